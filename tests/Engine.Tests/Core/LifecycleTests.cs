@@ -1,0 +1,218 @@
+using System.Collections;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost host = new(new GameRuntimeOptions { Seed = 1 });
+    private readonly List<string> calls = new();
+
+    public LifecycleTests()
+    {
+        host.Runtime.Scenes.CreateScene("Test");
+        Recorder.Sink = calls;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Recorder.Sink = null;
+    }
+
+    private sealed class Recorder : Behaviour
+    {
+        public static List<string>? Sink;
+        public string Id = "r";
+        public Action<Recorder>? OnAwake;
+        public Action<Recorder>? OnEnabled;
+
+        private void Add(string what) => Sink?.Add($"{Id}.{what}");
+
+        protected internal override void Awake() { Add("Awake"); OnAwake?.Invoke(this); }
+        protected internal override void OnEnable() { Add("OnEnable"); OnEnabled?.Invoke(this); }
+        protected internal override void Start() => Add("Start");
+        protected internal override void Update() => Add("Update");
+        protected internal override void LateUpdate() => Add("LateUpdate");
+        protected internal override void OnDisable() => Add("OnDisable");
+        protected internal override void OnDestroy() => Add("OnDestroy");
+    }
+
+    [Fact]
+    public void Moments_RunInOrder_FromAddToDestroy()
+    {
+        var go = new GameObject("A");
+        go.AddComponent<Recorder>();
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, calls);
+
+        host.Step();
+        host.Step();
+        Object_Destroy(go);
+        Assert.False(go.IsDestroyed);
+        host.Step();
+
+        Assert.Equal(new[]
+        {
+            "r.Awake", "r.OnEnable",
+            "r.Start", "r.Update", "r.LateUpdate",
+            "r.Update", "r.LateUpdate",
+            "r.Update", "r.LateUpdate", "r.OnDisable", "r.OnDestroy",
+        }, calls);
+        Assert.True(go.IsDestroyed);
+        Assert.False(go.Exists());
+    }
+
+    private static void Object_Destroy(EngineObject o) => EngineObject.Destroy(o);
+
+    [Fact]
+    public void InactiveObject_WakesOnlyWhenFirstActivated_AndDisableEnableFollowActivity()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C", parent.Transform);
+        parent.SetActive(false);
+        child.AddComponent<Recorder>();
+        Assert.Empty(calls);
+
+        parent.SetActive(true);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.OnDisable", "r.OnEnable" }, calls);
+    }
+
+    [Fact]
+    public void DisabledComponent_StillWakes_ButStartsOnlyOnceEnabled()
+    {
+        var go = new GameObject("A");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        r.Enabled = false;
+        go.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "r.Awake" }, calls);
+
+        r.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate" }, calls);
+    }
+
+    [Fact]
+    public void DeactivatingInsideAwake_SkipsEnable_AndLaterComponentsStayAsleep()
+    {
+        var go = new GameObject("A");
+        go.SetActive(false);
+        go.AddComponent<Recorder>().OnAwake = r => r.GameObject.SetActive(false);
+        go.AddComponent<Recorder>().Id = "second";
+        go.SetActive(true);
+
+        Assert.Equal(new[] { "r.Awake" }, calls);
+        Assert.False(go.ActiveSelf);
+
+        go.SetActive(true);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "second.Awake", "second.OnEnable" }, calls);
+    }
+
+    [Fact]
+    public void ActivatingAnotherObjectInsideOnEnable_RunsItsMomentsInsideTheCall()
+    {
+        var other = new GameObject("B");
+        other.SetActive(false);
+        other.AddComponent<Recorder>().Id = "b";
+        var go = new GameObject("A");
+        go.SetActive(false);
+        go.AddComponent<Recorder>().OnEnabled = _ => other.SetActive(true);
+        go.SetActive(true);
+
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "b.Awake", "b.OnEnable" }, calls);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdate_StartsAndUpdatesFromTheNextFrame()
+    {
+        var go = new GameObject("A");
+        var spawner = go.AddComponent<Spawner>();
+        host.Step();
+        Assert.NotNull(spawner.Spawned);
+        Assert.Equal(0, spawner.Spawned!.Updates);
+        host.Step();
+        Assert.Equal(1, spawner.Spawned.Updates);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Updates;
+        public bool Started;
+        protected internal override void Start() => Started = true;
+        protected internal override void Update() => Updates++;
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public Counter? Spawned;
+        protected internal override void Update() => Spawned ??= GameObject.AddComponent<Counter>();
+    }
+
+    [Fact]
+    public void DestroyedComponent_KeepsItsObject_AndLeavesAtEndOfFrame()
+    {
+        var go = new GameObject("A");
+        var r = go.AddComponent<Recorder>();
+        EngineObject.Destroy(r);
+        EngineObject.Destroy(r);
+        Assert.Same(r, go.GetComponent<Recorder>());
+        host.Step();
+        Assert.Null(go.GetComponent<Recorder>());
+        Assert.True(r.IsDestroyed);
+        Assert.False(go.IsDestroyed);
+        Assert.Single(calls, "r.OnDestroy");
+    }
+
+    [Fact]
+    public void DestroyingParent_DestroysChildren_AndLeavesTheSceneRoots()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C", parent.Transform);
+        child.AddComponent<Recorder>();
+        EngineObject.Destroy(parent);
+        host.Step();
+        Assert.True(child.IsDestroyed);
+        Assert.DoesNotContain(parent, host.Runtime.Scenes.ActiveScene.RootObjects);
+        Assert.Contains("r.OnDestroy", calls);
+    }
+
+    [Fact]
+    public void ExceptionInUpdate_IsLogged_AndOtherComponentsStillUpdate()
+    {
+        var go = new GameObject("A");
+        go.AddComponent<Thrower>();
+        var counter = go.AddComponent<Counter>();
+        host.Step();
+        Assert.Equal(1, counter.Updates);
+        Assert.Contains(host.Runtime.LogMemory.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Lookups_FollowHierarchyOrder_AndRespectInactive()
+    {
+        var root = new GameObject("Root");
+        var a = new GameObject("A", root.Transform);
+        var a1 = new GameObject("A1", a.Transform);
+        var b = new GameObject("B", root.Transform);
+        var ca = a.AddComponent<Counter>();
+        var ca1 = a1.AddComponent<Counter>();
+        var cb = b.AddComponent<Counter>();
+        a1.SetActive(false);
+
+        Assert.Equal(new[] { ca, cb }, root.GetComponentsInChildren<Counter>());
+        Assert.Equal(new[] { ca, ca1, cb }, root.GetComponentsInChildren<Counter>(includeInactive: true));
+        Assert.Same(ca1, a1.GetComponentInParent<Counter>(includeInactive: true));
+        Assert.Same(ca, a1.GetComponentInParent<Counter>());
+        Assert.Equal(new[] { ca, cb }, host.Runtime.FindObjectsOfType<Counter>());
+        Assert.Same(b, GameObject.Find("B"));
+        Assert.Null(GameObject.Find("A1"));
+    }
+}
