@@ -74,6 +74,9 @@ public class ObjectFileTests : ContentTestBase
         Assert.Same(Resources.Load<GameObject>("Prefabs/Log"), player.Marker);
         Assert.Equal(new Vector3(1, 0, 0), player.Transform.Position);
         Assert.Same(scene, guide.GameObject.Scene);
+        Assert.False(guide.Enabled);
+        Assert.False(guide.IsActiveAndEnabled);
+        Assert.True(player.IsActiveAndEnabled);
 
         Host.Step();
         Assert.Equal("Shop", Runtime.Scenes.GetDefinition("Shop")!.Name);
