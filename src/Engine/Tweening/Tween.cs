@@ -41,7 +41,6 @@ public abstract partial class Tween : IWait
         Ease = manager.DefaultEase;
         playing = true;
         playPending = true;
-        manager.Add(this);
     }
 
     /// <summary>The manager of the runtime this tween belongs to.</summary>
@@ -304,9 +303,12 @@ public abstract partial class Tween : IWait
             return;
         complete = true;
         Fire(onComplete);
-        if (!killed && Parent is null && AutoKill)
+        if (!killed && complete && Parent is null && AutoKill)
             KillNow();
     }
+
+    /// <summary>Hands the tween to its manager; the last step of making a tween, once its arguments were checked.</summary>
+    private protected void Register() => Manager.Add(this);
 
     /// <summary>Back to the very beginning: start values applied (when taken), loops and completion cleared.</summary>
     internal virtual void Rewind()
@@ -361,7 +363,7 @@ public abstract partial class Tween : IWait
             return;
         complete = true;
         Fire(onComplete);
-        if (!killed && AutoKill)
+        if (!killed && complete && AutoKill)
             KillNow();
     }
 

@@ -266,6 +266,19 @@ public class TweenLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void MissingGetterOrSetter_Throws_AndLeavesNoTweenBehind()
+    {
+        Assert.Throws<ArgumentNullException>(() => Tween.To(null!, v => value = v, 1f, 1f));
+        Assert.Throws<ArgumentNullException>(() => Tween.To(() => value, null!, 1f, 1f));
+        Assert.Throws<ArgumentNullException>(() => Tween.To(() => value, v => value = v, 1f, 1f, null!));
+
+        host.Step();
+
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.Empty(host.Runtime.LogMemory.OfLevel(LogLevel.Error));
+    }
+
+    [Fact]
     public void DefaultEase_IsOutQuad_AndChangesLaterTweens()
     {
         Assert.Equal(Ease.OutQuad, Tween.To(() => 0f, _ => { }, 1f, 1f).Ease);
