@@ -109,7 +109,7 @@ public abstract partial class Tween : IWait
         Fire(onPlay);
     }
 
-    /// <summary>Stops advancing the tween where it stands until <see cref="Play"/> or <see cref="Restart"/>.</summary>
+    /// <summary>Stops the tween at once where it stands, until <see cref="Play"/> or <see cref="Restart"/>.</summary>
     public void Pause()
     {
         if (killed || Parent is not null)

@@ -219,16 +219,23 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void EmptyOrCallbackOnlySequence_CompletesOnNextUpdate()
+    public void ZeroLengthSequence_AppliesItsStepsOnNextUpdate()
     {
         var called = 0;
-        var sequence = Tween.Sequence().AppendCallback(() => called++);
+        var sequence = Tween.Sequence()
+            .Append(ValueTo(0, 5f, 0f))
+            .Join(ValueTo(1, 7f, 0f))
+            .AppendCallback(() => called++);
+        var empty = Tween.Sequence();
         Assert.Equal(0, called);
+        Assert.Equal(0f, values[0]);
 
         host.Step();
 
         Assert.Equal(1, called);
+        Assert.Equal(new[] { 5f, 7f, 0f, 0f }, values);
         Assert.False(sequence.IsActive);
+        Assert.False(empty.IsActive);
     }
 
     [Fact]
