@@ -403,4 +403,23 @@ public class PointerRoutingTests : IDisposable
         host.Step();
         Assert.Equal(0.75f, view.VerticalNormalizedPosition, 4);
     }
+
+    [Fact]
+    public void FingerLostWithoutEnd_IsReleasedWithoutClick()
+    {
+        var canvas = Overlay.Canvas("Canvas");
+        var button = Overlay.Button(canvas, "B", Vector2.Zero, new(100, 100));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        host.Input.Next(s => { s.Touches.Clear(); s.Touches.Add(new Touch(2, Middle, TouchPhase.Began)); });
+        host.Step();
+        Assert.Equal(ButtonState.Pressed, button.State);
+        host.Input.Next(s => s.Touches.Clear());
+        host.Step();
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(ButtonState.Normal, button.State);
+        Assert.False(Input.IsPointerOverUi(2));
+    }
 }
