@@ -115,6 +115,7 @@ public sealed class UISystem : IDisposable
         if (!go.ActiveInHierarchy)
             return;
         var comps = go.Components;
+        var clipHere = false;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -140,9 +141,12 @@ public sealed class UISystem : IDisposable
                 case ScrollView s when s.IsActiveAndEnabled && s.Clip:
                     clipAt = s.ViewportRect.Transform;
                     break;
+                case RectClip m when m.IsActiveAndEnabled:
+                    clipHere = true;
+                    break;
             }
         }
-        if (clipAt == t)
+        if (clipAt == t || clipHere)
         {
             var own = go.GetComponent<UIRect>();
             if (own is not null)
@@ -151,7 +155,8 @@ public sealed class UISystem : IDisposable
                 clip = clipped ? clip.Intersect(r) : r;
                 clipped = true;
             }
-            clipAt = null;
+            if (clipAt == t)
+                clipAt = null;
         }
         for (var i = 0; i < comps.Count; i++)
         {

@@ -66,4 +66,25 @@ public class DrawListTests : IDisposable
         host.Step();
         Assert.Equal(0.5f, UISystem.Current.DrawItems[0].Alpha, 5);
     }
+
+    [Fact]
+    public void NestedRectClips_Intersect_AndHidePartsFromThePointer()
+    {
+        var canvas = Overlay.Canvas("Canvas");
+        var outer = Overlay.Centered(canvas, "Outer", Vector2.Zero, new(200, 200));
+        outer.With<RectClip>();
+        var inner = Overlay.Centered(outer, "Inner", new(100, 0), new(200, 100));
+        inner.With<RectClip>();
+        var wide = Overlay.Image(inner, "Wide", Vector2.Zero, new(600, 600));
+
+        host.Step();
+
+        var item = UISystem.Current.DrawItems[0];
+        Assert.Same(wide, item.Graphic);
+        Assert.True(item.Clipped);
+        Assert.Equal(new ScreenRect(400, 250, 100, 100), item.Clip);
+        Assert.Same(wide, UISystem.Current.Raycast(new Vector2(450, 300)));
+        Assert.Null(UISystem.Current.Raycast(new Vector2(350, 300)));
+        Assert.Null(UISystem.Current.Raycast(new Vector2(550, 300)));
+    }
 }
