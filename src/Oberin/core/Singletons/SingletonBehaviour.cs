@@ -1,0 +1,54 @@
+using Engine;
+
+namespace Oberin.Core;
+
+/// <summary>
+/// A scene component with one instance, found among the loaded scenes or created on demand under the
+/// "Singletons" object.
+/// </summary>
+public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
+{
+    /// <summary>Name of the scene object under which created singletons are placed.</summary>
+    public const string SingletonsRootObject = "Singletons";
+
+    private static T? instance;
+
+    /// <summary>The cached instance; when there is none (or it was destroyed), the first active one in the loaded scenes.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            if (!instance.Exists())
+                instance = GameRuntime.CurrentOrNull?.FindObjectOfType<T>();
+            return instance.Exists() ? instance : null;
+        }
+    }
+
+    public static T CreateIfDoesntExist() => CreateIfDoesntExist<T>();
+
+    /// <summary>The instance, or a new <typeparamref name="TDerived"/> on a "[T]" object below "Singletons".</summary>
+    public static T CreateIfDoesntExist<TDerived>() where TDerived : T, new()
+    {
+        var existing = Instance;
+        if (existing is not null)
+            return existing;
+        var holder = GameObject.Find(SingletonsRootObject) ?? new GameObject(SingletonsRootObject);
+        var obj = new GameObject($"[{typeof(T).Name}]", holder.Transform);
+        return obj.AddComponent<TDerived>();
+    }
+
+    /// <summary>
+    /// Registers this component as the instance, or removes it when another instance exists. Derived classes call
+    /// the base first and go on with their own wake in either case.
+    /// </summary>
+    protected internal override void Awake()
+    {
+        var current = Instance;
+        if (current is not null && !ReferenceEquals(current, this))
+        {
+            Destroy(this);
+            return;
+        }
+        instance = (T)this;
+    }
+}

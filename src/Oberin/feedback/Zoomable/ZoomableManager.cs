@@ -1,0 +1,72 @@
+using System.Collections;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+using Oberin.Core;
+
+namespace Oberin.Zoomable;
+
+/// <summary>Flies the main camera between poses and back to the pose it had when the manager was created.</summary>
+public sealed class ZoomableManager : SingletonBehaviour<ZoomableManager>
+{
+    [SerializeField] private Camera? mainCamera;
+    [SerializeField] private ZoomData originalZoomData = new();
+
+    public ZoomData OriginalZoomData => originalZoomData;
+
+    public Camera? MainCamera => mainCamera;
+
+    [RunBeforeSceneLoad]
+    public static void OnBeforeSceneLoad() => CreateIfDoesntExist();
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (IsDestroyPending)
+            return;
+        mainCamera = Camera.Main;
+        if (mainCamera is null)
+        {
+            Log.Warning("ZoomableManager found no main camera; zooms will do nothing.", this);
+            return;
+        }
+        var t = mainCamera.Transform;
+        originalZoomData = new ZoomData(t.Position, t.EulerAngles, mainCamera.FieldOfView);
+    }
+
+    public Sequence ZoomTween(ZoomData zoomData, float zoomAnimationDuration) => SetZoom(zoomData, zoomAnimationDuration);
+
+    public Sequence ZoomTween(float zoomAnimationDuration) => SetZoom(originalZoomData, zoomAnimationDuration);
+
+    public IEnumerator Zoom(ZoomData zoomData, float zoomAnimationDuration)
+    {
+        yield return SetZoom(zoomData, zoomAnimationDuration);
+    }
+
+    public IEnumerator Zoom(float zoomAnimationDuration) => Zoom(originalZoomData, zoomAnimationDuration);
+
+    public void InstantZoom(ZoomData zoomData)
+    {
+        if (!mainCamera.Exists())
+            return;
+        mainCamera.Transform.Position = zoomData.Position;
+        mainCamera.Transform.EulerAngles = zoomData.Rotation;
+        if (zoomData.FieldOfView > 0f)
+            mainCamera.FieldOfView = zoomData.FieldOfView;
+    }
+
+    public void InstantZoom() => InstantZoom(originalZoomData);
+
+    private Sequence SetZoom(ZoomData zoomData, float duration)
+    {
+        var sequence = Tween.Sequence();
+        if (!mainCamera.Exists())
+            return sequence;
+        var camera = mainCamera;
+        sequence.Join(camera.Transform.MoveTo(zoomData.Position, duration));
+        sequence.Join(camera.Transform.RotateTo(Rotations.Euler(zoomData.Rotation), duration));
+        if (zoomData.FieldOfView > 0f)
+            sequence.Join(Tween.To(() => camera.FieldOfView, v => camera.FieldOfView = v, zoomData.FieldOfView, duration));
+        return sequence;
+    }
+}
