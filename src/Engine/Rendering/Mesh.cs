@@ -212,6 +212,30 @@ public sealed class Mesh : Asset
         Changed();
     }
 
+    /// <summary>
+    /// A deep copy: every attribute array, bind pose, sub-mesh and the bounds, under <paramref name="name"/> (the same
+    /// name when none is given).
+    /// </summary>
+    public Mesh Copy(string? name = null)
+    {
+        var copy = new Mesh(name ?? Name)
+        {
+            vertices = (Vector3[])vertices.Clone(),
+            normals = (Vector3[])normals.Clone(),
+            tangents = (Vector4[])tangents.Clone(),
+            uv = (Vector2[])uv.Clone(),
+            uv2 = (Vector2[])uv2.Clone(),
+            colors = (Color[])colors.Clone(),
+            boneWeights = (BoneWeight[])boneWeights.Clone(),
+            bindPoses = (Matrix4x4[])bindPoses.Clone(),
+            Bounds = Bounds,
+        };
+        copy.subMeshes = new int[subMeshes.Length][];
+        for (var i = 0; i < subMeshes.Length; i++)
+            copy.subMeshes[i] = (int[])subMeshes[i].Clone();
+        return copy;
+    }
+
     /// <summary>Marks the mesh changed after its arrays were edited in place.</summary>
     public void MarkChanged() => Changed();
 
