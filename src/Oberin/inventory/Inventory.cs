@@ -36,7 +36,7 @@ public abstract class Inventory<TInventory> : SingletonBehaviour<TInventory> whe
     /// <summary>Ids of viewed items, oldest first.</summary>
     public IReadOnlyList<string> ViewedIds => viewedInventoryIds;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         settings = InventorySettings.GlobalInstance;
@@ -45,7 +45,7 @@ public abstract class Inventory<TInventory> : SingletonBehaviour<TInventory> whe
         LoadMoney();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var strategy = GetUpgradeStrategy();
         if (strategy is null)

@@ -48,7 +48,7 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
 
     protected LevelFlowSettings Settings => settings ?? throw new InvalidOperationException("The level controller has no LevelFlowSettings.");
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         allPhases = GameObject.GetComponentsInChildren<BasePhase>(includeInactive: false).ToArray();
@@ -65,7 +65,7 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ClearAllLevelObjects();
         var inventory = Inventory<TInventory>.Instance;

@@ -11,7 +11,7 @@ public sealed class LevelPhaseIndicator : Behaviour
     public Image? CurrentPhaseIndicatorImage;
     public Sprite? CompletedPhaseSprite;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (CurrentPhaseIndicatorImage.Exists())
             CurrentPhaseIndicatorImage.GameObject.SetActive(false);

@@ -13,7 +13,7 @@ public sealed class ToggleButton : Behaviour
     [SerializeField]
     private Image? buttonImage;
 
-    protected internal override void Awake() => buttonImage = GetComponent<Image>();
+    protected override void Awake() => buttonImage = GetComponent<Image>();
 
     public void SetState(bool on)
     {

@@ -17,7 +17,7 @@ public sealed class BlackboardPopulator : SingletonBehaviour<BlackboardPopulator
     [RunBeforeSceneLoad]
     public static void OnBeforeSceneLoad() => CreateIfDoesntExist();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         // Taken once: the populator wakes before the first scene's objects, which are all there by then.

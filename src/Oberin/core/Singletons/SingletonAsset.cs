@@ -17,13 +17,23 @@ public abstract class SingletonAsset<T> : Asset where T : SingletonAsset<T>
         get
         {
             var runtime = GameRuntime.CurrentOrNull;
-            if (!instance.Exists() || !ReferenceEquals(instanceRuntime, runtime))
+            if (!ReferenceEquals(instanceRuntime, runtime) || !instance.Exists())
             {
                 instance = runtime is null ? null : Resources.Load<T>(GetAssetName());
                 instanceRuntime = runtime;
             }
             return instance;
         }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="asset"/> the global instance for the current runtime, in place of the resource (settings
+    /// made in code by a tool, a headless run or a test). Takes effect at once.
+    /// </summary>
+    public static void SetGlobalInstance(T? asset)
+    {
+        instance = asset;
+        instanceRuntime = GameRuntime.CurrentOrNull;
     }
 
     private static string GetAssetName() => typeof(T).Name;

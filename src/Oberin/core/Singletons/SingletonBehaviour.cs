@@ -41,7 +41,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     /// Registers this component as the instance, or removes it when another instance exists. Derived classes call
     /// the base first and go on with their own wake in either case.
     /// </summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var current = Instance;
         if (current is not null && !ReferenceEquals(current, this))

@@ -22,7 +22,7 @@ public sealed class GameplaySettingsButton : Behaviour
         set => gameplaySettings = value;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         button = GetComponent<Button>();
         toggleButton = GetComponent<ToggleButton>();

@@ -16,7 +16,7 @@ public sealed class GameplaySettingsManager : SingletonBehaviour<GameplaySetting
     [RunBeforeSceneLoad]
     public static void OnBeforeSceneLoad() => CreateIfDoesntExist();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         foreach (var provider in GameRuntime.Current.FindObjectsOfType<GameplaySettingsProvider>())
         {

@@ -22,7 +22,7 @@ public sealed class HapticsManager : SingletonBehaviour<HapticsManager>, IGamepl
 
     private static IHapticsFacility Facility => HapticsFacility.Current;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (IsDestroyPending)
@@ -31,13 +31,13 @@ public sealed class HapticsManager : SingletonBehaviour<HapticsManager>, IGamepl
         Facility.SetActive(true);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this) || Instance is null)
             Facility.Release();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isPlayingContinuous)
             return;

@@ -9,7 +9,7 @@ public sealed class VibratePermission : Behaviour
     [SerializeField]
     private bool dummyBoolean;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (dummyBoolean)
             HapticsFacility.Current.Vibrate();

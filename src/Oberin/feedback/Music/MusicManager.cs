@@ -16,7 +16,7 @@ public sealed class MusicManager : SingletonBehaviour<MusicManager>, IGameplaySe
     [RunBeforeSceneLoad]
     public static void OnBeforeSceneLoad() => CreateIfDoesntExist().RegisterToSettingsProvider();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (IsDestroyPending)

@@ -15,7 +15,7 @@ public sealed class SFXManager : SingletonBehaviour<SFXManager>, IGameplaySettin
     [RunBeforeSceneLoad]
     public static void OnBeforeSceneLoad() => CreateIfDoesntExist().RegisterToSettingsProvider();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (IsDestroyPending)

@@ -19,7 +19,7 @@ public sealed class ZoomableManager : SingletonBehaviour<ZoomableManager>
     [RunBeforeSceneLoad]
     public static void OnBeforeSceneLoad() => CreateIfDoesntExist();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (IsDestroyPending)
