@@ -14,6 +14,12 @@ internal sealed class ContentReader
 {
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> fieldMaps = new();
 
+    /// <summary>The entries an object of a scene or template file may have.</summary>
+    internal static readonly HashSet<string> ObjectEntries = new(StringComparer.Ordinal)
+    {
+        "$id", "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children",
+    };
+
     private readonly string file;
     private readonly ResourceStore? store;
     private readonly Action<EngineObject>? onCreated;

@@ -73,7 +73,7 @@ internal sealed class ContentWriter
         if (t.LocalRotation != Quaternion.Identity)
         {
             var e = Rotations.ToEuler(t.LocalRotation);
-            node["rotation"] = Floats(e.X, e.Y, e.Z);
+            node["rotation"] = Floats(Tidy(e.X), Tidy(e.Y), Tidy(e.Z));
         }
         if (t.LocalScale != Vector3.One)
             node["scale"] = Floats(t.LocalScale.X, t.LocalScale.Y, t.LocalScale.Z);
@@ -280,6 +280,13 @@ internal sealed class ContentWriter
         foreach (var v in values)
             array.Add(JsonValue.Create(v));
         return array;
+    }
+
+    // Angles recovered from a rotation carry float noise (89.99999, -0); authored angles are usually whole.
+    private static float Tidy(float degrees)
+    {
+        var whole = MathF.Round(degrees);
+        return MathF.Abs(degrees - whole) < 1e-3f ? whole + 0f : degrees;
     }
 
     private static bool IsByteColor(Color c)

@@ -35,6 +35,20 @@ public sealed class JsonContentImporter : IAssetImporter
         }
         var reader = new ContentReader(file, store, store.BeginObject);
         var name = ResourcePaths.FileName(resourcePath);
-        return root.TryGetProperty("$type", out _) ? reader.ReadAsset(root, name) : reader.ReadTemplate(root, name);
+        return IsAsset(root, requestedType) ? reader.ReadAsset(root, name) : reader.ReadTemplate(root, name);
+    }
+
+    // A file without "$type" is a template, unless an asset was asked for and the file doesn't look like an object
+    // tree: then the missing "$type" is the likelier mistake, and the message says so.
+    private static bool IsAsset(JsonElement root, Type requestedType)
+    {
+        if (root.TryGetProperty("$type", out _))
+            return true;
+        if (!typeof(Asset).IsAssignableFrom(requestedType))
+            return false;
+        foreach (var p in root.EnumerateObject())
+            if (!ContentReader.ObjectEntries.Contains(p.Name))
+                return true;
+        return false;
     }
 }
