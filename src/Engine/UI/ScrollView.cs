@@ -182,7 +182,8 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
             return;
         dragging = true;
         velocity = Vector2.Zero;
-        dragStartPointer = eventData.Position;
+        // From the press, not from where the threshold was crossed, so the content stays under the finger.
+        dragStartPointer = eventData.PressPosition;
         dragStartPosition = content.AnchoredPosition;
         previousPosition = dragStartPosition;
     }
