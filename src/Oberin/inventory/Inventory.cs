@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using Engine.Prefs;
 using Oberin.Core;
 using Oberin.Events;
 

@@ -30,15 +30,15 @@ public sealed class InventorySettings : SettingsAsset<InventorySettings>
         set => itemCollectionRepository = value;
     }
 
-    public static void ClearInventory() => Engine.Prefs.Prefs.DeleteKey(KeyInventory);
+    public static void ClearInventory() => Prefs.DeleteKey(KeyInventory);
 
-    public static void ClearViewedInventory() => Engine.Prefs.Prefs.DeleteKey(KeyViewedInventory);
+    public static void ClearViewedInventory() => Prefs.DeleteKey(KeyViewedInventory);
 
-    public static void ClearMoney() => Engine.Prefs.Prefs.DeleteKey(KeyMoney);
+    public static void ClearMoney() => Prefs.DeleteKey(KeyMoney);
 
     public static void ClearLastCompletedLevel()
     {
-        Engine.Prefs.Prefs.DeleteKey(KeyLastCompletedLevelIndex);
-        Engine.Prefs.Prefs.DeleteKey(KeyLastCompletedUserViewableLevelNumber);
+        Prefs.DeleteKey(KeyLastCompletedLevelIndex);
+        Prefs.DeleteKey(KeyLastCompletedUserViewableLevelNumber);
     }
 }

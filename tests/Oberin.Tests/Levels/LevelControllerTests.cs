@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Prefs;
 using Oberin.Inventory;
 using Oberin.Levels;
 using Oberin.Marketing;

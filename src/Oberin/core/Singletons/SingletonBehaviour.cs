@@ -24,17 +24,21 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
         }
     }
 
-    public static T CreateIfDoesntExist() => CreateIfDoesntExist<T>();
+    /// <summary>The same as <see cref="CreateIfDoesntExist{TDerived}"/> with <typeparamref name="T"/> itself.</summary>
+    public static T CreateIfDoesntExist() => Create(typeof(T));
 
     /// <summary>The instance, or a new <typeparamref name="TDerived"/> on a "[T]" object below "Singletons".</summary>
-    public static T CreateIfDoesntExist<TDerived>() where TDerived : T, new()
+    public static T CreateIfDoesntExist<TDerived>() where TDerived : T, new() => Create(typeof(TDerived));
+
+    private static T Create(Type type)
     {
         var existing = Instance;
         if (existing is not null)
             return existing;
         var holder = GameObject.Find(SingletonsRootObject) ?? new GameObject(SingletonsRootObject);
         var obj = new GameObject($"[{typeof(T).Name}]", holder.Transform);
-        return obj.AddComponent<TDerived>();
+        // Adding wakes the component at once in a loaded scene, which makes it the cached instance.
+        return (T)obj.AddComponent(type);
     }
 
     /// <summary>

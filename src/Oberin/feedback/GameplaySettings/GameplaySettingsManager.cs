@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Prefs;
 using Oberin.Core;
 
 namespace Oberin.GameplaySettings;

@@ -20,7 +20,7 @@ public sealed class HapticsManager : SingletonBehaviour<HapticsManager>, IGamepl
     [RunBeforeSceneLoad]
     public static void OnBeforeSceneLoad() => CreateIfDoesntExist().RegisterToSettingsProvider();
 
-    private static IHapticsFacility Facility => HapticsFacility.Current;
+    private static IHapticsFacility Facility => PlatformFacilities.Current.Haptics;
 
     protected override void Awake()
     {

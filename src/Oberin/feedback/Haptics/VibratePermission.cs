@@ -12,6 +12,6 @@ public sealed class VibratePermission : Behaviour
     protected override void Awake()
     {
         if (dummyBoolean)
-            HapticsFacility.Current.Vibrate();
+            PlatformFacilities.Current.Haptics.Vibrate();
     }
 }

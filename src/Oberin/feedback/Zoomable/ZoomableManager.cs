@@ -12,9 +12,16 @@ public sealed class ZoomableManager : SingletonBehaviour<ZoomableManager>
     [SerializeField] private Camera? mainCamera;
     [SerializeField] private ZoomData originalZoomData = new();
 
-    public ZoomData OriginalZoomData => originalZoomData;
+    public ZoomData OriginalZoomData
+    {
+        get
+        {
+            EnsureCamera();
+            return originalZoomData;
+        }
+    }
 
-    public Camera? MainCamera => mainCamera;
+    public Camera? MainCamera => EnsureCamera() ? mainCamera : null;
 
     [RunBeforeSceneLoad]
     public static void OnBeforeSceneLoad() => CreateIfDoesntExist();
@@ -22,32 +29,40 @@ public sealed class ZoomableManager : SingletonBehaviour<ZoomableManager>
     protected override void Awake()
     {
         base.Awake();
-        if (IsDestroyPending)
-            return;
+        if (!IsDestroyPending)
+            EnsureCamera();
+    }
+
+    // Made before the first scene's objects wake, the manager may not see the scene's camera yet: it takes it (and
+    // its starting pose) as soon as the camera is there.
+    protected override void Start() => EnsureCamera();
+
+    private bool EnsureCamera()
+    {
+        if (mainCamera.Exists())
+            return true;
         mainCamera = Camera.Main;
         if (mainCamera is null)
-        {
-            Log.Warning("ZoomableManager found no main camera; zooms will do nothing.", this);
-            return;
-        }
+            return false;
         var t = mainCamera.Transform;
         originalZoomData = new ZoomData(t.Position, t.EulerAngles, mainCamera.FieldOfView);
+        return true;
     }
 
     public Sequence ZoomTween(ZoomData zoomData, float zoomAnimationDuration) => SetZoom(zoomData, zoomAnimationDuration);
 
-    public Sequence ZoomTween(float zoomAnimationDuration) => SetZoom(originalZoomData, zoomAnimationDuration);
+    public Sequence ZoomTween(float zoomAnimationDuration) => SetZoom(OriginalZoomData, zoomAnimationDuration);
 
     public IEnumerator Zoom(ZoomData zoomData, float zoomAnimationDuration)
     {
         yield return SetZoom(zoomData, zoomAnimationDuration);
     }
 
-    public IEnumerator Zoom(float zoomAnimationDuration) => Zoom(originalZoomData, zoomAnimationDuration);
+    public IEnumerator Zoom(float zoomAnimationDuration) => Zoom(OriginalZoomData, zoomAnimationDuration);
 
     public void InstantZoom(ZoomData zoomData)
     {
-        if (!mainCamera.Exists())
+        if (!EnsureCamera())
             return;
         mainCamera.Transform.Position = zoomData.Position;
         mainCamera.Transform.EulerAngles = zoomData.Rotation;
@@ -55,14 +70,14 @@ public sealed class ZoomableManager : SingletonBehaviour<ZoomableManager>
             mainCamera.FieldOfView = zoomData.FieldOfView;
     }
 
-    public void InstantZoom() => InstantZoom(originalZoomData);
+    public void InstantZoom() => InstantZoom(OriginalZoomData);
 
     private Sequence SetZoom(ZoomData zoomData, float duration)
     {
         var sequence = Tween.Sequence();
-        if (!mainCamera.Exists())
+        if (!EnsureCamera())
             return sequence;
-        var camera = mainCamera;
+        var camera = mainCamera!;
         sequence.Join(camera.Transform.MoveTo(zoomData.Position, duration));
         sequence.Join(camera.Transform.RotateTo(Rotations.Euler(zoomData.Rotation), duration));
         if (zoomData.FieldOfView > 0f)

@@ -12,10 +12,10 @@ public sealed class TarvelAnalytics : Analytics
     public static void OnBeforeSceneLoad() => AddAnalyticsOnSceneIfMissing<TarvelAnalytics>();
 
     public override void ReportLevelStarted(int startedLevelIndex) =>
-        AnalyticsSdk.Current.GameStarted(LevelText(startedLevelIndex));
+        PlatformFacilities.Current.Analytics.GameStarted(LevelText(startedLevelIndex));
 
     public override void ReportLevelCompleted(int completedLevelIndex) =>
-        AnalyticsSdk.Current.GameFinished(true, 100f, LevelText(completedLevelIndex), null);
+        PlatformFacilities.Current.Analytics.GameFinished(true, 100f, LevelText(completedLevelIndex), null);
 
     private static string LevelText(int index) => string.Format(CultureInfo.InvariantCulture, "{0}", index + 1);
 }
