@@ -39,6 +39,8 @@ public class TweenFrameBenchmarks
             }
         }
         host.RunFrames(120);
+        if (Tweens.PlayingCount() != 500)
+            throw new InvalidOperationException($"Expected 500 playing tweens in steady state, found {Tweens.PlayingCount()}.");
     }
 
     [GlobalCleanup]

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -233,6 +232,7 @@ internal sealed class ContentReader
     private void ReadFields(object target, JsonElement obj, string path)
     {
         var fields = FieldMap(target.GetType());
+        HashSet<string>? seen = null;
         foreach (var p in obj.EnumerateObject())
         {
             if (p.Name is "$type" or "$id")
@@ -240,6 +240,8 @@ internal sealed class ContentReader
             var at = Join(path, p.Name);
             if (!fields.TryGetValue(p.Name, out var field))
                 throw Error(at, $"{target.GetType().Name} has no stored field \"{p.Name}\"");
+            if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name))
+                throw Error(at, "the field is given twice");
             field.SetValue(target, ReadValue(p.Value, field.FieldType, at));
         }
     }
@@ -526,7 +528,12 @@ internal sealed class ContentReader
         if (e.ValueKind == JsonValueKind.Object && args[0] == typeof(string))
         {
             foreach (var p in e.EnumerateObject())
-                dict[p.Name] = ReadValue(p.Value, args[1], $"{path}[\"{p.Name}\"]");
+            {
+                var at = $"{path}[\"{p.Name}\"]";
+                if (dict.Contains(p.Name))
+                    throw Error(at, "the key is used twice");
+                dict[p.Name] = ReadValue(p.Value, args[1], at);
+            }
             return dict;
         }
         if (e.ValueKind != JsonValueKind.Array)

@@ -10,10 +10,15 @@ internal static class ContentTypes
 {
     private static readonly object gate = new();
     private static Dictionary<string, List<Type>> bySimpleName = new(StringComparer.Ordinal);
+    private static Dictionary<string, List<Type>> contentBySimpleName = new(StringComparer.Ordinal);
     private static Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
     private static int indexedAssemblies = -1;
 
-    /// <summary>Resolves <paramref name="name"/> to a type assignable to <paramref name="baseType"/>; null with a problem when it can't.</summary>
+    /// <summary>
+    /// Resolves <paramref name="name"/> to a type assignable to <paramref name="baseType"/>; null with a problem when
+    /// it can't. Simple names are looked up among the engine's assemblies and those built on it first, so that a
+    /// game's "Transform" or "Level" isn't confused with a type of the same name in some library.
+    /// </summary>
     public static Type? Resolve(string name, Type baseType, bool concrete, out string? problem)
     {
         problem = null;
@@ -22,54 +27,61 @@ internal static class ContentTypes
             Refresh();
             if (byFullName.TryGetValue(name, out var exact))
                 return Check(exact, baseType, concrete, out problem);
-            if (!bySimpleName.TryGetValue(name, out var named))
+            var inContent = FindSimple(contentBySimpleName, name, baseType, concrete, out var contentCandidates);
+            if (inContent is not null)
+                return inContent;
+            if (contentCandidates is null)
             {
-                problem = $"unknown type \"{name}\"";
+                var anywhere = FindSimple(bySimpleName, name, baseType, concrete, out var candidates);
+                if (anywhere is not null)
+                    return anywhere;
+                contentCandidates = candidates;
+            }
+            if (contentCandidates is not null)
+            {
+                problem = $"type name \"{name}\" is ambiguous; use the full name ({string.Join(", ", contentCandidates)})";
                 return null;
             }
-            Type? found = null;
-            var fits = 0;
-            foreach (var t in named)
-            {
-                if (!Fits(t, baseType, concrete))
-                    continue;
-                fits++;
-                found = t;
-            }
-            if (fits == 1)
-                return found;
-            if (fits == 0)
-            {
-                problem = $"type \"{name}\" is not a{(concrete ? " concrete" : "")} {baseType.Name}";
-                return null;
-            }
-            var candidates = new List<string>();
-            foreach (var t in named)
-                if (Fits(t, baseType, concrete))
-                    candidates.Add(t.FullName ?? t.Name);
-            candidates.Sort(StringComparer.Ordinal);
-            problem = $"type name \"{name}\" is ambiguous; use the full name ({string.Join(", ", candidates)})";
+            problem = bySimpleName.ContainsKey(name)
+                ? $"type \"{name}\" is not a{(concrete ? " concrete" : "")} {baseType.Name}"
+                : $"unknown type \"{name}\"";
             return null;
         }
     }
 
     /// <summary>The name that <see cref="Resolve"/> maps back to <paramref name="type"/> where a <paramref name="baseType"/> is expected.</summary>
-    public static string NameOf(Type type, Type baseType, bool concrete)
+    public static string NameOf(Type type, Type baseType, bool concrete) =>
+        Resolve(type.Name, baseType, concrete, out _) == type ? type.Name : type.FullName ?? type.Name;
+
+    // One fitting type: it. Several: null, with their names. None: null, no names.
+    private static Type? FindSimple(Dictionary<string, List<Type>> index, string name, Type baseType, bool concrete, out List<string>? ambiguous)
     {
-        lock (gate)
+        ambiguous = null;
+        if (!index.TryGetValue(name, out var named))
+            return null;
+        Type? found = null;
+        foreach (var t in named)
         {
-            Refresh();
-            if (bySimpleName.TryGetValue(type.Name, out var named))
+            if (!Fits(t, baseType, concrete) || t == found)
+                continue;
+            if (found is null)
             {
-                var fits = 0;
-                foreach (var t in named)
-                    if (Fits(t, baseType, concrete))
-                        fits++;
-                if (fits == 1)
-                    return type.Name;
+                found = t;
+                continue;
             }
-            return type.FullName ?? type.Name;
+            ambiguous ??= new List<string> { found.FullName ?? found.Name };
+            if (!ambiguous.Contains(t.FullName ?? t.Name))
+                ambiguous.Add(t.FullName ?? t.Name);
         }
+        if (ambiguous is null)
+            return found;
+        ambiguous.Sort(StringComparer.Ordinal);
+        if (ambiguous.Count == 1)
+        {
+            ambiguous = null;
+            return found;
+        }
+        return null;
     }
 
     private static Type? Check(Type t, Type baseType, bool concrete, out string? problem)
@@ -89,7 +101,10 @@ internal static class ContentTypes
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (assemblies.Length == indexedAssemblies)
             return;
+        var engine = typeof(ContentTypes).Assembly;
+        var engineName = engine.GetName().Name;
         var simple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        var contentSimple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var full = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var assembly in assemblies)
         {
@@ -106,18 +121,27 @@ internal static class ContentTypes
             {
                 continue;
             }
+            var isContent = assembly == engine || Array.Exists(assembly.GetReferencedAssemblies(), r => r.Name == engineName);
             foreach (var t in types)
             {
                 if (t is null || t.FullName is null)
                     continue;
                 full.TryAdd(t.FullName, t);
-                if (!simple.TryGetValue(t.Name, out var list))
-                    simple[t.Name] = list = new List<Type>(1);
-                list.Add(t);
+                Add(simple, t);
+                if (isContent)
+                    Add(contentSimple, t);
             }
         }
         bySimpleName = simple;
+        contentBySimpleName = contentSimple;
         byFullName = full;
         indexedAssemblies = assemblies.Length;
+    }
+
+    private static void Add(Dictionary<string, List<Type>> index, Type t)
+    {
+        if (!index.TryGetValue(t.Name, out var list))
+            index[t.Name] = list = new List<Type>(1);
+        list.Add(t);
     }
 }

@@ -216,6 +216,11 @@ internal sealed class ContentWriter
     private JsonObject WriteRecord(object value, Type declared, string path)
     {
         var type = value.GetType();
+        declared = Nullable.GetUnderlyingType(declared) ?? declared;
+        if (type.IsValueType && SerializedMembers.GetFields(type).Length == 0
+            && type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic).Length > 0)
+            throw new InvalidOperationException(
+                $"{path}: {type.Name} keeps its data in non-public fields, which content files don't store; give it public fields or mark them [SerializeField].");
         var node = new JsonObject();
         var needsType = type != declared || declared.IsAbstract || declared.IsInterface;
         if (needsType)

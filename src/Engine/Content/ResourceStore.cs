@@ -142,21 +142,6 @@ public sealed class ResourceStore
     public string? TemplatePathOf(GameObject obj) =>
         templatePaths.TryGetValue(obj, out var p) || pendingTemplatePaths.TryGetValue(obj, out p) ? p : null;
 
-    /// <summary>The full file system path of the file a resource would be read from, or null when there is none.</summary>
-    public string? FindFile(string path)
-    {
-        if (ResourcePaths.Problem(path, allowEmpty: false) is not null)
-            return null;
-        foreach (var importer in importers)
-            foreach (var ext in importer.Extensions)
-            {
-                var full = ResourcePaths.Combine(ContentRoot, path + ext);
-                if (full is not null && File.Exists(full))
-                    return full;
-            }
-        return null;
-    }
-
     /// <summary>A reference from inside a content file: a missing or mistyped target is an error of that file.</summary>
     internal EngineObject LoadReference(string path, Type type, string file, string fieldPath, bool template)
     {

@@ -48,11 +48,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     /// <summary>
     /// Starts logging a runtime to <paramref name="fileName"/> in its data folder. The sink is disposed with the
-    /// runtime; entries from the moment of the call on are written.
+    /// runtime; entries from the moment of the call on are written. A runtime has one such sink: a second call
+    /// answers the first one.
     /// </summary>
     public static FileLogSink AttachTo(GameRuntime runtime, string fileName = DefaultFileName)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.TryGetModule<FileLogSink>() is { } existing)
+            return existing;
         var sink = new FileLogSink(Path.Combine(runtime.DataDirectory, fileName)) { attachedTo = runtime.Logger };
         runtime.Logger.AddSink(sink);
         runtime.SetModule(sink);

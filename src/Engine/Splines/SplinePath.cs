@@ -11,7 +11,7 @@ namespace Engine.Splines;
 /// path pieces are). The transform's scale moves positions; rotations and tangents follow the transform's rotation
 /// only. Queries may be called at any time, also before the object wakes; a change of waypoints takes effect on the
 /// next query and increments <see cref="Version"/> at once. Moving the object changes world answers but not
-/// <see cref="Version"/> (watch <see cref="Transform.Version"/> for that). Main thread only.
+/// <see cref="Version"/> (watch <see cref="Engine.Transform.Version"/> for that). Main thread only.
 /// </remarks>
 public class SplinePath : Component
 {

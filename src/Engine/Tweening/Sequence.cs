@@ -20,7 +20,11 @@ public sealed class Sequence : Tween
     private long currentLoop;
     private double lastTime;
 
-    internal Sequence(TweenManager manager) : base(manager) => Ease = Ease.Linear;
+    internal Sequence(TweenManager manager) : base(manager)
+    {
+        Ease = Ease.Linear;
+        Register();
+    }
 
     /// <summary>Adds <paramref name="tween"/> at the end of the sequence.</summary>
     public Sequence Append(Tween tween)

@@ -37,8 +37,11 @@ public abstract partial class Tween
     /// <summary>A tween of any value type, mixed by <paramref name="interpolate"/> (start, end, eased progress; the
     /// progress may leave [0, 1] with overshooting curves).</summary>
     public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> interpolate)
-        where T : struct =>
-        new ValueTweener<T>(TweenManager.Of(GameRuntime.Current), getter, setter, end, duration, interpolate);
+        where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(interpolate);
+        return new ValueTweener<T>(TweenManager.Of(GameRuntime.Current), getter, setter, end, duration, interpolate);
+    }
 
     /// <summary>An empty sequence in the current runtime, playing from the next tween update; fill it in the same frame.</summary>
     public static Sequence Sequence() => new(TweenManager.Of(GameRuntime.Current));

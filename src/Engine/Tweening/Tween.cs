@@ -12,7 +12,7 @@ namespace Engine.Tweening;
 /// tween, which runs OnKill. A killed tween is inactive for good.</para>
 /// <para>A tween whose target (see <see cref="Target"/>) is a destroyed engine object is killed at its next update
 /// without applying anything; completing it is a no-op.</para>
-/// <para>A tween is a wait: <c>yield return tween;</c> in a routine resumes once it is complete or killed.</para>
+/// <para>A tween is a wait: <c>yield return tween;</c> in a routine resumes once it is completed or killed.</para>
 /// <para>A tween added to a sequence belongs to it: the sequence drives it, and Play, Pause, Restart and Complete
 /// on the nested tween are ignored (Kill still works, and the sequence then passes over it).</para>
 /// </remarks>
@@ -29,7 +29,7 @@ public abstract partial class Tween : IWait
     private double time;
     private long completedLoops;
     private bool started;
-    private bool complete;
+    private bool completed;
     private bool killed;
     private bool playing;
     private bool playPending;
@@ -41,7 +41,6 @@ public abstract partial class Tween : IWait
         Ease = manager.DefaultEase;
         playing = true;
         playPending = true;
-        manager.Add(this);
     }
 
     /// <summary>The manager of the runtime this tween belongs to.</summary>
@@ -80,11 +79,11 @@ public abstract partial class Tween : IWait
     /// <summary>True until the tween is killed (by hand, by auto-kill or because its target was destroyed).</summary>
     public bool IsActive => !killed;
 
-    /// <summary>True while the tween is active, not paused and not complete (also during its delay).</summary>
-    public bool IsPlaying => !killed && playing && !complete;
+    /// <summary>True while the tween is active, not paused and not completed (also during its delay).</summary>
+    public bool IsPlaying => !killed && playing && !completed;
 
     /// <summary>True once the last loop has ended (until a restart).</summary>
-    public bool IsComplete => complete;
+    public bool IsComplete => completed;
 
     /// <summary>True once the delay has passed and the start value was taken.</summary>
     public bool HasStarted => started;
@@ -95,7 +94,7 @@ public abstract partial class Tween : IWait
     /// <summary>Loops finished so far.</summary>
     public int CompletedLoops => (int)Math.Min(completedLoops, int.MaxValue);
 
-    bool IWait.KeepWaiting => !killed && !complete;
+    bool IWait.KeepWaiting => !killed && !completed;
 
     /// <summary>The tween itself, as a wait for routines: <c>yield return tween.WaitForCompletion();</c>.</summary>
     public IWait WaitForCompletion() => this;
@@ -110,7 +109,7 @@ public abstract partial class Tween : IWait
         Fire(onPlay);
     }
 
-    /// <summary>Stops advancing the tween where it stands until <see cref="Play"/> or <see cref="Restart"/>.</summary>
+    /// <summary>Stops the tween at once where it stands, until <see cref="Play"/> or <see cref="Restart"/>.</summary>
     public void Pause()
     {
         if (killed || Parent is not null)
@@ -120,7 +119,7 @@ public abstract partial class Tween : IWait
 
     /// <summary>
     /// Puts the tween back at its beginning at once (start values applied, delay to wait again) and plays it;
-    /// runs OnPlay. Works on a complete tween that is still active (auto-kill off).
+    /// runs OnPlay. Works on a completed tween that is still active (auto-kill off).
     /// </summary>
     public void Restart()
     {
@@ -136,11 +135,11 @@ public abstract partial class Tween : IWait
     /// <summary>
     /// Jumps to the end at once: applies the end value and runs the callbacks it would have run on the way
     /// (OnStart if not yet run, OnStepComplete, OnComplete, then OnKill with auto-kill). An endless tween ends its
-    /// current loop. No-op on a killed or complete tween, or one whose target was destroyed.
+    /// current loop. No-op on a killed or completed tween, or one whose target was destroyed.
     /// </summary>
     public void Complete()
     {
-        if (killed || complete || Parent is not null || IsTargetGone)
+        if (killed || completed || Parent is not null || IsTargetGone)
             return;
         CompleteNow();
     }
@@ -210,7 +209,7 @@ public abstract partial class Tween : IWait
     /// <summary>One tween update of a tween the manager drives.</summary>
     internal void Advance(float deltaTime)
     {
-        if (killed || !playing || complete)
+        if (killed || !playing || completed)
             return;
         wasAdvanced = true;
         if (IsTargetGone)
@@ -243,7 +242,7 @@ public abstract partial class Tween : IWait
             time = newTime;
             return;
         }
-        if (complete && newTime >= time)
+        if (completed && newTime >= time)
         {
             time = newTime;
             return;
@@ -287,7 +286,7 @@ public abstract partial class Tween : IWait
         if (targetLoop < completedLoops)
         {
             completedLoops = targetLoop;
-            complete = false;
+            completed = false;
         }
         while (completedLoops < targetLoop)
         {
@@ -302,11 +301,14 @@ public abstract partial class Tween : IWait
         Fire(onUpdate);
         if (killed || !finished)
             return;
-        complete = true;
+        completed = true;
         Fire(onComplete);
-        if (!killed && Parent is null && AutoKill)
+        if (!killed && completed && Parent is null && AutoKill)
             KillNow();
     }
+
+    /// <summary>Hands the tween to its manager; the last step of making a tween, once its arguments were checked.</summary>
+    private protected void Register() => Manager.Add(this);
 
     /// <summary>Back to the very beginning: start values applied (when taken), loops and completion cleared.</summary>
     internal virtual void Rewind()
@@ -315,7 +317,7 @@ public abstract partial class Tween : IWait
             ApplyStartState();
         time = 0;
         completedLoops = 0;
-        complete = false;
+        completed = false;
     }
 
     internal void KillNow()
@@ -359,9 +361,9 @@ public abstract partial class Tween : IWait
         Fire(onUpdate);
         if (killed)
             return;
-        complete = true;
+        completed = true;
         Fire(onComplete);
-        if (!killed && AutoKill)
+        if (!killed && completed && AutoKill)
             KillNow();
     }
 

@@ -16,6 +16,7 @@ public abstract class Tweener<T> : Tween where T : struct
         this.getter = getter;
         this.setter = setter;
         Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+        Register();
     }
 
     /// <summary>The value read when the tween started (default before that).</summary>

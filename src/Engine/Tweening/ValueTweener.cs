@@ -9,7 +9,6 @@ internal sealed class ValueTweener<T> : Tweener<T> where T : struct
     public ValueTweener(TweenManager manager, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> interpolate)
         : base(manager, getter, setter, duration)
     {
-        ArgumentNullException.ThrowIfNull(interpolate);
         this.end = end;
         this.interpolate = interpolate;
     }

@@ -41,7 +41,9 @@ public class AssetFormatTests : ContentTestBase
           "Level": { "$asset": "Levels/Level_01" },
           "Prefab": { "$template": "Prefabs/Log" },
           "MoverPrefab": { "$template": "Prefabs/Log" },
-          "Embedded": { "$type": "TrackLevel", "TileCount": 99 }
+          "Embedded": { "$type": "TrackLevel", "TileCount": 99 },
+          "Range": { "Min": 2, "Max": 5 },
+          "MaybeRange": { "Max": 8 }
         }
         """;
 
@@ -79,6 +81,8 @@ public class AssetFormatTests : ContentTestBase
         Assert.Same(log, kit.Prefab);
         Assert.Same(log.GetComponent<TrackMover>(), kit.MoverPrefab);
         Assert.Equal(99, Assert.IsType<TrackLevel>(kit.Embedded).TileCount);
+        Assert.Equal((2, 5), (kit.Range.Min, kit.Range.Max));
+        Assert.Equal(8, kit.MaybeRange!.Value.Max);
     }
 
     [Fact]
@@ -105,6 +109,7 @@ public class AssetFormatTests : ContentTestBase
         Assert.Same(kit.MoverPrefab, again.MoverPrefab);
         Assert.Equal(kit.ByKey.Keys, again.ByKey.Keys);
         Assert.IsType<FixedTrackRule>(again.Rules[2]);
+        Assert.Equal(kit.MaybeRange, again.MaybeRange);
         Assert.Contains("\"Level\": {\n    \"$asset\": \"Levels/Level_01\"\n  }", written);
     }
 
@@ -137,6 +142,17 @@ public class AssetFormatTests : ContentTestBase
         Assert.Equal(0.5f, back.AppearDuration);
         Assert.Equal(-1, back.Flattened);
         Assert.Equal(0.75f, series.AppearDuration);
+    }
+
+    [Fact]
+    public void Write_StructWithoutStoredFields_IsRefusedRatherThanLosingItsValue()
+    {
+        var holder = new OpaqueHolderSettings { Opaque = new OpaqueRange(1, 2) };
+
+        var e = Assert.Throws<InvalidOperationException>(() => ContentJson.WriteAsset(holder));
+
+        Assert.Contains("Opaque", e.Message);
+        Assert.Contains("OpaqueRange", e.Message);
     }
 
     [Fact]
@@ -196,6 +212,12 @@ public class AssetFormatTests : ContentTestBase
             "Levels/Series.json: Prices: expected an object of entries, found 5" },
         { """{ "$type": "TrackKitSettings", "BySurface": [ { "key": "Grass", "value": [] }, { "key": "Grass", "value": [] } ] }""",
             "Levels/Series.json: BySurface[1].key: the key \"Grass\" is used twice" },
+        { """{ "$type": "TrackKitSettings", "Count": 1, "Count": 2 }""",
+            "Levels/Series.json: Count: the field is given twice" },
+        { """{ "$type": "TrackKitSettings", "Prices": { "hat": 1, "hat": 2 } }""",
+            "Levels/Series.json: Prices[\"hat\"]: the key is used twice" },
+        { """{ "$type": "TrackKitSettings", "Unique": [ "x", "x" ] }""",
+            "Levels/Series.json: Unique[1]: the value is already in the set" },
         { """{ "$type": "TrackKitSettings", "Kind": "Nowhere" }""",
             "Levels/Series.json: Kind: unknown type \"Nowhere\"" },
         { """{ "$type": "TrackKitSettings", "Anything": { "Amount": 1 } }""",

@@ -99,6 +99,13 @@ public sealed class TrackKitSettings : Asset
     public GameObject? Prefab;
     public TrackMover? MoverPrefab;
     public Asset? Embedded;
+    public TrackRange Range;
+    public TrackRange? MaybeRange;
+}
+
+public sealed class OpaqueHolderSettings : Asset
+{
+    public OpaqueRange Opaque;
 }
 
 public sealed class TrackMover : Behaviour
@@ -129,4 +136,13 @@ public sealed class TrackMover : Behaviour
 public sealed class TrackMarker : Behaviour
 {
     public string Label = "";
+    public Dictionary<Type, Component> Slots = new();
 }
+
+public struct TrackRange
+{
+    public int Min;
+    public int Max;
+}
+
+public readonly record struct OpaqueRange(int Min, int Max);

@@ -25,6 +25,9 @@ public class ObjectFileTests : ContentTestBase
         Assert.Same(tip.GameObject, mover.Marker);
         Assert.Same(mover, tail.GetComponent<TrackMover>()!.Leader);
         Assert.Same(Resources.Load<TrackLevel>("Levels/Level_01"), mover.Level);
+        var slots = tip.GetComponent<TrackMarker>()!.Slots;
+        Assert.Same(mover, slots[typeof(TrackMover)]);
+        Assert.Same(log.Transform, slots[typeof(Transform)]);
         Assert.False(mover.HasAwoken);
         Assert.Empty(TrackMover.Wakes!);
     }
@@ -71,6 +74,9 @@ public class ObjectFileTests : ContentTestBase
         Assert.Same(Resources.Load<GameObject>("Prefabs/Log"), player.Marker);
         Assert.Equal(new Vector3(1, 0, 0), player.Transform.Position);
         Assert.Same(scene, guide.GameObject.Scene);
+        Assert.False(guide.Enabled);
+        Assert.False(guide.IsActiveAndEnabled);
+        Assert.True(player.IsActiveAndEnabled);
 
         Host.Step();
         Assert.Equal("Shop", Runtime.Scenes.GetDefinition("Shop")!.Name);
@@ -166,6 +172,7 @@ public class ObjectFileTests : ContentTestBase
         Assert.Equal(original.Transform.Children[0].LocalPosition, tip.LocalPosition);
         Assert.True(Rotations.Angle(original.Transform.Children[0].LocalRotation, tip.LocalRotation) < 0.01f);
         Assert.Same(original.GetComponent<TrackMover>()!.Level, mover.Level);
+        Assert.Same(copy.Transform, tip.GetComponent<TrackMarker>()!.Slots[typeof(Transform)]);
         Assert.Contains("\"rotation\": [\n        0,\n        90,\n        0\n      ]", text);
     }
 

@@ -43,6 +43,10 @@ public class ResourcesTests : ContentTestBase
     {
         Assert.Null(Resources.Load<TrackSeriesSettings>("Levels/Level_01"));
         Assert.NotNull(Resources.Load<TrackLevel>("Levels/Level_01"));
+        Assert.Null(Resources.Load<GameObject>("Levels/Level_01"));
+        Assert.Null(Resources.Load<Asset>("Prefabs/Log"));
+        Assert.Null(Resources.Load<Asset>("Scenes/Main"));
+        Assert.Empty(Runtime.LogMemory.OfLevel(LogLevel.Error));
     }
 
     [Theory]

@@ -26,7 +26,9 @@ public class FileLogSinkTests : IDisposable
     public void AttachedSink_BuffersInfo_FlushesOnWarnings_AndIsClosedWithTheRuntime()
     {
         var host = new HeadlessHost(new GameRuntimeOptions { DataDirectory = folder.FullName, Seed = 1 });
-        FileLogSink.AttachTo(host.Runtime);
+        var sink = FileLogSink.AttachTo(host.Runtime);
+        Assert.Same(sink, FileLogSink.AttachTo(host.Runtime));
+        Assert.Equal(LogPath, sink.FilePath);
 
         Log.Info("level 1 set up");
         Assert.DoesNotContain("level 1 set up", ReadShared(LogPath));

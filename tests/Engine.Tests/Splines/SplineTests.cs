@@ -186,6 +186,28 @@ public class SplineTests
         Assert.InRange(Vector3.Distance(point, spline.GetPositionAtNative(native)), 0f, MathF.Sqrt(bestSq) + 1e-5f);
     }
 
+    [Fact]
+    public void SamplesPerSpan_SetsHowFineTheSearchLooksBeforeRefining()
+    {
+        var hairpin = new Spline(new[]
+        {
+            new Waypoint(Vector3.Zero),
+            new Waypoint(new Vector3(0f, 0f, 20f)),
+            new Waypoint(new Vector3(8f, 0f, 20f)),
+            new Waypoint(new Vector3(8f, 0f, 10f)),
+        });
+        var point = new Vector3(3f, 0f, 10f);
+
+        hairpin.SamplesPerSpan = 1;
+        var coarse = hairpin.FindClosestNative(point);
+        hairpin.SamplesPerSpan = Spline.DefaultSamplesPerSpan;
+        var fine = hairpin.FindClosestNative(point);
+
+        Assert.InRange(coarse, 2f, 3f);
+        Assert.InRange(fine, 0.3f, 0.7f);
+        Assert.True(Vector3.Distance(point, hairpin.GetPositionAtNative(fine)) < Vector3.Distance(point, hairpin.GetPositionAtNative(coarse)) - 0.5f);
+    }
+
     [Theory]
     [InlineData(-5f, 0f)]
     [InlineData(0f, 0f)]
@@ -247,6 +269,17 @@ public class SplineTests
 
         Assert.True(Vector3.Distance(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, middle)) < 1e-5f);
         Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitY, Rotations.Euler(0f, 0f, 45f)), Vector3.Transform(Vector3.UnitY, middle)) < 1e-4f);
+    }
+
+    [Fact]
+    public void VerticalPath_FacesAlongIt_WithUpLeaningBackFromTheWaypointsForward()
+    {
+        var spline = new Spline(new[] { new Waypoint(Vector3.Zero), new Waypoint(new Vector3(0f, 8f, 0f)) });
+
+        var rotation = spline.GetRotationAtDistance(4f);
+
+        Assert.True(Vector3.Distance(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, rotation)) < 1e-5f);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, Vector3.Transform(Vector3.UnitY, rotation)) < 1e-5f);
     }
 
     [Fact]

@@ -35,6 +35,26 @@ public class SequenceTests : IDisposable
         Assert.Equal(frames >= 12, !sequence.IsActive);
     }
 
+    [Theory]
+    [InlineData(2, 0f, 0f, 0)]
+    [InlineData(5, 0.75f, 0f, 0)]
+    [InlineData(7, 0.25f, 0f, 1)]
+    [InlineData(11, 1f, 0.25f, 2)]
+    public void StepsOwnDelayAndLoops_AreTimedInsideTheSequence(int frames, float first, float second, int expectedLoops)
+    {
+        var loops = 0;
+        var sequence = Tween.Sequence()
+            .Append(ValueTo(0, 1f, 0.5f).SetDelay(0.25f).SetLoops(2).OnStepComplete(() => loops++))
+            .Append(ValueTo(1, 1f, 0.5f));
+        Assert.Equal(1.75f, sequence.Duration);
+
+        host.RunFrames(frames);
+
+        Assert.Equal(first, values[0]);
+        Assert.Equal(second, values[1]);
+        Assert.Equal(expectedLoops, loops);
+    }
+
     [Fact]
     public void Intervals_AndCallbacks_FireAtTheirTimes()
     {
@@ -199,16 +219,23 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void EmptyOrCallbackOnlySequence_CompletesOnNextUpdate()
+    public void ZeroLengthSequence_AppliesItsStepsOnNextUpdate()
     {
         var called = 0;
-        var sequence = Tween.Sequence().AppendCallback(() => called++);
+        var sequence = Tween.Sequence()
+            .Append(ValueTo(0, 5f, 0f))
+            .Join(ValueTo(1, 7f, 0f))
+            .AppendCallback(() => called++);
+        var empty = Tween.Sequence();
         Assert.Equal(0, called);
+        Assert.Equal(0f, values[0]);
 
         host.Step();
 
         Assert.Equal(1, called);
+        Assert.Equal(new[] { 5f, 7f, 0f, 0f }, values);
         Assert.False(sequence.IsActive);
+        Assert.False(empty.IsActive);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
@@ -263,6 +264,42 @@ public class TweenLifecycleTests : IDisposable
         Assert.True(healthy.IsPlaying);
         Assert.Equal(0.5f, value);
         Assert.Contains(host.Runtime.LogMemory.OfLevel(LogLevel.Error), e => e.Message.Contains("setter broke"));
+    }
+
+    [Fact]
+    public void ValueKinds_AreMixedComponentWise_AndQuaternionsTurnTheShortWay()
+    {
+        var v2 = Vector2.Zero;
+        var v3 = Vector3.Zero;
+        var v4 = Vector4.Zero;
+        var color = Color.Clear;
+        var rotation = Quaternion.Identity;
+        Tween.To(() => v2, v => v2 = v, new Vector2(2f, -4f), 1f).SetEase(Ease.Linear);
+        Tween.To(() => v3, v => v3 = v, new Vector3(2f, -4f, 6f), 1f).SetEase(Ease.Linear);
+        Tween.To(() => v4, v => v4 = v, new Vector4(2f, -4f, 6f, 8f), 1f).SetEase(Ease.Linear);
+        Tween.To(() => color, v => color = v, new Color(1f, 0.5f, 0f, 1f), 1f).SetEase(Ease.Linear);
+        Tween.To(() => rotation, v => rotation = v, Quaternion.Negate(Rotations.Euler(0f, 90f, 0f)), 1f).SetEase(Ease.Linear);
+
+        host.RunFrames(4);
+
+        Assert.Equal(new Vector2(1f, -2f), v2);
+        Assert.Equal(new Vector3(1f, -2f, 3f), v3);
+        Assert.Equal(new Vector4(1f, -2f, 3f, 4f), v4);
+        Assert.Equal(new Color(0.5f, 0.25f, 0f, 0.5f), color);
+        Assert.True(Rotations.Angle(Rotations.Euler(0f, 45f, 0f), rotation) < 0.05f);
+    }
+
+    [Fact]
+    public void MissingGetterOrSetter_Throws_AndLeavesNoTweenBehind()
+    {
+        Assert.Throws<ArgumentNullException>(() => Tween.To(null!, v => value = v, 1f, 1f));
+        Assert.Throws<ArgumentNullException>(() => Tween.To(() => value, null!, 1f, 1f));
+        Assert.Throws<ArgumentNullException>(() => Tween.To(() => value, v => value = v, 1f, 1f, null!));
+
+        host.Step();
+
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.Empty(host.Runtime.LogMemory.OfLevel(LogLevel.Error));
     }
 
     [Fact]
