@@ -64,10 +64,11 @@ public sealed class ZoomableManager : SingletonBehaviour<ZoomableManager>
     {
         if (!EnsureCamera())
             return;
-        mainCamera.Transform.Position = zoomData.Position;
-        mainCamera.Transform.EulerAngles = zoomData.Rotation;
+        var camera = mainCamera!;
+        camera.Transform.Position = zoomData.Position;
+        camera.Transform.EulerAngles = zoomData.Rotation;
         if (zoomData.FieldOfView > 0f)
-            mainCamera.FieldOfView = zoomData.FieldOfView;
+            camera.FieldOfView = zoomData.FieldOfView;
     }
 
     public void InstantZoom() => InstantZoom(OriginalZoomData);
