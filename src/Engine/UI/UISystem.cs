@@ -31,7 +31,8 @@ public sealed class UISystem : IDisposable
     private readonly List<int> fingersOverUiNext = new();
     private readonly Action routeCallback;
     private readonly Action buildCallback;
-    private readonly IComparer<OverlayDrawItem> order = new DrawOrder();
+    // A cached delegate: sorting through an IComparer would allocate one per call.
+    private static readonly Comparison<OverlayDrawItem> Order = CompareDrawOrder;
     private int sequence;
     private bool hasMousePosition;
 
@@ -87,7 +88,7 @@ public sealed class UISystem : IDisposable
                 continue;
             Walk(c.Transform, c.SortingOrder, 1f, true, false, default, null);
         }
-        items.Sort(order);
+        items.Sort(Order);
     }
 
     /// <summary>The topmost raycast target under <paramref name="screenPoint"/> (pixels, top-left origin) in the current drawing order, or none.</summary>
@@ -393,12 +394,9 @@ public sealed class UISystem : IDisposable
         items.Clear();
     }
 
-    private sealed class DrawOrder : IComparer<OverlayDrawItem>
+    private static int CompareDrawOrder(OverlayDrawItem a, OverlayDrawItem b)
     {
-        public int Compare(OverlayDrawItem a, OverlayDrawItem b)
-        {
-            var c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 }
