@@ -88,7 +88,7 @@ public class LevelControllerTests
         LevelFixture.Journal.Clear();
 
         f.Controller.RestartLevel();
-        Assert.Equal(new[] { "setup 0", "clear", "A.reset", "B.reset", "C.reset", "D.reset", "E.reset", "A.skip", "B.skip" }, LevelFixture.Journal);
+        Assert.Equal(new[] { "clear", "setup 0", "A.reset", "B.reset", "C.reset", "D.reset", "E.reset", "A.skip", "B.skip" }, LevelFixture.Journal);
         f.UntilEntered("C");
         f.Stage("C").CompletePhase();
         Assert.Contains("D.action", LevelFixture.Journal);

@@ -99,7 +99,7 @@ internal sealed class LevelFixture : IDisposable
             if (withInventory)
                 TestInventory.AddInventoryOnSceneIfMissing();
             if (withAnalytics)
-                Analytics.AddAnalyticsOnSceneIfMissing<TestAnalytics>();
+                Oberin.Marketing.Analytics.AddAnalyticsOnSceneIfMissing<TestAnalytics>();
             var root = new GameObject("Level Controller");
             Controller = root.AddComponent<TestController>();
             foreach (var spec in phases)
@@ -129,7 +129,7 @@ internal sealed class LevelFixture : IDisposable
 
     public Stage Stage(string name) => (Stage)Phases[name];
 
-    public TestAnalytics? Analytics => Marketing.Analytics.Instance as TestAnalytics;
+    public TestAnalytics? Analytics => Oberin.Marketing.Analytics.Instance as TestAnalytics;
 
     /// <summary>Runs frames until the named level phase has entered.</summary>
     public void UntilEntered(string name, float seconds = 5f) =>

@@ -7,7 +7,7 @@ namespace Oberin.Tests.Levels;
 
 public class LevelPhaseProgressTests
 {
-    private static readonly Sprite Done = new() { Name = "done" };
+    private static readonly Sprite Done = Sprite.CreateFlat(Color.Green, name: "done");
 
     private static LevelPhaseIndicator IndicatorTemplate(string name)
     {

@@ -14,7 +14,7 @@ internal sealed class TestWorld : IDisposable
             Seed = 7,
             DataDirectory = DataDirectory,
             ContentRoot = Path.Combine(DataDirectory, "content"),
-            HookAssemblies = frameworkHooks ? new[] { typeof(Core.BlackboardPopulator).Assembly } : Array.Empty<System.Reflection.Assembly>(),
+            HookAssemblies = frameworkHooks ? new[] { typeof(Oberin.Core.BlackboardPopulator).Assembly } : Array.Empty<System.Reflection.Assembly>(),
         });
     }
 

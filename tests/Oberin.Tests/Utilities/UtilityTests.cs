@@ -143,7 +143,9 @@ public class UtilityTests : IDisposable
         Assert.Equal(2, target.Entries.Count);
 
         target.RemoveListener(PointerEventType.PointerDown, down);
-        target.Raise(PointerEventType.PointerDown, new PointerEventData());
+        var data = (PointerEventData)Activator.CreateInstance(typeof(PointerEventData),
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance, null, new object[] { -1 }, null)!;
+        target.Raise(PointerEventType.PointerDown, data);
         Assert.Equal(new[] { "down2" }, calls);
 
         target.RemoveAllListenersForType(PointerEventType.PointerUp);
