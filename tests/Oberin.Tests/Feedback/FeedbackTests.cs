@@ -364,3 +364,66 @@ public class ZoomableTests : FeedbackTestBase
         Assert.Equal(new Vector3(7, 0, 0), Cam.Transform.Position);
     }
 }
+
+public class SettingsButtonTests : FeedbackTestBase
+{
+    private static readonly Engine.Rendering.Sprite On = Engine.Rendering.Sprite.CreateFlat(Color.Green, name: "on");
+    private static readonly Engine.Rendering.Sprite Off = Engine.Rendering.Sprite.CreateFlat(Color.Red, name: "off");
+
+    private static GameplaySettingsButton MakeButton(string name, string setting)
+    {
+        var obj = new GameObject(name);
+        obj.SetActive(false);
+        var image = obj.AddComponent<Engine.UI.Image>();
+        obj.AddComponent<Engine.UI.Button>();
+        var toggle = obj.AddComponent<Oberin.UI.ToggleButton>();
+        toggle.OnImage = On;
+        toggle.OnImage = On;
+        toggle.OffImage = Off;
+        var button = obj.AddComponent<GameplaySettingsButton>();
+        button.SettingName = setting;
+        obj.SetActive(true);
+        return button;
+    }
+
+    private static Engine.Rendering.Sprite? Shown(GameplaySettingsButton b) => b.GetComponent<Engine.UI.Image>()!.Sprite;
+
+    public SettingsButtonTests() : base(_ =>
+    {
+        MakeButton("Sound A", "SFXManager");
+        MakeButton("Sound B", "SFXManager");
+    })
+    {
+    }
+
+    private GameplaySettingsButton Button(string name) => GameObject.Find(name)!.GetComponent<GameplaySettingsButton>()!;
+
+    [Fact]
+    public void ButtonsPresentAtStart_ShowTheRestoredValue()
+    {
+        Assert.Same(On, Shown(Button("Sound A")));
+        Assert.Same(On, Shown(Button("Sound B")));
+    }
+
+    [Fact]
+    public void Pressing_TogglesAndStores_ButOnlyUpdatesItsOwnImageUntilTheOtherRefreshes()
+    {
+        Button("Sound A").GetComponent<Engine.UI.Button>()!.Click();
+        Assert.Same(Off, Shown(Button("Sound A")));
+        Assert.Same(On, Shown(Button("Sound B")));
+        Assert.Equal(0, Prefs.GetInt("SFXManager", 1));
+
+        Button("Sound B").Refresh();
+        Assert.Same(Off, Shown(Button("Sound B")));
+    }
+
+    [Fact]
+    public void ButtonForAnUnknownSetting_LogsAnError_AndTogglesNothing()
+    {
+        var stray = MakeButton("Stray", "VibrationManager");
+        stray.GetComponent<Engine.UI.Button>()!.Click();
+        Assert.Contains(World.Errors, e => e.Contains("VibrationManager"));
+        Assert.True(GameplaySettingsManager.Instance!.IsEnabled("SFXManager"));
+        Assert.False(Prefs.HasKey("VibrationManager"));
+    }
+}

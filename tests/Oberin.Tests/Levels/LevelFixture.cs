@@ -57,6 +57,15 @@ public sealed class Stage : LevelPhase
 {
     public int EnterFrames;
 
+    /// <summary>Also write the phase-reset hook to the journal.</summary>
+    public bool RecordPhaseReset;
+
+    public override void OnPhaseReset()
+    {
+        if (RecordPhaseReset)
+            LevelFixture.Journal.Add($"{Name}.phasereset");
+    }
+
     public override IEnumerator OnEnter()
     {
         LevelFixture.Journal.Add($"{Name}.enter");
