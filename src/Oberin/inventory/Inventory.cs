@@ -38,6 +38,8 @@ public abstract class Inventory<TInventory> : SingletonBehaviour<TInventory> whe
     protected override void Awake()
     {
         base.Awake();
+        if (IsDestroyPending)
+            return;
         settings = InventorySettings.GlobalInstance;
         LoadUnlocked();
         LoadViewed();

@@ -51,6 +51,9 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
     protected override void Awake()
     {
         base.Awake();
+        // A second controller removes itself; its wake must not hand the phases its own blackboard.
+        if (IsDestroyPending)
+            return;
         allPhases = GameObject.GetComponentsInChildren<BasePhase>(includeInactive: false).ToArray();
         foreach (var phase in allPhases)
         {
@@ -176,7 +179,11 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
 
     private void SetupLevel(int levelToLoadIndex, bool isSpecial, bool isRestart)
     {
-        BlackboardPopulator.Instance?.PopulateBlackboard(blackboard);
+        var populator = BlackboardPopulator.Instance;
+        if (populator is not null)
+            populator.PopulateBlackboard(blackboard);
+        else
+            blackboard.Reset();
         if (isRestart)
             ClearAllLevelObjects();
         this.isSpecial = isSpecial;

@@ -240,3 +240,22 @@ public class LevelControllerTests
         Assert.Same(subject, f.Controller.Blackboard.Get<Step>());
     }
 }
+
+public class DuplicateControllerTests
+{
+    [Fact]
+    public void SecondController_RemovesItself_AndThePhasesKeepTalkingToTheFirst()
+    {
+        TestController? second = null;
+        using var f = new LevelFixture(new[] { 1 }, new[] { "l:C" }, scene =>
+        {
+            var root = scene.FindComponents<TestController>(includeInactive: true)[0].GameObject;
+            second = root.AddComponent<TestController>();
+        });
+        f.Host.Step();
+        Assert.True(second!.IsDestroyed);
+        Assert.Same(f.Controller, f.Stage("C").LvlC);
+        Assert.Same(f.Controller.Blackboard, f.Stage("C").BB);
+        f.UntilEntered("C");
+    }
+}
