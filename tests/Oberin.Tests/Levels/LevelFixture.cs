@@ -111,12 +111,12 @@ internal sealed class LevelFixture : IDisposable
                 Oberin.Marketing.Analytics.AddAnalyticsOnSceneIfMissing<TestAnalytics>();
             var root = new GameObject("Level Controller");
             Controller = root.AddComponent<TestController>();
-            foreach (var spec in phases)
+            foreach (var entry in phases)
             {
-                var skip = spec.EndsWith('!');
-                var name = spec[2..].TrimEnd('!');
+                var skip = entry.EndsWith('!');
+                var name = entry[2..].TrimEnd('!');
                 var obj = new GameObject(name, root.Transform);
-                BasePhase phase = spec[0] == 'i' ? obj.AddComponent<Step>() : obj.AddComponent<Stage>();
+                BasePhase phase = entry[0] == 'i' ? obj.AddComponent<Step>() : obj.AddComponent<Stage>();
                 phase.SkipWhenRestart = skip;
                 Phases[name] = phase;
             }
