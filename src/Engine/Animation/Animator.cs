@@ -89,15 +89,15 @@ public sealed class Animator : Behaviour, IAnimationPlayer, IAfterInstantiate
     {
         CheckLayer(layer);
         if (!EnsureStarted())
-            return default;
+            return AnimatorStateInfo.None;
         return Info(current, currentTime);
     }
 
-    /// <summary>The state a crossfade is going to, or a default (empty name) outside a crossfade.</summary>
+    /// <summary>The state a crossfade is going to, or <see cref="AnimatorStateInfo.None"/> outside a crossfade.</summary>
     public AnimatorStateInfo GetNextStateInfo(int layer)
     {
         CheckLayer(layer);
-        return next >= 0 ? Info(next, nextTime) : default;
+        return next >= 0 ? Info(next, nextTime) : AnimatorStateInfo.None;
     }
 
     public bool IsInTransition(int layer)

@@ -342,6 +342,35 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void WithoutController_AnswersAnEmptyState_AndPosesNothing()
+    {
+        animator.Controller = null;
+        host.RunFrames(3);
+
+        Assert.Equal("", State);
+        Assert.Equal(0f, Time01);
+        Assert.Equal(new Vector3(0f, 1f, 0f), body.LocalPosition);
+    }
+
+    [Fact]
+    public void SteadyFrames_AllocateNothing()
+    {
+        animator.SetBool("Surf", true);
+        host.RunFrames(5);
+        IAnimationPlayer player = animator;
+        player.Advance(0.02f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            player.Advance(0.02f);
+            animator.SetBool("Surf", true);
+            _ = animator.GetCurrentStateInfo(0).NormalizedTime;
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
     public void OtherLayers_AreRejected()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => animator.GetCurrentStateInfo(1));

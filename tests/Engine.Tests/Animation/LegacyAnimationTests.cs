@@ -203,4 +203,20 @@ public class LegacyAnimationTests : IDisposable
         player.RemoveClip("Hop");
         Assert.Equal(0, player.GetStateCount());
     }
+
+    [Fact]
+    public void SteadyFrames_AllocateNothing()
+    {
+        var player = NewPlayer(log, false, new BobClip { Bone = "Part" }, new SpinClip { Bone = "Part" });
+        player.Play("BobClip");
+        player["SpinClip"]!.Layer = 1;
+        player.CrossFade("SpinClip", 10f);
+        host.RunFrames(3);
+        IAnimationPlayer p = player;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+            p.Advance(0.02f);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }
