@@ -61,6 +61,21 @@ public class AudioBackendTests : IDisposable
     }
 
     [Fact]
+    public void MasterVolume_ScalesWhatTheBackendIsTold_FromTheEndOfTheFrame()
+    {
+        var backend = new RecordingBackend();
+        var system = AudioSystem.Install(host.Runtime, backend);
+        var source = NewSource("beep", 1f);
+        source.Volume = 0.8f;
+        source.Play();
+        system.MasterVolume = 0.5f;
+        Assert.DoesNotContain("volume 0 0.4", backend.Calls);
+
+        host.Step();
+        Assert.Equal("volume 0 0.4", backend.Calls.Last(c => c.StartsWith("volume")));
+    }
+
+    [Fact]
     public void Seeking_WhilePaused_RestartsTheVoiceThereOnResume()
     {
         var backend = new RecordingBackend();
