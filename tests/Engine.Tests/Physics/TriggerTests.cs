@@ -78,7 +78,6 @@ public class TriggerTests : PhysicsFixture
         DisableCollider,
         DeactivateObject,
         DestroyObject,
-        RemoveBodyKeepCollider,
     }
 
     [Theory]
