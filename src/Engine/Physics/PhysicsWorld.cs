@@ -73,6 +73,13 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.Gravity = value.ToJ();
     }
 
+    /// <summary>Whether bodies that stop moving are put to sleep (the library's islands). On by default.</summary>
+    public bool AllowSleeping
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
     /// <summary>Most fixed steps taken in one frame; the backlog beyond them is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 5;
 
