@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -62,6 +63,37 @@ public abstract class Collider : Behaviour
             }
             return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
         }
+    }
+
+    /// <summary>
+    /// The point of the collider nearest to <paramref name="point"/> in world space; the point itself when it is
+    /// inside. A collider that is not in a world (switched off) answers its transform's position.
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        world?.EnsureStructure();
+        if (shapes.Count == 0)
+            return Transform.Position;
+        var best = Transform.Position;
+        var bestDistance = float.PositiveInfinity;
+        var probe = SupportPrimitives.CreatePoint();
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var body = shape.RigidBody;
+            if (body is null)
+                continue;
+            var orientation = body.Orientation;
+            var offset = (body.Position.ToV() - point).ToJ();
+            if (!NarrowPhase.Distance(in probe, in shape, in orientation, in offset, out _, out var onShape, out _, out var distance))
+                return point;
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = onShape.ToV() + point;
+            }
+        }
+        return best;
     }
 
     /// <summary>The physics-library body the shapes are on (the attached body's, or the collider's own static one).</summary>

@@ -149,6 +149,23 @@ public class QueryTests : PhysicsFixture
         Assert.True(World.Raycast(new Vector3(3, 3, 0), -Vector3.UnitY, out _));
     }
 
+    [Theory]
+    [InlineData(5f, 0f, 0f, 1f, 0f, 0f)]
+    [InlineData(3f, 3f, 0f, 1f, 1f, 0f)]
+    [InlineData(0.2f, -0.3f, 0.1f, 0.2f, -0.3f, 0.1f)]
+    [InlineData(0f, -4f, 0.5f, 0f, -1f, 0.5f)]
+    public void ClosestPoint_LiesOnTheSurface_OrIsThePointItselfInside(float px, float py, float pz, float ex, float ey, float ez)
+    {
+        var box = Box("Box", new Vector3(10, 0, 0), size: new Vector3(2)).GetComponent<BoxCollider>()!;
+        var offset = new Vector3(10, 0, 0);
+
+        var closest = box.ClosestPoint(new Vector3(px, py, pz) + offset) - offset;
+
+        Assert.Equal(ex, closest.X, 2);
+        Assert.Equal(ey, closest.Y, 2);
+        Assert.Equal(ez, closest.Z, 2);
+    }
+
     [Fact]
     public void LayerMask_Of_SetsOneBitPerLayer_AndRejectsLayersOutOfRange()
     {
