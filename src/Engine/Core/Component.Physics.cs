@@ -5,8 +5,8 @@ namespace Engine;
 public abstract partial class Component
 {
     /// <summary>
-    /// Another collider began to overlap a trigger collider on this object or on a collider whose body is on this
-    /// object (at least one of the two is a trigger). Runs after the physics step in which the overlap began.
+    /// Another collider began to overlap a collider on this object, or one whose body is on this object, and at least
+    /// one of the two is a trigger. Runs on enabled components after the physics step in which the overlap began.
     /// </summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
 

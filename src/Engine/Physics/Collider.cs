@@ -30,7 +30,11 @@ public abstract class Collider : Behaviour
     internal int seenVersion = -1;
     internal int listIndex = -1;
 
-    /// <summary>A trigger reports overlaps to <see cref="Component.OnTriggerEnter"/> and never produces contact forces.</summary>
+    /// <summary>
+    /// A trigger reports overlaps to <see cref="Component.OnTriggerEnter"/> and never produces contact forces. May be
+    /// switched at any time; the next step treats the collider by its new kind (an overlap that no longer involves a
+    /// trigger is reported as ended).
+    /// </summary>
     public bool IsTrigger
     {
         get => isTrigger;

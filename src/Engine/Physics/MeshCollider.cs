@@ -24,6 +24,7 @@ public sealed class MeshCollider : Collider
     private int builtMeshVersion = -1;
     private int[]? triangleSource;
     private bool warnedHull;
+    private bool warnedFlat;
 
     /// <summary>The mesh the collider is made of; none gives no shape. Takes effect before the next step or query.</summary>
     public Mesh? Mesh
@@ -89,7 +90,9 @@ public sealed class MeshCollider : Collider
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             // A flat or degenerate mesh has no volume: collide as its (slightly thickened) bounding box instead.
-            Log.Warning($"Mesh '{mesh.Name}' of the MeshCollider on '{Name}' encloses no volume; it collides as its bounding box.", this);
+            if (!warnedFlat)
+                Log.Warning($"Mesh '{mesh.Name}' of the MeshCollider on '{Name}' encloses no volume; it collides as its bounding box.", this);
+            warnedFlat = true;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             foreach (var p in points)

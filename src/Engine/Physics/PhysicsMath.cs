@@ -28,9 +28,6 @@ internal static class PhysicsMath
         return m;
     }
 
-    /// <summary>Where a point given in a pose's frame lies in the world.</summary>
-    public static Vector3 FromPose(Vector3 local, Vector3 position, Quaternion rotation) => position + Vector3.Transform(local, rotation);
-
     public static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b, float tolerance = 1e-5f) =>
         MathF.Abs(a.M11 - b.M11) <= tolerance && MathF.Abs(a.M12 - b.M12) <= tolerance && MathF.Abs(a.M13 - b.M13) <= tolerance &&
         MathF.Abs(a.M21 - b.M21) <= tolerance && MathF.Abs(a.M22 - b.M22) <= tolerance && MathF.Abs(a.M23 - b.M23) <= tolerance &&

@@ -89,9 +89,10 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Seconds of frame time not yet simulated (less than one fixed step after each frame's steps).</summary>
     public float PendingTime => (float)accumulator;
 
-    /// <summary>Bodies and colliders currently in the world (for diagnostics and tests).</summary>
+    /// <summary>Rigid bodies currently in the world (for diagnostics and tests).</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>Colliders currently in the world (for diagnostics and tests).</summary>
     public int ColliderCount => colliders.Count;
 
     /// <summary>
@@ -109,6 +110,7 @@ public sealed partial class PhysicsWorld : IDisposable
             ignoredPairs.Remove(key);
     }
 
+    /// <summary>Whether <see cref="IgnoreCollision"/> made the two colliders pass through each other.</summary>
     public bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a, b));
 
     /// <summary>Makes colliders on two layers pass through each other, or collide again. Takes effect on the next step.</summary>
@@ -128,6 +130,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Whether colliders on the two layers pass through each other.</summary>
     public bool GetIgnoreLayerCollision(int layerA, int layerB)
     {
         CheckLayer(layerA);

@@ -186,6 +186,48 @@ public class TriggerTests : PhysicsFixture
         Assert.Empty(log.Events);
     }
 
+    [Fact]
+    public void AThrowingListener_IsLogged_AndTheOthersStillHear_EvenWhenOneDestroysTheIntruder()
+    {
+        var volume = Box("Volume", Vector3.Zero, trigger: true, size: new Vector3(3));
+        var thrower = volume.AddComponent<Throws>();
+        volume.AddComponent<DestroysIntruder>();
+        var log = volume.AddComponent<TriggerLog>();
+        var intruder = Box("Intruder", new Vector3(5, 0, 0), Kind.Kinematic);
+        Host.Step();
+
+        intruder.Transform.Position = Vector3.Zero;
+        Host.RunFrames(4);
+
+        Assert.True(intruder.IsDestroyed);
+        Assert.Equal(["enter:Intruder", "exit:Intruder"], log.Events);
+        var error = Assert.Single(Host.Runtime.LogMemory.Entries, e => e.Level == LogLevel.Error);
+        Assert.Same(thrower, error.Context);
+    }
+
+    [Fact]
+    public void DisabledListener_HearsNothing()
+    {
+        var volume = Box("Volume", Vector3.Zero, trigger: true, size: new Vector3(3));
+        var log = volume.AddComponent<TriggerLog>();
+        log.Enabled = false;
+
+        Box("Inside", Vector3.Zero, Kind.Kinematic);
+        Host.RunFrames(3);
+
+        Assert.Empty(log.Events);
+    }
+
+    private sealed class Throws : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("listener failed");
+    }
+
+    private sealed class DestroysIntruder : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => EngineObject.Destroy(other.GameObject);
+    }
+
     private sealed class SpawnsCutPlane : Behaviour
     {
         public GameObject? Plane;
