@@ -10,6 +10,10 @@ namespace Engine.Benchmarks;
 public class PhysicsStepBenchmark
 {
     private HeadlessHost host = null!;
+
+    [Params(false, true)]
+    public bool WorkerThreads { get; set; }
+
     private PhysicsWorld world = null!;
 
     [GlobalSetup]
@@ -41,6 +45,7 @@ public class PhysicsStepBenchmark
         }
         // Nothing may sleep: every measured step does the full work of a busy moment.
         world.AllowSleeping = false;
+        world.UseWorkerThreads = WorkerThreads;
         host.RunFrames(25);
     }
 

@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         rb.body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
     }
 
-    /// <summary>Brings one body's shapes and mass up to date now (before a force that depends on them).</summary>
+    /// <summary>Brings shapes and masses up to date now, before a force that depends on the body's mass or inertia.</summary>
     internal void EnsureBody(Rigidbody rb) => EnsureStructure();
 
     /// <summary>Resolves which body each collider belongs to and rebuilds every changed shape.</summary>

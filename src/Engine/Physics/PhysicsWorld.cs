@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool structureDirty;
     private int seenHierarchyVersion = -1;
     private bool disposed;
+    private bool useWorkerThreads;
 
     private PhysicsWorld(GameRuntime runtime)
     {
@@ -78,6 +79,20 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         get => world.AllowDeactivation;
         set => world.AllowDeactivation = value;
+    }
+
+    /// <summary>
+    /// Lets the library spread a step over its worker threads, solving in its repeatable order so results stay the
+    /// same from run to run. Off by default: small scenes step faster on one thread. Takes effect on the next step.
+    /// </summary>
+    public bool UseWorkerThreads
+    {
+        get => useWorkerThreads;
+        set
+        {
+            useWorkerThreads = value;
+            world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
     }
 
     /// <summary>Most fixed steps taken in one frame; the backlog beyond them is dropped.</summary>
@@ -196,7 +211,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         PrepareStep(dt);
-        world.Step(dt, multiThread: false);
+        world.Step(dt, multiThread: useWorkerThreads);
         FinishStep();
         DetectTriggers();
         DeliverTriggerEvents();

@@ -5,11 +5,13 @@ namespace Engine.Tests.Physics;
 
 public class DeterminismTests
 {
-    [Fact]
-    public void TwoIdenticalWorlds_SteppedAlike_EndInTheSameState()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoIdenticalWorlds_SteppedAlike_EndInTheSameState(bool workerThreads)
     {
-        using var a = new Run();
-        using var b = new Run();
+        using var a = new Run(workerThreads);
+        using var b = new Run(workerThreads);
 
         for (var frame = 0; frame < 240; frame++)
         {
@@ -28,9 +30,10 @@ public class DeterminismTests
         private readonly List<Rigidbody> bodies = new();
         private readonly GameObject pusher;
 
-        public Run()
+        public Run(bool workerThreads)
         {
             host.Runtime.Scenes.CreateScene("Determinism");
+            PhysicsWorld.Of(host.Runtime).UseWorkerThreads = workerThreads;
             var ground = new GameObject("Ground");
             ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
             var zone = new GameObject("Zone");
