@@ -353,6 +353,29 @@ public class RigidbodyTests : PhysicsFixture
         Assert.InRange(leg.Transform.Position.Y, 0.95f, 1.05f);
     }
 
+    [Fact]
+    public void Reparenting_MovesAColliderIntoAndOutOfABody()
+    {
+        var carrier = Box("Carrier", new Vector3(0, 10, 0), Kind.Kinematic);
+        var part = Box("Part", new Vector3(5, 0, 0)).GetComponent<BoxCollider>()!;
+        Assert.Null(part.AttachedRigidbody);
+
+        part.Transform.SetParent(carrier.Transform);
+        Assert.Same(carrier.GetComponent<Rigidbody>(), part.AttachedRigidbody);
+        carrier.Transform.Position = new Vector3(0, 30, 0);
+        Host.Step();
+        Assert.True(World.Raycast(new Vector3(5, 50, 0), -Vector3.UnitY, out var carried));
+        Assert.Equal(20.5f, carried.Point.Y, 3);
+
+        part.Transform.SetParent(null);
+        carrier.Transform.Position = new Vector3(0, 60, 0);
+        Host.Step();
+
+        Assert.Null(part.AttachedRigidbody);
+        Assert.True(World.Raycast(new Vector3(5, 50, 0), -Vector3.UnitY, out var left));
+        Assert.Equal(20.5f, left.Point.Y, 3);
+    }
+
     private sealed class StepCounter : Behaviour
     {
         public PhysicsWorld? World;
