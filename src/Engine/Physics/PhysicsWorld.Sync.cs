@@ -296,6 +296,13 @@ public sealed partial class PhysicsWorld
                 jb.SetMassInertia(in inertia, rb.Mass);
             }
         }
+        if (!dynamic && rb.kinematicMoving)
+        {
+            // The rebuild placed the body where its transform is: nothing is left to follow this step.
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            rb.kinematicMoving = false;
+        }
         if (!placeFromBody)
         {
             rb.currentPosition = rb.previousPosition = t.Position;

@@ -110,6 +110,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Colliders currently in the world (for diagnostics and tests).</summary>
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Shapes in the library's tree: one per box or hull, one per triangle of a triangle mesh.</summary>
+    internal int ShapeCount => world.DynamicTree.Proxies.Count;
+
     /// <summary>
     /// Makes two colliders pass through each other (no contacts, no trigger reports) or collide again. Takes effect
     /// on the next step.

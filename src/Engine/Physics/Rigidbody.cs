@@ -104,6 +104,15 @@ public sealed class Rigidbody : Component
                 currentPosition = previousPosition = Transform.Position;
                 currentRotation = previousRotation = Transform.Rotation;
             }
+            else
+            {
+                // The library keeps a dynamic body's velocity when it turns kinematic; a kinematic body here only
+                // follows its transform, so it first settles where the transform shows it.
+                body.Velocity = Jitter2.LinearMath.JVector.Zero;
+                body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                writtenVersion = -1;
+                hasSimulated = false;
+            }
             shapesDirty = true;
         }
     }

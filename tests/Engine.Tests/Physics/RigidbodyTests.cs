@@ -166,6 +166,22 @@ public class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void SwitchingAFallingBodyToKinematic_StopsItWhereItIs()
+    {
+        var go = Box("Log", new Vector3(0, 10, 0), Kind.Dynamic);
+        var rb = go.GetComponent<Rigidbody>()!;
+        Host.RunFrames(10);
+
+        rb.IsKinematic = true;
+        var y = go.Transform.Position.Y;
+        Host.RunFrames(10);
+
+        Assert.Equal(y, go.Transform.Position.Y, 4);
+        Assert.Equal(y, rb.Position.Y, 4);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
     public void MovingADynamicBodysTransform_TeleportsTheBody()
     {
         var go = Box("Half", new Vector3(0, 5, 0), Kind.Dynamic);
@@ -235,8 +251,27 @@ public class RigidbodyTests : PhysicsFixture
         Assert.Null(box.AttachedRigidbody);
         Assert.Equal(y, go.Transform.Position.Y);
         Assert.Equal(0, World.BodyCount);
+        Assert.Equal(1, World.ShapeCount);
         Assert.True(World.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
         Assert.Same(box, hit.Collider);
+    }
+
+    [Fact]
+    public void ScalingAMovingKinematicBody_RebuildsItsShape_WhereTheTransformIs()
+    {
+        var go = Box("Carried", Vector3.Zero, Kind.Kinematic);
+        Host.Step();
+        go.Transform.Position = new Vector3(1, 0, 0);
+        Host.Step();
+
+        go.Transform.Position = new Vector3(3, 0, 0);
+        go.Transform.LocalScale = new Vector3(1, 4, 1);
+        Host.Step();
+
+        Assert.Equal(new Vector3(3, 0, 0), go.GetComponent<Rigidbody>()!.Position);
+        Assert.True(World.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(2f, hit.Point.Y, 3);
+        Assert.Equal(1, World.ShapeCount);
     }
 
     [Fact]
