@@ -20,14 +20,6 @@ internal static class PhysicsMath
         m.M12, m.M22, m.M32,
         m.M13, m.M23, m.M33);
 
-    /// <summary>The unscaled pose of a transform as a matrix (the frame a body's shapes are expressed in).</summary>
-    public static Matrix4x4 PoseMatrix(Vector3 position, Quaternion rotation)
-    {
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
-        m.Translation = position;
-        return m;
-    }
-
     public static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b, float tolerance = 1e-5f) =>
         MathF.Abs(a.M11 - b.M11) <= tolerance && MathF.Abs(a.M12 - b.M12) <= tolerance && MathF.Abs(a.M13 - b.M13) <= tolerance &&
         MathF.Abs(a.M21 - b.M21) <= tolerance && MathF.Abs(a.M22 - b.M22) <= tolerance && MathF.Abs(a.M23 - b.M23) <= tolerance &&

@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
 {
     private float dampingStep = -1f;
 
+    /// <summary>Shape rebuilds so far (a body's or a static collider's); steady motion should cause none.</summary>
+    internal int RebuildCount { get; private set; }
+
     internal void AddBody(Rigidbody rb)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -202,6 +205,7 @@ public sealed partial class PhysicsWorld
 
     private void RebuildStatic(Collider c)
     {
+        RebuildCount++;
         var jb = c.staticBody!;
         RemoveShapes(c, jb);
         var t = c.Transform;
@@ -209,7 +213,7 @@ public sealed partial class PhysicsWorld
         var rotation = t.Rotation;
         jb.Position = position.ToJ();
         jb.Orientation = rotation.ToJ();
-        var toBody = ToFrame(t, position, rotation);
+        var toBody = ToFrame(t, t);
         BuildSafely(c, toBody, allowTriangles: true);
         for (var i = 0; i < c.shapes.Count; i++)
             jb.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
@@ -220,6 +224,7 @@ public sealed partial class PhysicsWorld
 
     private void RebuildBody(Rigidbody rb)
     {
+        RebuildCount++;
         var jb = rb.body!;
         var dynamic = !rb.IsKinematic;
         for (var i = 0; i < rb.attached.Count; i++)
@@ -235,12 +240,10 @@ public sealed partial class PhysicsWorld
             position = jb.Position.ToV() - Vector3.Transform(rb.centerOfMass, rotation);
         }
 
-        var frameRotation = t.Rotation;
-        var framePosition = t.Position;
         for (var i = 0; i < rb.attached.Count; i++)
         {
             var c = rb.attached[i];
-            var toBody = ToFrame(c.Transform, framePosition, frameRotation);
+            var toBody = ToFrame(c.Transform, t);
             BuildSafely(c, toBody, allowTriangles: !dynamic);
             c.builtRelative = toBody;
             c.seenVersion = c.Transform.Version;
@@ -325,12 +328,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The matrix from a transform's local space into the unscaled frame at (position, rotation).</summary>
-    private static Matrix4x4 ToFrame(Transform t, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// The matrix from a collider transform's local space into the unscaled frame of <paramref name="frame"/> (its
+    /// position and rotation; the collider is <paramref name="frame"/> itself or below it).
+    /// </summary>
+    private static Matrix4x4 ToFrame(Transform t, Transform frame)
     {
-        Matrix4x4.Invert(PhysicsMath.PoseMatrix(position, rotation), out var toFrame);
-        return t.LocalToWorldMatrix * toFrame;
+        // Built from local placements only: world coordinates far from the origin would cost the shape its precision
+        // and make a steadily moving body look re-shaped every step.
+        var chain = Matrix4x4.Identity;
+        var x = t;
+        while (x is not null && !ReferenceEquals(x, frame))
+        {
+            chain *= x.LocalMatrix;
+            x = x.Parent;
+        }
+        if (x is null)
+        {
+            var world = t.LocalToWorldMatrix;
+            world.Translation -= frame.Position;
+            return world * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(frame.Rotation));
+        }
+        var linear = frame.LocalToWorldMatrix;
+        linear.Translation = Vector3.Zero;
+        return chain * linear * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(frame.Rotation));
     }
+
+    /// <summary>Whether a collider's placement in its body's frame differs from the one its shapes were built for.</summary>
+    private static bool PlacementChanged(in Matrix4x4 now, in Matrix4x4 built) => !PhysicsMath.NearlyEqual(now, built, 1e-4f);
 
     private bool CollidersMovedOnBody(Rigidbody rb, bool all)
     {
@@ -342,7 +367,7 @@ public sealed partial class PhysicsWorld
             if (!all && (ReferenceEquals(ct, t) || ct.Version == c.seenVersion))
                 continue;
             c.seenVersion = ct.Version;
-            if (!PhysicsMath.NearlyEqual(ToFrame(ct, t.Position, t.Rotation), c.builtRelative))
+            if (PlacementChanged(ToFrame(ct, t), c.builtRelative))
                 return true;
         }
         return false;
@@ -361,7 +386,7 @@ public sealed partial class PhysicsWorld
                 continue;
             var position = t.Position;
             var rotation = t.Rotation;
-            if (!PhysicsMath.NearlyEqual(ToFrame(t, position, rotation), c.builtRelative))
+            if (PlacementChanged(ToFrame(t, t), c.builtRelative))
             {
                 RebuildStatic(c);
                 continue;

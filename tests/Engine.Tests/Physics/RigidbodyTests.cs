@@ -274,6 +274,30 @@ public class RigidbodyTests : PhysicsFixture
         Assert.Equal(1, World.ShapeCount);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5000f)]
+    public void SteadyMotion_RebuildsNoShape_EvenFarFromTheOrigin(float distance)
+    {
+        var carrier = Box("Carrier", new Vector3(distance, 0, 0), Kind.Kinematic);
+        carrier.Transform.EulerAngles = new Vector3(0, 33, 0);
+        var part = new GameObject("Part", carrier.Transform);
+        part.Transform.LocalPosition = new Vector3(0, 1.5f, 0.25f);
+        part.AddComponent<BoxCollider>();
+        Box("Static", new Vector3(distance, -3, 0)).Transform.EulerAngles = new Vector3(10, 20, 30);
+        Host.RunFrames(2);
+        var rebuilds = World.RebuildCount;
+
+        for (var i = 0; i < 30; i++)
+        {
+            carrier.Transform.Position += new Vector3(0.37f, 0, 0.11f);
+            carrier.Transform.Rotate(new Vector3(0, 7, 0));
+            Host.Step();
+        }
+
+        Assert.Equal(rebuilds, World.RebuildCount);
+    }
+
     [Fact]
     public void IgnoredPair_PassesThrough_WhileOthersStillCollide()
     {
