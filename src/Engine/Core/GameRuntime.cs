@@ -247,10 +247,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The hook methods in the order they run.</summary>
     public static IReadOnlyList<MethodInfo> DiscoverHooks(IReadOnlyList<Assembly>? assemblies)
     {
-        var engine = typeof(GameRuntime).Assembly;
-        var candidates = assemblies ?? AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => a == engine || a.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name))
-            .ToArray();
+        var candidates = assemblies ?? HookCandidates();
         var hooks = new List<MethodInfo>();
         foreach (var assembly in candidates.Distinct())
         {
@@ -277,6 +274,45 @@ public sealed class GameRuntime : IDisposable
             .ThenBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal)
             .ThenBy(m => m.Name, StringComparer.Ordinal)
             .ToList();
+    }
+
+    /// <summary>
+    /// The engine and every assembly that references it: those already loaded, and those the entry assembly
+    /// references directly or indirectly (loaded here, so a hook of a library the game hasn't touched yet still runs).
+    /// </summary>
+    private static Assembly[] HookCandidates()
+    {
+        var engine = typeof(GameRuntime).Assembly;
+        var engineName = engine.GetName().Name;
+        var found = new Dictionary<string, Assembly>(StringComparer.Ordinal);
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
+        if (Assembly.GetEntryAssembly() is { } entry)
+            pending.Enqueue(entry);
+        while (pending.Count > 0)
+        {
+            var assembly = pending.Dequeue();
+            var name = assembly.GetName().Name ?? "";
+            if (found.ContainsKey(name))
+                continue;
+            found[name] = assembly;
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                var refName = reference.Name ?? "";
+                if (found.ContainsKey(refName) || refName.StartsWith("System", StringComparison.Ordinal) || refName.StartsWith("Microsoft", StringComparison.Ordinal) || refName == "netstandard" || refName == "mscorlib")
+                    continue;
+                try
+                {
+                    pending.Enqueue(Assembly.Load(reference));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // A reference that can't be loaded can't hold a hook the game relies on.
+                }
+            }
+        }
+        return found.Values
+            .Where(a => a == engine || a.GetReferencedAssemblies().Any(r => r.Name == engineName))
+            .ToArray();
     }
 
     private void RunPhase(FramePhase phase)
