@@ -359,6 +359,7 @@ public sealed class GameRuntime : IDisposable
         {
             if (c.enabledState)
                 DisableNow(runtime, c);
+            c.StopAllRoutines();
             return;
         }
         if (!c.awoken)
