@@ -17,9 +17,8 @@ namespace Engine.Cameras;
 /// weighs <see cref="DefaultWeight"/>. A weight written during a frame is used at that frame's
 /// <see cref="FramePhase.PostLateUpdate"/> placement, so it shows in the frame drawn next.</para>
 /// <para>The output camera is <see cref="OutputCamera"/>, else a <see cref="Camera"/> on the mixer's own object, else
-/// none (a <see cref="CameraBrain"/> can then show the mixer like any source). The mixer never moves its own object;
-/// when the camera is on it, its children should have follow targets, since children without one stand where their
-/// object stands, which then moves with the camera.</para>
+/// none (a <see cref="CameraBrain"/> can then show the mixer like any source). The mixer moves its own object only
+/// when the camera is on it, and then puts its child virtual cameras back at their poses, so they don't move with it.</para>
 /// </remarks>
 public sealed class MixingCamera : CameraSource
 {
@@ -124,8 +123,22 @@ public sealed class MixingCamera : CameraSource
         Pose = new CameraPose(position, Quaternion.Normalize(rotation), fov);
         HasPose = true;
         var output = Output;
-        if (output is not null)
-            Pose.ApplyTo(output);
+        if (output is null)
+            return;
+        Pose.ApplyTo(output);
+        if (ReferenceEquals(output.Transform, t))
+            KeepChildrenInPlace(t);
+    }
+
+    // Moving the camera on this object moved the children with it: put them back where their poses are, so a
+    // child's placement (which a child without a follow target stands by) never drifts with the camera.
+    private static void KeepChildrenInPlace(Transform t)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (LiveChild(t.GetChild(i)) is VirtualCamera { HasPose: true } vc)
+                vc.Transform.SetPositionAndRotation(vc.Pose.Position, vc.Pose.Rotation);
+        }
     }
 
     private float WeightOf(CameraSource child) => MathF.Max(0f, weights.TryGetValue(child, out var w) ? w : DefaultWeight);

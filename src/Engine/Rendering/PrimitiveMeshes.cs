@@ -132,6 +132,53 @@ public static class PrimitiveMeshes
         return b.Build(name);
     }
 
+    /// <summary>
+    /// A capsule along Y: a cylinder of <paramref name="radius"/> closed by two half-spheres, <paramref name="height"/>
+    /// tall in all (at least two radii). U runs once around from +X, V from the bottom tip to the top tip by height.
+    /// </summary>
+    public static Mesh CreateCapsule(float radius = 0.5f, float height = 2f, int longitudeSegments = 24, int capRings = 8, string name = "Capsule")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(longitudeSegments, 3);
+        ArgumentOutOfRangeException.ThrowIfLessThan(capRings, 1);
+        height = MathF.Max(height, 2f * radius);
+        var half = height * 0.5f - radius;
+        var row = longitudeSegments + 1;
+        // Rings from the bottom tip to the top tip; the equator appears twice, once per half-sphere, with the
+        // straight part between.
+        var rings = 2 * (capRings + 1);
+        var b = new Builder(row * rings, longitudeSegments * (rings - 1) * 6);
+        for (var r = 0; r < rings; r++)
+        {
+            var upper = r > capRings;
+            var step = upper ? r - 1 : r;
+            var phi = -MathF.PI * 0.5f + MathF.PI * step / (2 * capRings);
+            var centerY = upper ? half : -half;
+            for (var i = 0; i <= longitudeSegments; i++)
+            {
+                var theta = MathF.Tau * i / longitudeSegments;
+                var n = new Vector3(MathF.Cos(phi) * MathF.Cos(theta), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(theta));
+                if (r == 0)
+                    n = -Vector3.UnitY;
+                else if (r == rings - 1)
+                    n = Vector3.UnitY;
+                var p = n * radius + new Vector3(0f, centerY, 0f);
+                b.Vertex(p, n, new Vector2((float)i / longitudeSegments, (p.Y + height * 0.5f) / height));
+            }
+        }
+        for (var r = 0; r < rings - 1; r++)
+        {
+            for (var i = 0; i < longitudeSegments; i++)
+            {
+                int bl = r * row + i, tl = (r + 1) * row + i, tr = tl + 1, br = bl + 1;
+                if (r != rings - 2)
+                    b.Triangle(bl, tl, tr);
+                if (r != 0)
+                    b.Triangle(bl, tr, br);
+            }
+        }
+        return b.Build(name);
+    }
+
     private static void AddBoxFace(ref Builder b, Vector3 normal, Vector3 up, Vector3 half)
     {
         var right = Vector3.Cross(normal, up);
