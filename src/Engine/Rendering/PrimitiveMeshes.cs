@@ -14,6 +14,64 @@ namespace Engine.Rendering;
 /// </remarks>
 public static class PrimitiveMeshes
 {
+    /// <summary>
+    /// The runtime's shared mesh of a shape (built once per runtime; a new one each call without a runtime). Shared:
+    /// change a copy (<see cref="MeshFilter.Mesh"/>), never this mesh.
+    /// </summary>
+    public static Mesh? GetShared(PrimitiveShape shape)
+    {
+        if (shape == PrimitiveShape.None)
+            return null;
+        var runtime = GameRuntime.CurrentOrNull;
+        if (runtime is null)
+            return Create(shape);
+        var cache = runtime.GetModule(static _ => new SharedPrimitives());
+        return cache.Meshes[(int)shape] ??= Create(shape);
+    }
+
+    /// <summary>A new mesh of a shape with its default size.</summary>
+    public static Mesh Create(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Cube => CreateCube(),
+        PrimitiveShape.Cylinder => CreateCylinder(),
+        PrimitiveShape.Sphere => CreateSphere(),
+        PrimitiveShape.Capsule => CreateCapsule(),
+        PrimitiveShape.Plane => CreatePlane(),
+        PrimitiveShape.Quad => CreateQuad(),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), $"No mesh for the shape {shape}."),
+    };
+
+    /// <summary>
+    /// A new object in the active scene with a mesh filter of the shape's shared mesh and a mesh renderer with the
+    /// runtime's default lit material (white). It is drawn from the next frame.
+    /// </summary>
+    public static GameObject CreateObject(PrimitiveShape shape, string? name = null)
+    {
+        var go = new GameObject(name ?? shape.ToString());
+        go.AddComponent<MeshFilter>().Primitive = shape;
+        go.AddComponent<MeshRenderer>().SharedMaterial = DefaultMaterial;
+        return go;
+    }
+
+    /// <summary>The runtime's default lit white material, shared by <see cref="CreateObject"/>'s objects.</summary>
+    public static Material DefaultMaterial
+    {
+        get
+        {
+            var runtime = GameRuntime.CurrentOrNull;
+            if (runtime is null)
+                return new Material(Shader.LitName) { Name = "Default" };
+            var cache = runtime.GetModule(static _ => new SharedPrimitives());
+            return cache.Material ??= new Material(Shader.LitName) { Name = "Default" };
+        }
+    }
+
+    private sealed class SharedPrimitives
+    {
+        public readonly Mesh?[] Meshes = new Mesh?[Enum.GetValues<PrimitiveShape>().Length];
+        public Material? Material;
+    }
+
     /// <summary>A box of the given size: 24 vertices (4 per face, so each face has flat normals and its own 0-1 UVs).</summary>
     public static Mesh CreateBox(Vector3 size, string name = "Box")
     {
