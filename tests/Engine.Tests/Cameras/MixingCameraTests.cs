@@ -122,7 +122,7 @@ public class MixingCameraTests : IDisposable
     }
 
     [Fact]
-    public void Children_FollowAndLookAtTargetsMovedInUpdate_WithinTheSameFrame()
+    public void Children_FollowAndLookAtTargetsMovedInLateUpdate_WithinTheSameFrame()
     {
         var target = new GameObject("Runner");
         target.AddComponent<MoveForward>();
@@ -244,6 +244,6 @@ public class MixingCameraTests : IDisposable
 
     private sealed class MoveForward : Component
     {
-        protected internal override void Update() => Transform.Position += Vector3.UnitZ;
+        protected internal override void LateUpdate() => Transform.Position += Vector3.UnitZ;
     }
 }

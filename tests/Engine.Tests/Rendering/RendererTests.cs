@@ -141,5 +141,6 @@ public class RendererTests : IDisposable
         line.UseWorldSpace = false;
         line.Transform.Position = new Vector3(0, 10, 0);
         Assert.Equal(10f, line.Bounds.Center.Y, 4);
+        Assert.Equal(new Vector3(0, 10, 4), line.GetWorldPosition(1));
     }
 }
