@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Numerics;
 using Engine.Content;
 using Engine.Rendering;
 using Engine.Tests.Content;
@@ -124,6 +125,12 @@ public class PngCodecTests : ContentTestBase
         var sprite = Resources.Load<Sprite>("Icons/Gem")!;
         Assert.Equal(new PixelRect(0, 0, 3, 2), sprite.Rect);
         Assert.Equal("Gem", sprite.Texture!.Name);
+
+        Write("Icons/CoinCorner.json", """{ "$type": "Sprite", "texture": { "$asset": "Icons/Coin" }, "rect": { "X": 1, "Y": 1, "Width": 2, "Height": 1 } }""");
+        var corner = Resources.Load<Sprite>("Icons/CoinCorner")!;
+        Assert.Same(texture, corner.Texture);
+        Assert.Equal(new Vector2(1 / 3f, 0.5f), corner.UVRect.Min);
+        Assert.Equal(Vector2.One, corner.UVRect.Max);
 
         var e = Assert.Throws<ContentException>(() => Resources.Load<Texture2D>("Icons/Broken"));
         Assert.Contains("Icons/Broken.png", e.Message);

@@ -79,4 +79,20 @@ public class RenderingContentTests : IDisposable
         }
         Assert.NotSame(mesh.Vertices, copied.Vertices);
     }
+
+    [Fact]
+    public void AuthoredFlatSprite_AndItsCopy_KeepColourRectangleAndPivot()
+    {
+        var sprite = ContentJson.ReadAsset<Sprite>("""
+            { "$type": "Sprite", "color": "#00FF00", "rect": { "X": 0, "Y": 0, "Width": 8, "Height": 2 }, "pivot": [0, 1] }
+            """);
+        var copy = EngineObject.Instantiate(sprite);
+        foreach (var s in new[] { sprite, copy })
+        {
+            Assert.True(s.IsFlat);
+            Assert.Equal(Color.Green, s.Color);
+            Assert.Equal(new PixelRect(0, 0, 8, 2), s.Rect);
+            Assert.Equal(new Vector2(0, 1), s.Pivot);
+        }
+    }
 }
