@@ -15,7 +15,7 @@ namespace Engine;
 /// </remarks>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    public const string DefaultFileName = "tarvel.log";
+    public const string DefaultFileName = "game.log";
 
     private readonly Lock gate = new();
     private TextWriter? writer;
