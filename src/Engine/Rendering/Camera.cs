@@ -46,20 +46,51 @@ public sealed class Camera : Behaviour
 
     private float? aspectOverride;
 
-    /// <summary>The main camera of the current runtime: the first enabled one tagged "MainCamera", else the first enabled one, else none.</summary>
+    /// <summary>
+    /// The main camera of the current runtime: the first enabled one tagged "MainCamera", else the first enabled one,
+    /// else none. While a scene is being built (its objects not awake yet, as in the hooks that run before the first
+    /// scene wakes), a camera of that scene that will be enabled when it wakes counts too.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
-            var registry = RenderRegistry.Current;
-            if (registry is null || registry.Cameras.Count == 0)
+            var runtime = GameRuntime.CurrentOrNull;
+            if (runtime is null)
                 return null;
-            var cams = registry.Cameras;
+            var cams = RenderRegistry.Of(runtime).Cameras;
+            if (cams.Count == 0)
+                return FindNotYetAwake(runtime);
             for (var i = 0; i < cams.Count; i++)
                 if (cams[i].GameObject.CompareTag(MainCameraTag))
                     return cams[i];
             return cams[0];
         }
+    }
+
+    [ThreadStatic]
+    private static List<Camera>? searchBuffer;
+
+    private static Camera? FindNotYetAwake(GameRuntime runtime)
+    {
+        var found = searchBuffer ??= new List<Camera>();
+        found.Clear();
+        runtime.FindObjectsOfType(false, found);
+        Camera? first = null;
+        for (var i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            if (!c.Enabled || c.GameObject.Scene is not { IsAwake: false })
+                continue;
+            if (c.GameObject.CompareTag(MainCameraTag))
+            {
+                found.Clear();
+                return c;
+            }
+            first ??= c;
+        }
+        found.Clear();
+        return first;
     }
 
     /// <summary>Every enabled camera of the current runtime.</summary>

@@ -126,6 +126,27 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
+    public void Main_WhileASceneIsBuilt_FindsItsCameraBeforeItWakes()
+    {
+        camera.GameObject.SetActive(false);
+        Camera? seen = null;
+        Camera? built = null;
+        host.Runtime.Scenes.AddToBuild(new SceneDefinition("Level", scene =>
+        {
+            new GameObject("Side").AddComponent<Camera>();
+            var main = new GameObject("Main") { Tag = Camera.MainCameraTag };
+            built = main.AddComponent<Camera>();
+            seen = Camera.Main;
+        }));
+        host.Runtime.Scenes.LoadScene("Level");
+        host.Step();
+
+        Assert.NotNull(built);
+        Assert.Same(built, seen);
+        Assert.Same(built, Camera.Main);
+    }
+
+    [Fact]
     public void TargetTexture_SetsThePixelSizeAndAspect()
     {
         camera.TargetTexture = new RenderTexture(64, 32);
