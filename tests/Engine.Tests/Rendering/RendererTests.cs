@@ -106,6 +106,25 @@ public class RendererTests : IDisposable
     }
 
     [Fact]
+    public void PrimitiveObjects_ShareOneMeshPerShape_AndCopyItOnlyWhenAskedForTheirOwn()
+    {
+        var a = PrimitiveMeshes.CreateObject(PrimitiveShape.Cylinder, "Log A");
+        var b = PrimitiveMeshes.CreateObject(PrimitiveShape.Cylinder, "Log B");
+        var fa = a.GetComponent<MeshFilter>()!;
+        var fb = b.GetComponent<MeshFilter>()!;
+
+        Assert.Same(fa.SharedMesh, fb.SharedMesh);
+        Assert.Same(PrimitiveMeshes.GetShared(PrimitiveShape.Cylinder), fa.SharedMesh);
+        Assert.Equal(new Vector3(0.5f, 1f, 0.5f), a.GetComponent<MeshRenderer>()!.Bounds.Extents);
+        Assert.True(registry.Renderers.Contains(b.GetComponent<MeshRenderer>()!));
+
+        var own = fa.Mesh;
+        Assert.NotSame(fb.SharedMesh, own);
+        Assert.Equal(fb.SharedMesh!.Vertices, own.Vertices);
+        Assert.Null(new GameObject("Empty").AddComponent<MeshFilter>().SharedMesh);
+    }
+
+    [Fact]
     public void LineRenderer_KeepsItsPoints_AndRefusesPointsOutsideTheCount()
     {
         var line = new GameObject("Line").AddComponent<LineRenderer>();
@@ -122,5 +141,6 @@ public class RendererTests : IDisposable
         line.UseWorldSpace = false;
         line.Transform.Position = new Vector3(0, 10, 0);
         Assert.Equal(10f, line.Bounds.Center.Y, 4);
+        Assert.Equal(new Vector3(0, 10, 4), line.GetWorldPosition(1));
     }
 }
