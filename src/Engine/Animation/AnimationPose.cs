@@ -113,6 +113,44 @@ public sealed class AnimationPose
         boneCount = 0;
     }
 
+    /// <summary>
+    /// The same bindings and rest placements for the copy of the animated object rooted at <paramref name="copyRoot"/>:
+    /// a copy is made from bones in their animated placement, which must not become the copy's rest.
+    /// </summary>
+    internal AnimationPose CopyFor(Transform copyRoot)
+    {
+        var copy = new AnimationPose(copyRoot) { bones = new Bone[bones.Length], boneCount = boneCount };
+        foreach (var (name, index) in lookup)
+            copy.lookup.Add(name, index);
+        Span<int> path = stackalloc int[64];
+        for (var i = 0; i < boneCount; i++)
+        {
+            var b = bones[i];
+            b.Transform = b.Transform is null ? null : Counterpart(b.Transform, copyRoot, path);
+            copy.bones[i] = b;
+        }
+        return copy;
+    }
+
+    private Transform? Counterpart(Transform bone, Transform copyRoot, Span<int> path)
+    {
+        var depth = 0;
+        for (var t = bone; t != Root; t = t.Parent)
+        {
+            if (t is null || depth == path.Length)
+                return null;
+            path[depth++] = t.GetSiblingIndex();
+        }
+        var result = copyRoot;
+        for (var d = depth - 1; d >= 0; d--)
+        {
+            if (path[d] >= result.ChildCount)
+                return null;
+            result = result.GetChild(path[d]);
+        }
+        return result;
+    }
+
     private ref Bone Resolve(string bone)
     {
         bone ??= "";

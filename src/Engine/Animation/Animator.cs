@@ -11,8 +11,10 @@ namespace Engine.Animation;
 /// crossfade) fires at most one transition, any-state transitions first, then the current state's in order; a
 /// crossfade is not interrupted. A trigger stays set until a transition fires on it or <see cref="ResetTrigger"/>.
 /// Setting or reading a parameter the controller lacks logs one warning per name and does nothing.
+/// A copied object's animator starts afresh in the entry state with default parameters, keeping the original's rest
+/// placements of the bones.
 /// </remarks>
-public sealed class Animator : Behaviour, IAnimationPlayer
+public sealed class Animator : Behaviour, IAnimationPlayer, IAfterInstantiate
 {
     /// <summary>The state machine to play; shared, never copied with the object.</summary>
     public AnimatorController? Controller;
@@ -87,15 +89,15 @@ public sealed class Animator : Behaviour, IAnimationPlayer
     {
         CheckLayer(layer);
         if (!EnsureStarted())
-            return default;
+            return AnimatorStateInfo.None;
         return Info(current, currentTime);
     }
 
-    /// <summary>The state a crossfade is going to, or a default (empty name) outside a crossfade.</summary>
+    /// <summary>The state a crossfade is going to, or <see cref="AnimatorStateInfo.None"/> outside a crossfade.</summary>
     public AnimatorStateInfo GetNextStateInfo(int layer)
     {
         CheckLayer(layer);
-        return next >= 0 ? Info(next, nextTime) : default;
+        return next >= 0 ? Info(next, nextTime) : AnimatorStateInfo.None;
     }
 
     public bool IsInTransition(int layer)
@@ -188,6 +190,12 @@ public sealed class Animator : Behaviour, IAnimationPlayer
     }
 
     protected internal override void OnEnable() => AnimationSystem.Of(GameRuntime.Current).Add(this);
+
+    void IAfterInstantiate.OnCopied(Component copy)
+    {
+        if (pose is not null)
+            ((Animator)copy).pose = pose.CopyFor(copy.Transform);
+    }
 
     protected internal override void OnDisable() => GameRuntime.CurrentOrNull?.TryGetModule<AnimationSystem>()?.Remove(this);
 

@@ -7,6 +7,9 @@ namespace Engine.Animation;
 /// </summary>
 public readonly record struct AnimatorStateInfo(string Name, int NameHash, float NormalizedTime, float Length, bool Loop, float Speed)
 {
+    /// <summary>What an animator without states answers: no name, time 0.</summary>
+    public static AnimatorStateInfo None => new("", 0, 0f, 0f, false, 0f);
+
     /// <summary>Whether this is the state named <paramref name="name"/>.</summary>
     public bool IsName(string name) => Name == name;
 }

@@ -7,10 +7,10 @@ namespace Engine.Animation;
 /// <remarks>
 /// States are made from <see cref="Clip"/> and <see cref="Clips"/> when the player wakes (named after the clips;
 /// <see cref="AddClip"/> adds more). The player advances with the animators, after the frame's updates and routines,
-/// by the scaled frame time. A copied object gets fresh states from the same clips; its states can take over the
-/// original's values with <see cref="AnimationState.CopyFrom"/>. When no state is enabled the bones keep the last pose.
+/// by the scaled frame time. A copied object gets fresh states from the same clips and the original's rest placements
+/// of the bones; its states can take over the original's values with <see cref="AnimationState.CopyFrom"/>. When no state is enabled the bones keep the last pose.
 /// </remarks>
-public sealed class LegacyAnimation : Behaviour, IAnimationPlayer
+public sealed class LegacyAnimation : Behaviour, IAnimationPlayer, IAfterInstantiate
 {
     /// <summary>The default clip, played by <see cref="Play(AnimationPlayMode)"/> and on waking when <see cref="PlayAutomatically"/>.</summary>
     public ProceduralClip? Clip;
@@ -170,6 +170,12 @@ public sealed class LegacyAnimation : Behaviour, IAnimationPlayer
         AnimationSystem.Of(GameRuntime.Current).Add(this);
         if (PlayAutomatically && Clip is not null && !IsPlaying)
             Play();
+    }
+
+    void IAfterInstantiate.OnCopied(Component copy)
+    {
+        if (pose is not null)
+            ((LegacyAnimation)copy).pose = pose.CopyFor(copy.Transform);
     }
 
     protected internal override void OnDisable() => GameRuntime.CurrentOrNull?.TryGetModule<AnimationSystem>()?.Remove(this);
