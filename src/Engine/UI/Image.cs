@@ -41,6 +41,9 @@ public class Image : Graphic
         set => cornerRadius = MathF.Max(0f, value);
     }
 
+    /// <summary>The corner radius in screen pixels, after the canvas scale and every local scale above.</summary>
+    public float PixelCornerRadius => cornerRadius * MathF.Abs(Rect.PixelScale.Y);
+
     /// <summary>Draw the sprite at its own aspect ratio, centred in the rectangle, instead of stretching it.</summary>
     public bool PreserveAspect
     {

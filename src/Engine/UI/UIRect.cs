@@ -239,15 +239,18 @@ public sealed class UIRect : Component
         return revision;
     }
 
-    /// <summary>Screen size and canvas scale, for the rectangles that lie against the screen; zero for the others.</summary>
+    /// <summary>
+    /// Screen size and canvas scale (0 when the object is no canvas), for the rectangles that lie against the
+    /// screen; zero for the others. Adding or removing a canvas thus changes the key too.
+    /// </summary>
     private Vector3 ScreenKey(UIRect? parent)
     {
         if (parent is not null)
             return Vector3.Zero;
         var screen = GameRuntime.Current.Screen;
         var canvas = GameObject.GetComponent<Canvas>();
-        var factor = canvas?.ScaleFactor ?? 1f;
-        return new Vector3(screen.Width, screen.Height, factor);
+        var factor = canvas is null ? 0f : canvas.ScaleFactor;
+        return new Vector3(screen.Width, screen.Height, factor > 0f ? factor : canvas is null ? 0f : 1f);
     }
 
     private void Compute(UIRect? parent, Vector3 scale, Vector3 screen)
@@ -255,8 +258,8 @@ public sealed class UIRect : Component
         if (parent is null)
         {
             screenHeight = (int)screen.Y;
-            var factor = screen.Z > 0 ? screen.Z : 1f;
-            if (GameObject.GetComponent<Canvas>() is not null)
+            var factor = screen.Z;
+            if (factor > 0f)
             {
                 // A top-level canvas is the screen: its own anchors, offsets and scale are not used.
                 layoutRect = new LayoutRect(0, 0, screen.X / factor, screen.Y / factor);
