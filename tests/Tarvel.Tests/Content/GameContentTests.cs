@@ -132,6 +132,7 @@ public class GameContentTests : IDisposable
             Assert.Equal(1, clip.Channels);
             Assert.True(clip.Length is > 0.03f and < 3f, $"{sfx.ResourcePath}: {clip.Length} s");
             Assert.True(Peak(clip.Samples) > 0.1f, $"{sfx.ResourcePath} is nearly silent.");
+            Assert.True(Math.Abs(clip.Samples[^1]) < 0.005f, $"{sfx.ResourcePath} stops abruptly and clicks.");
             Assert.InRange(sfx.Volume, 0.05f, 1f);
             Assert.InRange(sfx.VolumeVariation, 0f, 0.2f);
             Assert.InRange(sfx.Pitch, 0.5f, 2f);
