@@ -65,7 +65,7 @@ public static class MusicLoop
                 var note = Melody[i][m];
                 var length = Melody[i][m + 1];
                 if (note >= 0)
-                    b.Note(t + at * eighth, note, length * eighth * 0.85f, 0.22f, Voice.Mallet);
+                    b.Note(t + at * eighth, note, length * eighth * 0.85f, 0.28f, Voice.Mallet);
                 at += length;
             }
 
