@@ -49,6 +49,7 @@ public sealed class MixBuffer
         var attack = Math.Max(1, (int)(voice.Attack * SampleRate));
         var total = held + release;
         var ratio = Math.Log(to / (double)from);
+        var highest = 0.45 * SampleRate;
         foreach (var p in voice.Partials)
         {
             var phase = 0.0;
@@ -63,11 +64,13 @@ public sealed class MixBuffer
                     env *= 1.0 - (double)(i - held) / release;
                 if (p.Decay > 0f && level < Silent)
                     break;
-                Add(start + i, (float)(env * Math.Sin(phase * Math.Tau)));
                 var t = Math.Min(1.0, (double)i / held);
                 var f = from * Math.Exp(ratio * t) * p.Ratio;
                 if (voice.VibratoDepth > 0f)
                     f *= 1.0 + voice.VibratoDepth * Math.Sin(Math.Tau * voice.VibratoRate * i / SampleRate);
+                // A partial above the highest frequency the rate can hold would fold back as a harsh, off-key tone.
+                if (f < highest)
+                    Add(start + i, (float)(env * Math.Sin(phase * Math.Tau)));
                 phase += f / SampleRate;
                 phase -= Math.Floor(phase);
                 level *= fall;
@@ -88,13 +91,14 @@ public sealed class MixBuffer
         var low = 0f;
         var previous = 0f;
         var attack = Math.Max(1, SampleRate / 2000);
+        var fade = Math.Max(1, SampleRate / 200);
         for (var i = 0; i < n; i++)
         {
             var white = random.Range(-1f, 1f);
             low += brightness * (white - low);
             var x = highPass ? low - previous : low;
             previous = low;
-            var env = level * Math.Min(1.0, (double)(i + 1) / attack);
+            var env = level * Math.Min(1.0, (double)(i + 1) / attack) * Math.Min(1.0, (double)(n - i) / fade);
             Add(start + i, (float)(env * x));
             level *= fall;
         }
