@@ -219,6 +219,8 @@ public sealed class GameRuntime : IDisposable
                 }
                 catch (Exception e)
                 {
+                    // Leave the object destroyable: a later request tries again.
+                    obj.IsDestroyPending = false;
                     Log.Exception(e, obj);
                 }
             }
@@ -240,6 +242,10 @@ public sealed class GameRuntime : IDisposable
             catch (TargetInvocationException e)
             {
                 Log.Exception(e.InnerException ?? e);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The start hook {method.DeclaringType?.FullName}.{method.Name} can't be run: {e.Message}");
             }
         }
     }
@@ -441,12 +447,46 @@ public sealed class GameRuntime : IDisposable
     {
         if (current is null || root.IsDestroyed)
             return;
+        // Moments may re-parent, reorder, add or destroy siblings; walk snapshots so that none is skipped, and sync
+        // only what still belongs here (whatever moved away was synced by its own move).
         var comps = root.components;
-        for (var i = 0; i < comps.Count; i++)
-            SyncComponent(comps[i]);
+        var n = comps.Count;
+        var compSnapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        comps.CopyTo(compSnapshot);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var c = compSnapshot[i];
+                if (ReferenceEquals(c.GameObjectOrNull, root))
+                    SyncComponent(c);
+            }
+        }
+        finally
+        {
+            Array.Clear(compSnapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(compSnapshot);
+        }
         var children = root.Transform.children;
-        for (var i = 0; i < children.Count; i++)
-            SyncHierarchy(children[i].GameObject);
+        var m = children.Count;
+        if (m == 0)
+            return;
+        var childSnapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+        children.CopyTo(childSnapshot);
+        try
+        {
+            for (var i = 0; i < m; i++)
+            {
+                var child = childSnapshot[i];
+                if (ReferenceEquals(child.Parent, root.Transform))
+                    SyncHierarchy(child.GameObject);
+            }
+        }
+        finally
+        {
+            Array.Clear(childSnapshot, 0, m);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(childSnapshot);
+        }
     }
 
     internal static void Invoke(Component c, Action<Component> moment)
