@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a game runtime in a desktop window: each frame polls the window's input into the engine, runs the engine
+/// frame, draws the 3D scene and the overlay of every <see cref="IFrameDrawer"/>, and presents.
+/// </summary>
+/// <remarks>
+/// One window per process. F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot into the data folder, the
+/// clock stands still while the window is minimised, and closing the window ends <see cref="Run"/>.
+/// </remarks>
+public sealed class DesktopHost : IDisposable
+{
+    public const string WindowTitle = "Tarvel";
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private long lastFrameStart;
+    private bool captureRequested;
+    private bool screenshotKeyPressed;
+    private bool disposed;
+
+    /// <summary>Opens the window for <paramref name="runtime"/>; throws <see cref="InvalidOperationException"/> when none can be opened.</summary>
+    public DesktopHost(GameRuntime runtime, AppOptions options)
+    {
+        Runtime = runtime;
+        Options = options;
+        if (!CanOpenWindow(out var reason))
+            throw new InvalidOperationException(reason);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: the display refused an OpenGL 3.3 context.");
+        // Escape belongs to the game (a back button), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+
+        runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        runtime.Input.Source = new WindowInputSource(new RaylibWindowInput());
+        Renderer = new SceneRenderer();
+        Overlay = new OverlayPainter(Path.Combine(AppContext.BaseDirectory, "Fonts"), runtime.Logger);
+        Audio = DesktopAudio.Open(runtime.Logger);
+        lastFrameStart = clock.ElapsedTicks;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public AppOptions Options { get; }
+
+    public SceneRenderer Renderer { get; }
+
+    public OverlayPainter Overlay { get; }
+
+    public DesktopAudio Audio { get; }
+
+    /// <summary>Drawn every frame in this order; add and remove between frames.</summary>
+    public List<IFrameDrawer> Drawers { get; } = new();
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Background of frames where nothing covers the screen; follows the scene's fog colour by default.</summary>
+    public Color? ClearColor { get; set; }
+
+    /// <summary>The capture of the last frame drawn with a capture requested (see <see cref="RequestCapture"/>).</summary>
+    public ScreenCapture? LastCapture { get; private set; }
+
+    /// <summary>True once the window's close button was pressed.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Whether a window can be opened here, and if not, why.</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                reason = "No display to open a window on (DISPLAY is not set). Run under 'xvfb-run -a', or use --headless --frames N.";
+                return false;
+            }
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Keeps the pixels of the next frame drawn in <see cref="LastCapture"/>.</summary>
+    public void RequestCapture() => captureRequested = true;
+
+    /// <summary>Runs one frame: input, engine frame, drawing, presenting.</summary>
+    public void Step()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var start = clock.ElapsedTicks;
+        HandleWindowKeys();
+
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0 && (width != Runtime.Screen.Width || height != Runtime.Screen.Height))
+            Runtime.Screen.Resize(width, height);
+
+        var minimised = Raylib.IsWindowMinimized();
+        Runtime.Clock.Paused = minimised;
+        Runtime.Frame(Raylib.GetFrameTime());
+        var afterEngine = clock.ElapsedTicks;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(GpuMeshCache.ToBytes(ClearColor ?? Renderer.Lighting.FogColor));
+        if (!minimised)
+        {
+            for (var i = 0; i < Drawers.Count; i++)
+                Drawers[i].DrawWorld(Renderer, Runtime.Screen.Width, Runtime.Screen.Height);
+            for (var i = 0; i < Drawers.Count; i++)
+                Drawers[i].DrawOverlay(Overlay, Runtime.Screen.Width, Runtime.Screen.Height);
+        }
+        Rlgl.DrawRenderBatchActive();
+        var afterDraw = clock.ElapsedTicks;
+
+        if (captureRequested || screenshotKeyPressed)
+        {
+            var capture = ScreenCapture.FromScreen();
+            if (captureRequested)
+                LastCapture = capture;
+            if (screenshotKeyPressed)
+                SaveScreenshotToDataFolder(capture);
+            captureRequested = screenshotKeyPressed = false;
+        }
+        Raylib.EndDrawing();
+        if (minimised)
+            Raylib.WaitTime(1.0 / 30);
+
+        Stats.Add(afterEngine - start, afterDraw - afterEngine, start - lastFrameStart);
+        lastFrameStart = start;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or the frame count of the options is reached; saves the screenshot the
+    /// options ask for from the last frame. Returns the process exit status.
+    /// </summary>
+    public int Run(TextWriter output)
+    {
+        var frames = 0;
+        while (!CloseRequested)
+        {
+            var last = Options.Frames is { } limit && frames + 1 >= limit;
+            if (last && Options.ScreenshotPath is not null)
+                RequestCapture();
+            Step();
+            frames++;
+            if (last)
+                break;
+        }
+        if (Options.ScreenshotPath is { } path && LastCapture is { } capture)
+        {
+            try
+            {
+                capture.SavePng(path);
+                output.WriteLine($"Saved a {capture.Width}x{capture.Height} screenshot of frame {frames} to {Path.GetFullPath(path)}.");
+            }
+            catch (IOException e)
+            {
+                Runtime.Logger.Write(LogLevel.Error, e.Message);
+                return 1;
+            }
+        }
+        if (Options.Stats)
+            output.WriteLine($"Frame time at {Runtime.Screen.Width}x{Runtime.Screen.Height}: {Stats}");
+        return 0;
+    }
+
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            screenshotKeyPressed = true;
+    }
+
+    private void SaveScreenshotToDataFolder(ScreenCapture capture)
+    {
+        var path = Path.Combine(Runtime.DataDirectory, "Screenshots", $"Tarvel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            capture.SavePng(path);
+            Runtime.Logger.Write(LogLevel.Info, $"Screenshot saved to {path}.");
+        }
+        catch (IOException e)
+        {
+            Runtime.Logger.Write(LogLevel.Error, e.Message);
+        }
+    }
+
+    /// <summary>Releases the GPU and audio resources and closes the window; the runtime stays with its owner.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        if (Runtime.Input.Source is WindowInputSource)
+            Runtime.Input.Source = null;
+        Overlay.Dispose();
+        Renderer.Dispose();
+        Audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

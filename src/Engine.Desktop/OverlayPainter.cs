@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Horizontal placement of a line of text inside a rectangle.</summary>
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// Draws the 2D overlay over the 3D scene: flat or rounded rectangles, textures and text with the TTF fonts,
+/// clipped to nested rectangles. Call between the window's begin and end of drawing, after the scene.
+/// </summary>
+/// <remarks>Text goes through a reused UTF-8 buffer, so drawing a frame's text allocates nothing.</remarks>
+public sealed class OverlayPainter : IDisposable
+{
+    private readonly Stack<ScreenRect> clips = new();
+    private byte[] utf8 = new byte[256];
+
+    /// <summary>Loads the fonts; needs an open window. Missing fonts fall back to the built-in font with one warning.</summary>
+    public OverlayPainter(string fontFolder, Logger? log = null)
+    {
+        (Regular, Bold) = LoadFonts(fontFolder, log);
+    }
+
+    public OverlayFont Regular { get; }
+
+    public OverlayFont Bold { get; }
+
+    public const string FontPackFileName = "Inter.fontpack";
+
+    private static (OverlayFont Regular, OverlayFont Bold) LoadFonts(string folder, Logger? log)
+    {
+        var path = Path.Combine(folder, FontPackFileName);
+        string problem;
+        if (!File.Exists(path))
+        {
+            problem = $"font pack '{path}' is missing";
+        }
+        else
+        {
+            try
+            {
+                var fonts = EmbeddedFontPack.ReadFonts(path);
+                var regular = Find(fonts, "Inter-Regular.ttf", "Inter-Medium.ttf");
+                var bold = Find(fonts, "Inter-Bold.ttf", "Inter-SemiBold.ttf") ?? regular;
+                if (regular is not null && bold is not null)
+                {
+                    var r = OverlayFont.FromTtf(regular, "Inter Regular");
+                    var b = OverlayFont.FromTtf(bold, "Inter Bold");
+                    if (r is not null && b is not null)
+                        return (r, b);
+                    r?.Dispose();
+                    b?.Dispose();
+                    problem = $"the fonts in '{path}' could not be rasterised";
+                }
+                else
+                {
+                    problem = $"font pack '{path}' has no Inter-Regular.ttf";
+                }
+            }
+            catch (InvalidDataException e)
+            {
+                problem = e.Message;
+            }
+        }
+        log?.Write(LogLevel.Warning, $"Overlay text uses the built-in font: {problem}.");
+        var builtIn = OverlayFont.BuiltIn();
+        return (builtIn, builtIn);
+    }
+
+    private static byte[]? Find(IReadOnlyDictionary<string, byte[]> fonts, params string[] names)
+    {
+        foreach (var name in names)
+            foreach (var (path, bytes) in fonts)
+                if (path.EndsWith("/" + name, StringComparison.OrdinalIgnoreCase) || path.Equals(name, StringComparison.OrdinalIgnoreCase))
+                    return bytes;
+        return null;
+    }
+
+    /// <summary>A filled rectangle; <paramref name="cornerRadius"/> in pixels rounds its corners.</summary>
+    public void DrawRect(in ScreenRect r, Color color, float cornerRadius = 0f)
+    {
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var c = GpuMeshCache.ToBytes(color);
+        var shortSide = MathF.Min(r.Width, r.Height);
+        if (cornerRadius <= 0f || shortSide <= 0f)
+            Raylib.DrawRectangleRec(rect, c);
+        else
+            Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * cornerRadius / shortSide), 12, c);
+    }
+
+    /// <summary>A rectangle outline of the given thickness.</summary>
+    public void DrawRectOutline(in ScreenRect r, Color color, float thickness, float cornerRadius = 0f)
+    {
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var shortSide = MathF.Min(r.Width, r.Height);
+        var roundness = cornerRadius <= 0f || shortSide <= 0f ? 0f : MathF.Min(1f, 2f * cornerRadius / shortSide);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, thickness, GpuMeshCache.ToBytes(color));
+    }
+
+    /// <summary>A texture stretched over a rectangle, tinted.</summary>
+    public void DrawTexture(Texture2D texture, in ScreenRect r, Color tint)
+    {
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        Raylib.DrawTexturePro(texture, source, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, GpuMeshCache.ToBytes(tint));
+    }
+
+    /// <summary>Size in pixels of one line of text.</summary>
+    public Vector2 MeasureText(string text, float size, bool bold = false)
+    {
+        var font = bold ? Bold : Regular;
+        unsafe
+        {
+            fixed (byte* p = Encode(text))
+                return Raylib.MeasureTextEx(font.ForSize(size), (sbyte*)p, size, Spacing(size));
+        }
+    }
+
+    /// <summary>One line of text with its top-left corner at <paramref name="position"/>.</summary>
+    public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false)
+    {
+        var font = (bold ? Bold : Regular).ForSize(size);
+        unsafe
+        {
+            fixed (byte* p = Encode(text))
+                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, Spacing(size), GpuMeshCache.ToBytes(color));
+        }
+    }
+
+    /// <summary>One line of text placed in a rectangle: aligned horizontally, centred vertically.</summary>
+    public void DrawText(string text, in ScreenRect r, float size, Color color, TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var measured = MeasureText(text, size, bold);
+        var x = align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - measured.X,
+            _ => r.X + (r.Width - measured.X) * 0.5f,
+        };
+        DrawText(text, new Vector2(x, r.Y + (r.Height - measured.Y) * 0.5f), size, color, bold);
+    }
+
+    /// <summary>Clips drawing to a rectangle (inside any clip already pushed) until <see cref="PopClip"/>.</summary>
+    public void PushClip(in ScreenRect r)
+    {
+        var clip = clips.Count > 0 ? clips.Peek().Intersect(r) : r;
+        clips.Push(clip);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0)
+            throw new InvalidOperationException("PopClip without PushClip.");
+        clips.Pop();
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        Raylib.EndScissorMode();
+        if (clips.Count == 0)
+            return;
+        var c = clips.Peek();
+        Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+    }
+
+    private static float Spacing(float size) => size / 40f;
+
+    private byte[] Encode(string text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (needed > utf8.Length)
+            utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+        var written = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[written] = 0;
+        return utf8;
+    }
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        if (!ReferenceEquals(Bold, Regular))
+            Bold.Dispose();
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Engine.Desktop;
+
+/// <summary>The sun, ambient light and fog that the lit shader uses; changes take effect on the next frame drawn.</summary>
+public sealed class SceneLighting
+{
+    private Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
+
+    /// <summary>The direction sunlight travels, in world space (normalised on set).</summary>
+    public Vector3 SunDirection
+    {
+        get => sunDirection;
+        set => sunDirection = Mathx.NormalizeSafe(value);
+    }
+
+    public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
+
+    /// <summary>Ambient light on faces that point up.</summary>
+    public Color SkyAmbient { get; set; } = new(0.52f, 0.58f, 0.68f);
+
+    /// <summary>Ambient light on faces that point down.</summary>
+    public Color GroundAmbient { get; set; } = new(0.36f, 0.33f, 0.30f);
+
+    /// <summary>The clear colour behind everything and the colour distant surfaces fade into.</summary>
+    public Color FogColor { get; set; } = new(0.62f, 0.84f, 0.97f);
+
+    /// <summary>Distance from the camera where fog starts.</summary>
+    public float FogStart { get; set; } = 35f;
+
+    /// <summary>Distance from the camera where surfaces are all fog.</summary>
+    public float FogEnd { get; set; } = 120f;
+}

@@ -1,0 +1,19 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>How one mesh draw looks: base colour (times vertex colours), optional texture, blending and lighting.</summary>
+/// <param name="Color">Base colour; its alpha is the opacity of transparent surfaces.</param>
+/// <param name="Texture">A loaded texture, or the default (id 0) for none.</param>
+/// <param name="Transparent">Alpha-blended, drawn after every opaque surface, farthest first, without writing depth.</param>
+/// <param name="Unlit">Base colour as is, with fog but without sun or ambient light.</param>
+/// <param name="DoubleSided">Drawn from both sides (thin surfaces such as water and quads).</param>
+public readonly record struct SurfaceStyle(
+    Color Color,
+    Texture2D Texture = default,
+    bool Transparent = false,
+    bool Unlit = false,
+    bool DoubleSided = false)
+{
+    public static SurfaceStyle Lit(Color color) => new(color);
+}
