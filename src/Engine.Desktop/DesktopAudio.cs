@@ -18,6 +18,11 @@ public sealed class DesktopAudio : IDisposable
     /// <summary>Opens the default device; call once, after the window opened.</summary>
     public static DesktopAudio Open(Logger log)
     {
+        if (!AudioProbe.MayHaveDevice())
+        {
+            log.Write(LogLevel.Warning, NoDeviceWarning);
+            return new DesktopAudio(false);
+        }
         // Raylib reports a missing device itself as well; the engine's single warning is enough.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         try

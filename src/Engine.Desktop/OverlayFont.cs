@@ -28,6 +28,20 @@ public sealed class OverlayFont : IDisposable
     public static OverlayFont? FromTtf(byte[] ttf, string name)
     {
         var codepoints = Codepoints();
+        // Raylib warns about every glyph taller than the nominal size (| and accents): normal for real fonts.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return Rasterise(ttf, name, codepoints);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    private static OverlayFont? Rasterise(byte[] ttf, string name, int[] codepoints)
+    {
         var list = new Font[atlasSizes.Length];
         for (var i = 0; i < atlasSizes.Length; i++)
         {

@@ -14,13 +14,13 @@ public sealed class SceneLighting
         set => sunDirection = Mathx.NormalizeSafe(value);
     }
 
-    public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
+    public Color SunColor { get; set; } = new(0.80f, 0.76f, 0.70f);
 
     /// <summary>Ambient light on faces that point up.</summary>
-    public Color SkyAmbient { get; set; } = new(0.52f, 0.58f, 0.68f);
+    public Color SkyAmbient { get; set; } = new(0.44f, 0.48f, 0.56f);
 
     /// <summary>Ambient light on faces that point down.</summary>
-    public Color GroundAmbient { get; set; } = new(0.36f, 0.33f, 0.30f);
+    public Color GroundAmbient { get; set; } = new(0.30f, 0.28f, 0.27f);
 
     /// <summary>The clear colour behind everything and the colour distant surfaces fade into.</summary>
     public Color FogColor { get; set; } = new(0.62f, 0.84f, 0.97f);

@@ -10,8 +10,8 @@ namespace Engine.Desktop.TestScene;
 public sealed class DesktopTestScene : IFrameDrawer
 {
     public static readonly Color Sky = new(0.62f, 0.84f, 0.97f);
-    public static readonly Color Grass = new(0.47f, 0.80f, 0.36f);
-    public static readonly Color PathColor = new(0.96f, 0.84f, 0.60f);
+    public static readonly Color Grass = new(0.42f, 0.76f, 0.32f);
+    public static readonly Color PathColor = new(0.95f, 0.80f, 0.55f);
     public static readonly Color Water = new(0.25f, 0.62f, 0.95f, 0.85f);
     public static readonly Color Bark = new(0.62f, 0.38f, 0.20f);
     public static readonly Color LogEnd = new(0.93f, 0.76f, 0.50f);
@@ -41,7 +41,7 @@ public sealed class DesktopTestScene : IFrameDrawer
     public TapButton Button { get; }
 
     /// <summary>The camera the scene is seen from.</summary>
-    public CameraView Camera { get; set; } = CameraView.LookAt(new Vector3(0, 6.5f, -9f), new Vector3(0, 1.2f, 7f), 55f);
+    public CameraView Camera { get; set; } = CameraView.LookAt(new Vector3(0, 7.5f, -8.5f), new Vector3(0, 1f, 9f), 55f);
 
     /// <summary>Builds the scene into the runtime's active scene (creating one named "Desktop Test" when none is loaded).</summary>
     public static DesktopTestScene Build(GameRuntime runtime)
@@ -49,17 +49,18 @@ public sealed class DesktopTestScene : IFrameDrawer
         if (runtime.Scenes.SceneCount == 0)
             runtime.Scenes.CreateScene("Desktop Test");
 
-        var ground = LowPolyShapes.Plane(120, 160, "Ground", 8);
-        Add("Ground", ground, new Vector3(0, -0.01f, 30), Grass);
+        // Two fields with the river between them.
+        Add("Near Field", LowPolyShapes.Plane(120, 64, "Near Field", 4), new Vector3(0, -0.01f, 14f - 32f), Grass);
+        Add("Far Field", LowPolyShapes.Plane(120, 100, "Far Field", 6), new Vector3(0, -0.01f, 18f + 50f), Grass);
         var path = LowPolyShapes.Box(new Vector3(3.2f, 0.3f, 1f), "Path Slab");
         for (var z = -6; z < 46; z += 1)
         {
-            if (z is >= 9 and < 13)
+            if (z is >= 14 and < 18)
                 continue;
             Add("Path", path, new Vector3(0, -0.15f, z + 0.5f), PathColor);
         }
-        Add("River", LowPolyShapes.Plane(120, 4.2f, "River"), new Vector3(0, -0.25f, 11f), Water, transparent: true);
-        Add("River Bed", LowPolyShapes.Plane(120, 4.2f, "River Bed"), new Vector3(0, -0.9f, 11f), new Color(0.18f, 0.40f, 0.60f));
+        Add("River", LowPolyShapes.Plane(120, 4.2f, "River"), new Vector3(0, -0.25f, 16f), Water, transparent: true);
+        Add("River Bed", LowPolyShapes.Plane(120, 4.2f, "River Bed"), new Vector3(0, -0.9f, 16f), new Color(0.18f, 0.40f, 0.60f));
 
         var log = LowPolyShapes.Cylinder(0.32f, 1.7f, 8, "Log", capColor: LogEnd, sideColor: Color.White);
         for (var i = 0; i < 5; i++)
@@ -69,6 +70,8 @@ public sealed class DesktopTestScene : IFrameDrawer
             if (i == 0)
                 l.ShadowRadius = 1.1f;
         }
+        for (var i = 0; i < 3; i++)
+            Add($"Laid Log {i}", log, new Vector3(0, -0.12f, 14.35f + i * 0.64f), Bark);
         var body = Add("Character", LowPolyShapes.Cylinder(0.28f, 0.9f, 8, "Body"), new Vector3(0, 3.25f + 0.45f, 0), Character);
         body.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         Add("Head", LowPolyShapes.Box(new Vector3(0.42f, 0.42f, 0.42f), "Head"), new Vector3(0, 4.4f, 0), new Color(1f, 0.86f, 0.72f));
