@@ -137,6 +137,13 @@ public sealed class DesktopHost : IDisposable
         lastFrameStart = start;
     }
 
+    /// <summary>Runs <paramref name="frames"/> frames (fewer if the window closes).</summary>
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && !CloseRequested; i++)
+            Step();
+    }
+
     /// <summary>
     /// Runs frames until the window closes or the frame count of the options is reached; saves the screenshot the
     /// options ask for from the last frame. Returns the process exit status.
