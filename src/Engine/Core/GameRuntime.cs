@@ -17,6 +17,12 @@ public enum FramePhase
 
     /// <summary>After destruction at the end of the frame.</summary>
     EndOfFrame,
+
+    /// <summary>
+    /// Right after input is read and pending scene loads are done, before fixed steps and frame updates: the overlay
+    /// routes the pointer here, so that Update already sees this frame's clicks and "pointer over interface" answers.
+    /// </summary>
+    AfterInput,
 }
 
 /// <summary>
@@ -26,7 +32,7 @@ public enum FramePhase
 /// <remarks>
 /// Everything runs on the thread that calls <see cref="Frame"/>. One runtime is current at a time (the last one
 /// created and not yet disposed); engine statics such as <see cref="Time"/> and <see cref="Log"/> read it.
-/// Order within a frame: clock, input, pending scene loads, fixed steps, starts and frame updates, routines, tweens,
+/// Order within a frame: clock, input, pending scene loads, after-input callbacks, fixed steps, starts and frame updates, routines, tweens,
 /// late updates, post-late-update callbacks, end-of-frame destruction, end-of-frame callbacks.
 /// </remarks>
 public sealed class GameRuntime : IDisposable
@@ -137,6 +143,7 @@ public sealed class GameRuntime : IDisposable
             Clock.BeginFrame(deltaTime);
             Input.BeginFrame(Clock.FrameCount);
             Scenes.ProcessPending();
+            RunPhase(FramePhase.AfterInput);
             RunPhase(FramePhase.FixedStep);
             RunStarts();
             updates.Run(static c => c.Update());

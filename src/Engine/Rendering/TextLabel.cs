@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Where text sits relative to its object's position.</summary>
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// A line (or lines) of text placed in the world at its object: drawn in the object's XY plane facing along its
+/// forward axis (readable from a camera looking along +Z), or turned towards the camera when
+/// <see cref="FaceCamera"/> is on. Changes are drawn from the next frame.
+/// </summary>
+public sealed class TextLabel : Behaviour
+{
+    [SerializeField]
+    private string text = "";
+
+    /// <summary>Height of one line of text in world units (before the object's scale).</summary>
+    public float FontSize = 1f;
+
+    public Color Color = Color.White;
+
+    public TextAlignment Alignment = TextAlignment.Center;
+
+    /// <summary>Turns the text to face the drawing camera instead of the object's forward.</summary>
+    public bool FaceCamera;
+
+    /// <summary>Increments when the text changes.</summary>
+    public int TextVersion { get; private set; }
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (value == text)
+                return;
+            text = value;
+            TextVersion++;
+        }
+    }
+
+    /// <summary>The world position the text is anchored at.</summary>
+    public Vector3 Position => Transform.Position;
+
+    protected internal override void OnEnable()
+    {
+        if (GameRuntime.CurrentOrNull is { } rt)
+            RenderRegistry.Of(rt).Labels.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (GameRuntime.CurrentOrNull is { } rt)
+            RenderRegistry.Of(rt).Labels.Remove(this);
+    }
+}
