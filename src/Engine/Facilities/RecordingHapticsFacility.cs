@@ -1,0 +1,78 @@
+namespace Engine.Facilities;
+
+/// <summary>
+/// The headless haptics facility: keeps a list of what would have been felt (tests read <see cref="Played"/>) and
+/// writes one information line to the log per haptic, so a desktop run shows the feedback it would give.
+/// </summary>
+public sealed class RecordingHapticsFacility : IHapticsFacility
+{
+    private readonly List<HapticPlay> played = new();
+    private bool warnedUninitialized;
+
+    /// <summary>Pretend to be a device without a haptic engine: only haptics with the fall-back flag are felt, as vibrations.</summary>
+    public bool HasHapticEngine { get; set; } = true;
+
+    public bool IsInitialized { get; private set; }
+
+    public bool IsActive { get; private set; } = true;
+
+    /// <summary>What was felt, oldest first.</summary>
+    public IReadOnlyList<HapticPlay> Played => played;
+
+    /// <summary>How many times <see cref="Initialize"/> and <see cref="Release"/> did something.</summary>
+    public int InitializeCount { get; private set; }
+
+    public int ReleaseCount { get; private set; }
+
+    public void Initialize()
+    {
+        if (IsInitialized)
+            return;
+        IsInitialized = true;
+        InitializeCount++;
+    }
+
+    public void SetActive(bool active) => IsActive = active;
+
+    public void Play(HapticType type, bool fallBackToVibrate)
+    {
+        if (!IsInitialized)
+        {
+            if (!warnedUninitialized)
+            {
+                warnedUninitialized = true;
+                GameRuntime.CurrentOrNull?.Logger.Write(LogLevel.Warning, $"Haptic {type} played before the haptics facility was initialised; nothing is felt.");
+            }
+            return;
+        }
+        if (!IsActive || type == HapticType.None)
+            return;
+        if (!HasHapticEngine)
+        {
+            if (fallBackToVibrate)
+                Record(null, fallBackToVibrate, $"Haptic {type}: no haptic engine, vibrating instead");
+            return;
+        }
+        Record(type, fallBackToVibrate, $"Haptic {type} (fall back to vibrate: {(fallBackToVibrate ? "on" : "off")})");
+    }
+
+    public void Vibrate() => Record(null, false, "Vibrate");
+
+    public void Release()
+    {
+        if (!IsInitialized)
+            return;
+        IsInitialized = false;
+        ReleaseCount++;
+    }
+
+    /// <summary>Forgets what was played.</summary>
+    public void Clear() => played.Clear();
+
+    private void Record(HapticType? type, bool fallBack, string line)
+    {
+        var runtime = GameRuntime.CurrentOrNull;
+        played.Add(new HapticPlay(type, fallBack, runtime?.Clock.FrameCount ?? 0, runtime?.Clock.GameTime ?? 0f));
+        runtime?.Logger.Write(LogLevel.Info, line);
+    }
+}
