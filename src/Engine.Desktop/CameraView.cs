@@ -3,8 +3,17 @@ using System.Numerics;
 namespace Engine.Desktop;
 
 /// <summary>Where a 3D view is seen from: position, rotation (looking along local +Z, +Y up) and lens.</summary>
-public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, float FieldOfView = 60f, float Near = 0.1f, float Far = 500f)
+/// <param name="OrthographicSize">Half the view's height in world units for an orthographic view; 0 for perspective.</param>
+public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, float FieldOfView = 60f, float Near = 0.1f, float Far = 500f, float OrthographicSize = 0f)
 {
+    /// <summary>The view of an engine camera as its object is placed now.</summary>
+    public static CameraView Of(Rendering.Camera camera)
+    {
+        var t = camera.Transform;
+        return new CameraView(t.Position, t.Rotation, camera.FieldOfView, camera.NearClipPlane, camera.FarClipPlane,
+            camera.Orthographic ? camera.OrthographicSize : 0f);
+    }
+
     /// <summary>A view from <paramref name="position"/> looking at <paramref name="target"/>.</summary>
     public static CameraView LookAt(Vector3 position, Vector3 target, float fieldOfView = 60f) =>
         new(position, Rotations.LookRotation(target - position, Vector3.UnitY), fieldOfView);
@@ -23,6 +32,16 @@ public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, 
     /// </summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
     {
+        var n0 = Near;
+        var r0 = Far;
+        if (OrthographicSize > 0f)
+        {
+            return new Matrix4x4(
+                1f / (OrthographicSize * aspect), 0, 0, 0,
+                0, 1f / OrthographicSize, 0, 0,
+                0, 0, 2f / (r0 - n0), 0,
+                0, 0, -(r0 + n0) / (r0 - n0), 1);
+        }
         var f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
         var n = Near;
         var r = Far;

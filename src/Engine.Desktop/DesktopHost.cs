@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Engine.Audio;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -20,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private bool captureRequested;
     private bool screenshotKeyPressed;
     private bool disposed;
+    private readonly HashSet<(IFrameDrawer, Type, string)> failedDrawers = new();
 
     /// <summary>Opens the window for <paramref name="runtime"/>; throws <see cref="InvalidOperationException"/> when none can be opened.</summary>
     public DesktopHost(GameRuntime runtime, AppOptions options)
@@ -44,7 +47,13 @@ public sealed class DesktopHost : IDisposable
         runtime.Input.Source = new WindowInputSource(new RaylibWindowInput());
         Renderer = new SceneRenderer();
         Overlay = new OverlayPainter(Path.Combine(AppContext.BaseDirectory, "Fonts"), runtime.Logger);
-        Audio = DesktopAudio.Open(runtime.Logger);
+        Textures = new GpuTextureCache();
+        SceneDrawer = new EngineSceneDrawer(runtime, Textures, Overlay);
+        OverlayDrawer = new EngineOverlayDrawer(runtime);
+        Drawers.Add(SceneDrawer);
+        Drawers.Add(OverlayDrawer);
+        if (runtime.TryGetModule<AudioSystem>() is null)
+            AudioSystem.Install(runtime, new RaylibAudioBackend());
         lastFrameStart = clock.ElapsedTicks;
     }
 
@@ -56,9 +65,18 @@ public sealed class DesktopHost : IDisposable
 
     public OverlayPainter Overlay { get; }
 
-    public DesktopAudio Audio { get; }
+    /// <summary>GPU copies of the engine's textures and render textures.</summary>
+    public GpuTextureCache Textures { get; }
 
-    /// <summary>Drawn every frame in this order; add and remove between frames.</summary>
+    /// <summary>Draws the engine's cameras, renderers, lines, particles and labels (first in <see cref="Drawers"/>).</summary>
+    public EngineSceneDrawer SceneDrawer { get; }
+
+    /// <summary>Draws the engine's canvases and debug interface (second in <see cref="Drawers"/>).</summary>
+    public EngineOverlayDrawer OverlayDrawer { get; }
+
+    /// <summary>
+    /// Drawn every frame in this order (the engine's world and overlay first); add and remove between frames.
+    /// </summary>
     public List<IFrameDrawer> Drawers { get; } = new();
 
     public FrameStats Stats { get; } = new();
@@ -113,11 +131,33 @@ public sealed class DesktopHost : IDisposable
         if (!minimised)
         {
             for (var i = 0; i < Drawers.Count; i++)
-                Drawers[i].DrawWorld(Renderer, Runtime.Screen.Width, Runtime.Screen.Height);
+            {
+                try
+                {
+                    Drawers[i].DrawWorld(Renderer, Runtime.Screen.Width, Runtime.Screen.Height);
+                }
+                catch (Exception e)
+                {
+                    Renderer.EndIfOpen();
+                    ReportDrawFailure(Drawers[i], e);
+                }
+            }
             for (var i = 0; i < Drawers.Count; i++)
-                Drawers[i].DrawOverlay(Overlay, Runtime.Screen.Width, Runtime.Screen.Height);
+            {
+                try
+                {
+                    Drawers[i].DrawOverlay(Overlay, Runtime.Screen.Width, Runtime.Screen.Height);
+                }
+                catch (Exception e)
+                {
+                    ReportDrawFailure(Drawers[i], e);
+                }
+            }
         }
         Rlgl.DrawRenderBatchActive();
+        Textures.EndFrame();
+        // Full-target passes already ran on the CPU when they were recorded; their targets upload when next used.
+        Runtime.TryGetModule<GraphicsCommands>()?.Clear();
         var afterDraw = clock.ElapsedTicks;
 
         if (captureRequested || screenshotKeyPressed)
@@ -179,6 +219,13 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    // A drawer that fails every frame is reported once, not sixty times a second; the frame goes on without it.
+    private void ReportDrawFailure(IFrameDrawer drawer, Exception e)
+    {
+        if (failedDrawers.Add((drawer, e.GetType(), e.Message)))
+            Runtime.Logger.Write(LogLevel.Error, $"Drawing with {drawer.GetType().Name} failed: {e}");
+    }
+
     private void HandleWindowKeys()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -202,7 +249,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Releases the GPU and audio resources and closes the window; the runtime stays with its owner.</summary>
+    /// <summary>Releases the GPU resources and closes the window; the runtime (and its audio) stays with its owner.</summary>
     public void Dispose()
     {
         if (disposed)
@@ -210,9 +257,10 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         if (Runtime.Input.Source is WindowInputSource)
             Runtime.Input.Source = null;
+        SceneDrawer.Release();
+        Textures.Dispose();
         Overlay.Dispose();
         Renderer.Dispose();
-        Audio.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -20,12 +21,18 @@ public enum TextAlign
 public sealed class OverlayPainter : IDisposable
 {
     private readonly Stack<ScreenRect> clips = new();
+    private readonly List<TextLine> lines = new();
+    private readonly Func<char, float> advance;
+    private Font measuring;
+    private float measuringScale;
+    private float measuringSpacing;
     private byte[] utf8 = new byte[256];
 
     /// <summary>Loads the fonts; needs an open window. Missing fonts fall back to the built-in font with one warning.</summary>
     public OverlayPainter(string fontFolder, Logger? log = null)
     {
         (Regular, Bold) = LoadFonts(fontFolder, log);
+        advance = Advance;
     }
 
     public OverlayFont Regular { get; }
@@ -146,6 +153,44 @@ public sealed class OverlayPainter : IDisposable
         DrawText(text, new Vector2(x, r.Y + (r.Height - measured.Y) * 0.5f), size, color, bold);
     }
 
+    /// <summary>
+    /// Text in a rectangle: wrapped at its width when <paramref name="wrap"/> is on, aligned horizontally and
+    /// vertically (0 = left/top, 0.5 = centre, 1 = right/bottom), lines <paramref name="lineSpacing"/> sizes apart.
+    /// </summary>
+    public void DrawTextBlock(string text, in ScreenRect r, float size, Color color, float alignX, float alignY, bool wrap = true, bool bold = false, float lineSpacing = 1f)
+    {
+        if (text.Length == 0 || size <= 0f)
+            return;
+        var font = (bold ? Bold : Regular).ForSize(size);
+        measuring = font;
+        measuringScale = size / font.BaseSize;
+        measuringSpacing = Spacing(size);
+        TextLayout.BreakLines(text, r.Width + 0.5f, wrap, advance, lines);
+        var lineHeight = size * lineSpacing;
+        var blockHeight = lineHeight * (lines.Count - 1) + size;
+        var y = r.Y + (r.Height - blockHeight) * alignY;
+        var tint = GpuMeshCache.ToBytes(color);
+        var spacing = Spacing(size);
+        foreach (var line in lines)
+        {
+            var x = r.X + (r.Width - line.Width) * alignX;
+            unsafe
+            {
+                fixed (byte* p = Encode(text.AsSpan(line.Start, line.Length)))
+                    Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+            }
+            y += lineHeight;
+        }
+    }
+
+    private unsafe float Advance(char c)
+    {
+        var index = Raylib.GetGlyphIndex(measuring, c);
+        var g = measuring.Glyphs[index];
+        var a = g.AdvanceX != 0 ? g.AdvanceX : measuring.Recs[index].Width;
+        return a * measuringScale + measuringSpacing;
+    }
+
     /// <summary>Clips drawing to a rectangle (inside any clip already pushed) until <see cref="PopClip"/>.</summary>
     public void PushClip(in ScreenRect r)
     {
@@ -173,7 +218,9 @@ public sealed class OverlayPainter : IDisposable
 
     private static float Spacing(float size) => size / 40f;
 
-    private byte[] Encode(string text)
+    private byte[] Encode(string text) => Encode(text.AsSpan());
+
+    private byte[] Encode(ReadOnlySpan<char> text)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (needed > utf8.Length)

@@ -25,6 +25,12 @@ public sealed class SceneLighting
     /// <summary>The clear colour behind everything and the colour distant surfaces fade into.</summary>
     public Color FogColor { get; set; } = new(0.62f, 0.84f, 0.97f);
 
+    /// <summary>How fog thickens (none for no fog): linear between <see cref="FogStart"/> and <see cref="FogEnd"/> by default.</summary>
+    public Rendering.FogMode? FogMode { get; set; } = Rendering.FogMode.Linear;
+
+    /// <summary>Density of the exponential fog modes.</summary>
+    public float FogDensity { get; set; } = 0.01f;
+
     /// <summary>Distance from the camera where fog starts.</summary>
     public float FogStart { get; set; } = 35f;
 

@@ -24,15 +24,19 @@ public sealed class SceneRenderer : IDisposable
     private readonly Material material;
     private readonly int locSunDirection, locSunColor, locSkyAmbient, locGroundAmbient, locCameraPosition;
     private readonly int locFogColor, locFogRange, locUnlit, locShadowCount, locShadowBlobs;
+    private readonly int locFogMode, locFogDensity, locWaterTime, locTexScaleOffset;
     private readonly Vector4[] shadowBlobs = new Vector4[LitShaderSource.MaxShadowBlobs];
     private Transparent[] transparent = new Transparent[64];
     private int transparentCount;
     private int shadowCount;
     private bool inScene;
+    private bool immediateAdditive;
     private Vector3 cameraPosition;
     private Matrix4x4 savedProjection;
     private Matrix4x4 savedModelView;
     private float currentUnlit = -1f;
+    private float currentWater = -1f;
+    private Vector4 currentScaleOffset;
 
     /// <summary>Compiles the shader; needs an open window.</summary>
     public SceneRenderer()
@@ -55,17 +59,27 @@ public sealed class SceneRenderer : IDisposable
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         locShadowCount = Raylib.GetShaderLocation(shader, "shadowCount");
         locShadowBlobs = Raylib.GetShaderLocation(shader, "shadowBlobs");
+        locFogMode = Raylib.GetShaderLocation(shader, "fogMode");
+        locFogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        locWaterTime = Raylib.GetShaderLocation(shader, "waterTime");
+        locTexScaleOffset = Raylib.GetShaderLocation(shader, "texScaleOffset");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
 
     public SceneLighting Lighting { get; } = new();
 
+    /// <summary>Seconds that animate water surfaces; the host sets it from the game clock each frame.</summary>
+    public float Time { get; set; }
+
     /// <summary>Meshes that have a GPU copy now.</summary>
     public int UploadedMeshCount => meshes.Count;
 
     /// <summary>Uploads so far, first ones and after changes.</summary>
     public int UploadCount => meshes.UploadCount;
+
+    /// <summary>The camera of the pass begun last.</summary>
+    public CameraView CurrentCamera { get; private set; }
 
     /// <summary>Draws of the current frame so far.</summary>
     public int DrawCount { get; private set; }
@@ -90,6 +104,7 @@ public sealed class SceneRenderer : IDisposable
         DrawCount = 0;
         transparentCount = 0;
         cameraPosition = camera.Position;
+        CurrentCamera = camera;
 
         Rlgl.DrawRenderBatchActive();
         savedProjection = Rlgl.GetMatrixProjection();
@@ -109,6 +124,17 @@ public sealed class SceneRenderer : IDisposable
         SetColor3(locFogColor, l.FogColor);
         SetVec3(locCameraPosition, camera.Position);
         Raylib.SetShaderValue(shader, locFogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
+        var fogMode = l.FogMode switch
+        {
+            null => 0,
+            Rendering.FogMode.Linear => 1,
+            Rendering.FogMode.Exponential => 2,
+            _ => 3,
+        };
+        Raylib.SetShaderValue(shader, locFogMode, fogMode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, locFogDensity, l.FogDensity, ShaderUniformDataType.Float);
+        currentWater = -1f;
+        currentScaleOffset = new Vector4(float.NaN);
         Raylib.SetShaderValue(shader, locShadowCount, shadowCount, ShaderUniformDataType.Int);
         if (shadowCount > 0)
             Raylib.SetShaderValueV(shader, locShadowBlobs, shadowBlobs, ShaderUniformDataType.Vec4, shadowCount);
@@ -159,6 +185,13 @@ public sealed class SceneRenderer : IDisposable
         inScene = false;
     }
 
+    /// <summary>Ends a pass left open by a drawer that failed, so the next frame starts clean.</summary>
+    public void EndIfOpen()
+    {
+        if (inScene)
+            End();
+    }
+
     private unsafe void Draw(EngineMesh mesh, in Matrix4x4 world, in SurfaceStyle style, int subMesh)
     {
         var unlit = style.Unlit ? 1f : 0f;
@@ -167,10 +200,23 @@ public sealed class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
             currentUnlit = unlit;
         }
+        var water = style.Water ? MathF.Max(Time, 0.001f) : 0f;
+        if (water != currentWater)
+        {
+            Raylib.SetShaderValue(shader, locWaterTime, water, ShaderUniformDataType.Float);
+            currentWater = water;
+        }
+        if (style.TextureScaleOffset != currentScaleOffset)
+        {
+            Raylib.SetShaderValue(shader, locTexScaleOffset, style.TextureScaleOffset, ShaderUniformDataType.Vec4);
+            currentScaleOffset = style.TextureScaleOffset;
+        }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuMeshCache.ToBytes(style.Color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = style.Texture.Id != 0 ? style.Texture : DefaultTexture;
         if (style.DoubleSided)
             Rlgl.DisableBackfaceCulling();
+        if (style.Additive)
+            Raylib.BeginBlendMode(BlendMode.Additive);
         var transform = Matrix4x4.Transpose(world);
         var first = subMesh < 0 ? 0 : subMesh;
         var last = subMesh < 0 ? mesh.SubMeshCount - 1 : subMesh;
@@ -181,8 +227,49 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawMesh(gpu, material, transform);
             DrawCount++;
         }
+        if (style.Additive)
+            Raylib.EndBlendMode();
         if (style.DoubleSided)
             Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Starts immediate geometry in the current 3D pass (camera-facing quads, ribbons, glyphs): blended, depth-tested,
+    /// not writing depth, both sides drawn. Submit with raylib's immediate calls, then <see cref="EndImmediate"/>.
+    /// </summary>
+    public void BeginImmediate(bool additive = false)
+    {
+        if (!inScene)
+            throw new InvalidOperationException("Immediate geometry is drawn between Begin and End.");
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        if (additive)
+            Raylib.BeginBlendMode(BlendMode.Additive);
+        immediateAdditive = additive;
+    }
+
+    public void EndImmediate()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (immediateAdditive)
+            Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A flat coloured (optionally textured) quad a-b-c-d in world space; between the immediate calls.</summary>
+    public static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        var k = GpuMeshCache.ToBytes(color);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
     }
 
     private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Numerics;
 using Engine.Desktop.TestScene;
 using Engine.Rendering;

@@ -1,14 +1,22 @@
 using System.Numerics;
+using Engine.Particles;
 using Engine.Rendering;
+using Engine.UI;
+using UIText = Engine.UI.Text;
+using UITextAlignment = Engine.UI.TextAlignment;
 
 namespace Engine.Desktop.TestScene;
 
 /// <summary>
-/// The scene the app shows until the game's own scene is drawn: a path over a river with a stack of logs, trees,
-/// finish tiles, a spinning power-up, a title and a button that counts taps.
+/// The scene the app shows until the game's own scene is drawn, built from the engine's own components: a path over
+/// a river with a stack of logs, trees, numbered finish tiles, a finish line, a spinning power-up with sparkles, a
+/// sun, fog, and an overlay with a title and a button that counts taps.
 /// </summary>
-public sealed class DesktopTestScene : IFrameDrawer
+public sealed class DesktopTestScene
 {
+    /// <summary>The shader name the desktop backend draws as animated water.</summary>
+    public const string WaterShaderName = "Water";
+
     public static readonly Color Sky = new(0.62f, 0.84f, 0.97f);
     public static readonly Color Grass = new(0.42f, 0.76f, 0.32f);
     public static readonly Color PathColor = new(0.95f, 0.80f, 0.55f);
@@ -18,6 +26,7 @@ public sealed class DesktopTestScene : IFrameDrawer
     public static readonly Color Leaves = new(0.22f, 0.65f, 0.35f);
     public static readonly Color PowerUp = new(1f, 0.78f, 0.10f);
     public static readonly Color Character = new(0.96f, 0.35f, 0.40f);
+    public static readonly Color ButtonColor = new(0.42f, 0.90f, 0.45f);
 
     private static readonly Color[] tileColors =
     [
@@ -25,55 +34,78 @@ public sealed class DesktopTestScene : IFrameDrawer
         new(0.55f, 0.85f, 0.40f), new(0.35f, 0.75f, 0.95f), new(0.62f, 0.52f, 0.95f),
     ];
 
-    private readonly List<TestModel> models = new();
-    private readonly GameRuntime runtime;
-    private string tapText = "";
-    private int shownTaps = -1;
-    private string statsText = "";
-    private int statsFrame = -1;
+    private readonly Dictionary<Color, Material> materials = new();
 
-    private DesktopTestScene(GameRuntime runtime, TapButton button)
+    private DesktopTestScene()
     {
-        this.runtime = runtime;
-        Button = button;
     }
 
-    public TapButton Button { get; }
+    public Camera Camera { get; private set; } = null!;
 
-    /// <summary>The camera the scene is seen from.</summary>
-    public CameraView Camera { get; set; } = CameraView.LookAt(new Vector3(0, 7.5f, -8.5f), new Vector3(0, 1f, 9f), 55f);
+    public Button Button { get; private set; } = null!;
+
+    public UIText ButtonLabel { get; private set; } = null!;
+
+    public int Taps { get; private set; }
 
     /// <summary>Builds the scene into the runtime's active scene (creating one named "Desktop Test" when none is loaded).</summary>
     public static DesktopTestScene Build(GameRuntime runtime)
     {
         if (runtime.Scenes.SceneCount == 0)
             runtime.Scenes.CreateScene("Desktop Test");
+        if (Shader.TryFind(WaterShaderName) is null)
+            Shader.Register(new Shader(WaterShaderName, RenderQueue.Transparent, ["Forward"], [ShaderProperty.Color(Material.BaseColorName, Color.White)]));
+        var scene = new DesktopTestScene();
+        scene.BuildWorld(runtime);
+        scene.BuildOverlay();
+        return scene;
+    }
+
+    private void BuildWorld(GameRuntime runtime)
+    {
+        var settings = RenderSettings.Of(runtime);
+        settings.AmbientColor = new Color(0.44f, 0.48f, 0.56f);
+        settings.Fog = true;
+        settings.FogMode = FogMode.Linear;
+        settings.FogColor = Sky;
+        settings.FogStart = 35f;
+        settings.FogEnd = 120f;
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0, 7.5f, -8.5f);
+        cameraObject.Transform.LookAt(new Vector3(0, 1f, 9f));
+        Camera = cameraObject.AddComponent<Camera>();
+        Camera.FieldOfView = 55f;
+        Camera.BackgroundColor = Sky;
+        Camera.NearClipPlane = 0.1f;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Rotations.LookRotation(new Vector3(-0.4f, -1f, 0.55f));
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = new Color(1f, 0.95f, 0.87f);
+        light.Intensity = 0.8f;
 
         // Two fields with the river between them.
         Add("Near Field", LowPolyShapes.Plane(120, 64, "Near Field", 4), new Vector3(0, -0.01f, 14f - 32f), Grass);
         Add("Far Field", LowPolyShapes.Plane(120, 100, "Far Field", 6), new Vector3(0, -0.01f, 18f + 50f), Grass);
         var path = LowPolyShapes.Box(new Vector3(3.2f, 0.3f, 1f), "Path Slab");
-        for (var z = -6; z < 46; z += 1)
+        for (var z = -6; z < 46; z++)
         {
             if (z is >= 14 and < 18)
                 continue;
             Add("Path", path, new Vector3(0, -0.15f, z + 0.5f), PathColor);
         }
-        Add("River", LowPolyShapes.Plane(120, 4.2f, "River"), new Vector3(0, -0.25f, 16f), Water, transparent: true);
+        var water = new Material(WaterShaderName) { Name = "Water", Color = Water };
+        water.SetFloat("_Cull", (float)CullMode.Off);
+        Add("River", LowPolyShapes.Plane(120, 4.2f, "River", 24), new Vector3(0, -0.25f, 16f), water);
         Add("River Bed", LowPolyShapes.Plane(120, 4.2f, "River Bed"), new Vector3(0, -0.9f, 16f), new Color(0.18f, 0.40f, 0.60f));
 
         var log = LowPolyShapes.Cylinder(0.32f, 1.7f, 8, "Log", capColor: LogEnd, sideColor: Color.White);
         for (var i = 0; i < 5; i++)
-        {
-            var l = Add($"Log {i}", log, new Vector3(0, 0.32f + i * 0.64f, 0), Bark);
-            l.Transform.LocalEulerAngles = new Vector3(0, i % 2 == 0 ? 4f : -5f, 0);
-            if (i == 0)
-                l.ShadowRadius = 1.1f;
-        }
+            Add($"Log {i}", log, new Vector3(0, 0.32f + i * 0.64f, 0), Bark).Transform.LocalEulerAngles = new Vector3(0, i % 2 == 0 ? 4f : -5f, 0);
         for (var i = 0; i < 3; i++)
             Add($"Laid Log {i}", log, new Vector3(0, -0.12f, 14.35f + i * 0.64f), Bark);
-        var body = Add("Character", LowPolyShapes.Cylinder(0.28f, 0.9f, 8, "Body"), new Vector3(0, 3.25f + 0.45f, 0), Character);
-        body.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        Add("Character", LowPolyShapes.Cylinder(0.28f, 0.9f, 8, "Body"), new Vector3(0, 3.7f, 0), Character).Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         Add("Head", LowPolyShapes.Box(new Vector3(0.42f, 0.42f, 0.42f), "Head"), new Vector3(0, 4.4f, 0), new Color(1f, 0.86f, 0.72f));
 
         var trunk = LowPolyShapes.Box(new Vector3(0.35f, 1.2f, 0.35f), "Trunk");
@@ -85,95 +117,126 @@ public sealed class DesktopTestScene : IFrameDrawer
             var x = side * (4.5f + random.Range(0f, 9f));
             var z = -4f + i * 3.2f + random.Range(-1f, 1f);
             var scale = random.Range(0.8f, 1.4f);
-            var t = Add("Trunk", trunk, new Vector3(x, 0.6f * scale, z), Bark);
-            t.Transform.LocalScale = new Vector3(scale);
+            Add("Trunk", trunk, new Vector3(x, 0.6f * scale, z), Bark).Transform.LocalScale = new Vector3(scale);
             var c = Add("Crown", crown, new Vector3(x, 1.1f * scale, z), Leaves);
             c.Transform.LocalScale = new Vector3(scale);
             c.Transform.LocalEulerAngles = new Vector3(0, random.Range(0f, 360f), 0);
         }
 
+        var finish = new GameObject("Finish Line").AddComponent<LineRenderer>();
+        finish.SetPositions([new Vector3(-1.6f, 0.03f, 28.6f), new Vector3(1.6f, 0.03f, 28.6f)]);
+        finish.StartWidth = finish.EndWidth = 0.35f;
+        finish.StartColor = finish.EndColor = Color.White;
+
         var tile = LowPolyShapes.Box(new Vector3(3.2f, 0.4f, 1.6f), "Tile");
         for (var i = 0; i < 6; i++)
-            Add($"Tile x{i + 1}", tile, new Vector3(0, 0.2f + i * 0.4f, 30 + i * 1.6f), tileColors[i]);
+        {
+            var t = Add($"Tile x{i + 1}", tile, new Vector3(0, 0.2f + i * 0.4f, 30 + i * 1.6f), tileColors[i]);
+            var label = new GameObject($"Label x{i + 1}", t.Transform).AddComponent<TextLabel>();
+            label.Transform.LocalPosition = new Vector3(0, 0.21f, 0);
+            label.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            label.Text = $"x{i + 1}";
+            label.FontSize = 0.9f;
+        }
 
         var powerUp = Add("Power-up", LowPolyShapes.Box(new Vector3(0.6f, 0.6f, 0.6f), "Power-up"), new Vector3(1.9f, 1.1f, 4.5f), PowerUp);
-        powerUp.ShadowRadius = 0.5f;
         powerUp.Transform.LocalEulerAngles = new Vector3(35, 0, 35);
-        powerUp.GameObject.AddComponent<Spinner>();
-
-        var ui = new GameObject("Overlay");
-        var button = ui.AddComponent<TapButton>();
-        var scene = new DesktopTestScene(runtime, button);
-        runtime.FindObjectsOfType(includeInactive: false, scene.models);
-        return scene;
+        powerUp.AddComponent<Spinner>();
+        var sparkles = new GameObject("Sparkles").AddComponent<ParticleEffect>();
+        sparkles.Transform.Position = new Vector3(1.9f, 1.1f, 4.5f);
+        sparkles.Shape = ParticleShape.Sphere;
+        sparkles.ShapeRadius = 0.6f;
+        sparkles.StartSpeedMin = 0.2f;
+        sparkles.StartSpeedMax = 0.8f;
+        sparkles.StartSizeMin = 0.12f;
+        sparkles.StartSizeMax = 0.3f;
+        sparkles.EndSizeFactor = 0f;
+        sparkles.LifetimeMin = 0.6f;
+        sparkles.LifetimeMax = 1.2f;
+        sparkles.EmissionRate = 24f;
+        sparkles.StartColor = new Color(1f, 0.95f, 0.55f);
+        sparkles.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
     }
 
-    private static TestModel Add(string name, Mesh mesh, Vector3 position, Color color, bool transparent = false)
+    private GameObject Add(string name, Mesh mesh, Vector3 position, Color color)
+    {
+        if (!materials.TryGetValue(color, out var material))
+        {
+            material = new Material(Shader.LitName) { Name = $"Lit {color.ToHex()}", Color = color };
+            materials[color] = material;
+        }
+        return Add(name, mesh, position, material);
+    }
+
+    private static GameObject Add(string name, Mesh mesh, Vector3 position, Material material)
     {
         var go = new GameObject(name);
         go.Transform.LocalPosition = position;
-        var model = go.AddComponent<TestModel>();
-        model.Mesh = mesh;
-        model.Style = new SurfaceStyle(color, Transparent: transparent, DoubleSided: transparent);
-        return model;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
     }
 
-    public void DrawWorld(SceneRenderer renderer, int width, int height)
+    private void BuildOverlay()
     {
-        renderer.Lighting.FogColor = Sky;
-        for (var i = 0; i < models.Count; i++)
-        {
-            var m = models[i];
-            if (m.ShadowRadius > 0f && m.Exists() && m.GameObject.ActiveInHierarchy)
-                renderer.AddShadowBlob(m.Transform.Position, m.ShadowRadius);
-        }
-        renderer.Begin(Camera, width, height);
-        for (var i = 0; i < models.Count; i++)
-        {
-            var m = models[i];
-            if (m.Mesh is null || !m.Exists() || !m.GameObject.ActiveInHierarchy)
-                continue;
-            renderer.DrawMesh(m.Mesh, m.Transform.LocalToWorldMatrix, m.Style);
-        }
-        renderer.End();
+        var canvasObject = new GameObject("Overlay");
+        canvasObject.AddComponent<Canvas>();
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        scaler.MatchWidthOrHeight = 1f;
+
+        AddText(canvasObject, "Title Shadow", "Tarvel", new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(900, 100), 76, new Color(0.10f, 0.25f, 0.45f, 0.35f), bold: true);
+        AddText(canvasObject, "Title", "Tarvel", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(900, 100), 76, Color.White, bold: true);
+        AddText(canvasObject, "Hint", "Hold the mouse button or the space bar to run", new Vector2(0.5f, 1f), new Vector2(0, -126), new Vector2(900, 40), 26, new Color(0.12f, 0.22f, 0.36f));
+
+        var shadow = AddRect(canvasObject, "Button Shadow", new Vector2(0.5f, 0f), new Vector2(0, 112), new Vector2(300, 88)).GameObject.AddComponent<Image>();
+        shadow.Color = new Color(0.13f, 0.55f, 0.22f);
+        shadow.CornerRadius = 44;
+        shadow.RaycastTarget = false;
+        var face = AddRect(canvasObject, "Button", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(300, 88)).GameObject.AddComponent<Image>();
+        face.Color = ButtonColor;
+        face.CornerRadius = 44;
+        Button = face.GameObject.AddComponent<Button>();
+        Button.PressedColor = new Color(0.85f, 0.92f, 0.85f);
+        var shine = face.GameObject.AddComponent<ShineEffect>();
+        shine.Player.Loop = true;
+        shine.Player.Duration = 0.8f;
+        shine.Player.LoopDelay = 2f;
+        shine.Play();
+        ButtonLabel = AddText(face.GameObject, "Label", "Tap me", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 88), 38, Color.White, bold: true);
+        Button.OnClick.AddListener(OnTap);
+
+        var stats = AddText(canvasObject, "Stats", "", new Vector2(0f, 0f), new Vector2(16, 22), new Vector2(600, 30), 20, new Color(0.12f, 0.22f, 0.36f, 0.8f));
+        stats.Alignment = UITextAlignment.MiddleLeft;
+        stats.Rect.Pivot = new Vector2(0f, 0.5f);
+        stats.GameObject.AddComponent<StatsLabel>();
     }
 
-    public void DrawOverlay(OverlayPainter overlay, int width, int height)
+    private void OnTap()
     {
-        var scale = MathF.Max(0.6f, height / 720f);
-        var title = new ScreenRect(0, 28 * scale, width, 80 * scale);
-        overlay.DrawText("Tarvel", title.Offset(0, 4 * scale), 76 * scale, new Color(0.10f, 0.25f, 0.45f, 0.35f), bold: true);
-        overlay.DrawText("Tarvel", title, 76 * scale, Color.White, bold: true);
-        overlay.DrawText("Hold the mouse button or the space bar to run", new ScreenRect(0, 108 * scale, width, 36 * scale), 26 * scale, new Color(0.12f, 0.22f, 0.36f));
-
-        var b = Button;
-        b.Size = new Vector2(300, 88) * scale;
-        b.BottomMargin = 120 * scale;
-        var rect = b.Rect(width, height);
-        var pressed = b.IsPressed;
-        var pop = b.SinceTap < 0.15f ? 1f + 0.08f * (1f - b.SinceTap / 0.15f) : 1f;
-        var face = ScreenRect.Centered(rect.Center + new Vector2(0, pressed ? 5 * scale : 0), rect.Width * pop, rect.Height * pop);
-        var radius = face.Height * 0.5f;
-        overlay.DrawRect(rect.Offset(0, 8 * scale), new Color(0.13f, 0.55f, 0.22f), radius);
-        overlay.DrawRect(face, pressed ? new Color(0.36f, 0.82f, 0.40f) : new Color(0.42f, 0.90f, 0.45f), radius);
-        overlay.DrawText(b.Taps == 0 ? b.Label : TapText(b.Taps), face, 38 * scale, Color.White, bold: true);
-
-        if (statsFrame != runtime.Clock.FrameCount / 30)
-        {
-            statsFrame = runtime.Clock.FrameCount / 30;
-            var fps = runtime.Clock.UnscaledDeltaTime > 0 ? 1f / runtime.Clock.UnscaledDeltaTime : 0f;
-            statsText = $"{width}x{height}  •  {fps:0} fps  •  frame {runtime.Clock.FrameCount}";
-        }
-        overlay.DrawText(statsText, new Vector2(16 * scale, height - 34 * scale), 20 * scale, new Color(0.12f, 0.22f, 0.36f, 0.8f));
+        Taps++;
+        ButtonLabel.Value = Taps == 1 ? "Tapped once" : $"Tapped {Taps} times";
     }
 
-    private string TapText(int taps)
+    private static UIRect AddRect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        if (taps != shownTaps)
-        {
-            shownTaps = taps;
-            tapText = taps == 1 ? "Tapped once" : $"Tapped {taps} times";
-        }
-        return tapText;
+        var go = new GameObject(name, parent.Transform);
+        var rect = go.AddComponent<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.Pivot = new Vector2(0.5f);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    private static UIText AddText(GameObject parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, bool bold = false)
+    {
+        var text = AddRect(parent, name, anchor, position, size).GameObject.AddComponent<UIText>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Bold = bold;
+        text.Wrap = false;
+        return text;
     }
 }
