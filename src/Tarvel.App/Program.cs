@@ -6,9 +6,5 @@ namespace Tarvel.App;
 internal static class Program
 {
     // Until the game's own scene is drawn, the app shows the desktop test scene.
-    private static int Main(string[] args) => DesktopApp.Run(args, runtime =>
-    {
-        DesktopTestScene.Build(runtime);
-        return null;
-    });
+    private static int Main(string[] args) => DesktopApp.Run(args, DesktopTestScene.BuildForApp);
 }

@@ -1,7 +1,10 @@
-using Engine.UI;
 using System.Numerics;
 using Engine.Desktop.TestScene;
 using Engine.Rendering;
+using Engine.UI;
+using Image = Engine.UI.Image;
+using Mesh = Engine.Rendering.Mesh;
+using Material = Engine.Rendering.Material;
 
 namespace Engine.Desktop.Tests;
 
@@ -28,17 +31,12 @@ public class RenderSmokeTests : IDisposable
     private sealed class Calibration : IFrameDrawer
     {
         public readonly Mesh Cube = LowPolyShapes.Box(Vector3.One);
-        public Color Clear = new(0, 0, 0);
-        public bool DrawRed = true;
 
         public void DrawWorld(SceneRenderer renderer, int width, int height)
         {
-            renderer.Lighting.FogColor = Clear;
-            renderer.Lighting.FogStart = 1000;
-            renderer.Lighting.FogEnd = 2000;
+            renderer.Lighting.FogMode = null;
             renderer.Begin(new CameraView(Vector3.Zero, Quaternion.Identity, 60f), width, height);
-            if (DrawRed)
-                renderer.DrawMesh(Cube, Matrix4x4.CreateTranslation(2.5f, 0, 8), new SurfaceStyle(new Color(1, 0, 0), Unlit: true));
+            renderer.DrawMesh(Cube, Matrix4x4.CreateTranslation(2.5f, 0, 8), new SurfaceStyle(new Color(1, 0, 0), Unlit: true));
             renderer.DrawMesh(Cube, Matrix4x4.CreateTranslation(-2.5f, 1.5f, 8), new SurfaceStyle(new Color(0, 0, 1), Unlit: true));
             renderer.End();
         }
@@ -47,13 +45,14 @@ public class RenderSmokeTests : IDisposable
             overlay.DrawRect(new ScreenRect(10, height - 40, 100, 30), new Color(0, 1, 0), 8);
     }
 
-    private static (float X, float Y, int Count) Centroid(ScreenCapture shot, Func<(byte R, byte G, byte B, byte A), bool> match)
+    private static (float X, float Y, int Count) Centroid(ScreenCapture shot, Func<(byte R, byte G, byte B, byte A), bool> match, ScreenRect? within = null)
     {
+        var area = within ?? new ScreenRect(0, 0, shot.Width, shot.Height);
         double sx = 0, sy = 0;
         var n = 0;
-        for (var y = 0; y < shot.Height; y++)
+        for (var y = (int)area.Y; y < (int)area.YMax; y++)
         {
-            for (var x = 0; x < shot.Width; x++)
+            for (var x = (int)area.X; x < (int)area.XMax; x++)
             {
                 if (!match(shot.GetPixel(x, y)))
                     continue;
@@ -65,12 +64,24 @@ public class RenderSmokeTests : IDisposable
         return n == 0 ? (float.NaN, float.NaN, 0) : ((float)(sx / n), (float)(sy / n), n);
     }
 
+    private static bool IsRed((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G < 40 && p.B < 40;
+
     private static ScreenCapture Capture(DesktopHost host, int frames = 3)
     {
         host.RunFrames(frames - 1);
         host.RequestCapture();
         host.Step();
         return host.LastCapture!;
+    }
+
+    private static MeshRenderer AddCube(string name, Vector3 position, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.CreateCube();
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        return r;
     }
 
     [DisplayFact]
@@ -83,7 +94,7 @@ public class RenderSmokeTests : IDisposable
         var shot = Capture(desk);
 
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
-        var red = Centroid(shot, p => p.R > 200 && p.G < 40 && p.B < 40);
+        var red = Centroid(shot, IsRed);
         var blue = Centroid(shot, p => p.B > 200 && p.R < 40 && p.G < 40);
         var green = Centroid(shot, p => p.G > 200 && p.R < 40 && p.B < 40);
         Assert.True(red.Count > 500, $"the red cube covers {red.Count} pixels");
@@ -99,11 +110,91 @@ public class RenderSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void EngineCamera_DrawsRenderers_WhereItProjectsThem_WithOverridesTransparencyAndLayers()
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Engine");
+        var cameraObject = new GameObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+        camera.CullingMask = ~(1 << 5);
+        var red = new Material(Shader.UnlitName) { Color = new Color(1, 0, 0) };
+        AddCube("Red", new Vector3(2, 0, 0), red);
+        var overridden = AddCube("Overridden", new Vector3(-2, 0, 0), red);
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Material.BaseColorName, new Color(0, 1, 0));
+        overridden.SetPropertyBlock(block);
+        var glass = new Material(Shader.UnlitName) { Color = new Color(0, 0, 1, 0.5f) };
+        glass.SetBlendMode(BlendMode.Alpha);
+        AddCube("Glass", new Vector3(0, 2, 0), glass);
+        AddCube("Hidden", new Vector3(0, -2, 0), red).GameObject.Layer = 5;
+
+        var shot = Capture(desk);
+
+        var redAt = camera.WorldToScreenPoint(new Vector3(2, 0, 0));
+        var r = shot.GetPixel((int)redAt.X, (int)redAt.Y);
+        Assert.True(IsRed(r), $"the red cube's centre pixel is {r}");
+        Assert.True(redAt.X > Width / 2f);
+        var greenAt = camera.WorldToScreenPoint(new Vector3(-2, 0, 0));
+        var g = shot.GetPixel((int)greenAt.X, (int)greenAt.Y);
+        Assert.True(g.G > 200 && g.R < 40, $"the overridden cube's centre pixel is {g}, not the block's green");
+        var glassAt = camera.WorldToScreenPoint(new Vector3(0, 2, 0));
+        var b = shot.GetPixel((int)glassAt.X, (int)glassAt.Y);
+        Assert.InRange(b.B, 100, 160);
+        Assert.True(b.R < 30 && b.G < 30, $"the half-transparent cube over black is {b}");
+        var hiddenAt = camera.WorldToScreenPoint(new Vector3(0, -2, 0));
+        var h = shot.GetPixel((int)hiddenAt.X, (int)hiddenAt.Y);
+        Assert.True(h.R < 10 && h.G < 10 && h.B < 10, $"a renderer on a layer the camera leaves out shows as {h}");
+        Assert.Equal(1, desk.SceneDrawer.CamerasDrawn);
+    }
+
+    [DisplayFact]
+    public void Overlay_DrawsImagesAndTexts_AtTheirRectangles_InCanvasOrder()
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Overlay");
+        Image Panel(string name, int order, Color color, Vector2 position)
+        {
+            var canvas = new GameObject(name).AddComponent<Canvas>();
+            canvas.SortingOrder = order;
+            var go = new GameObject(name + " Image", canvas.Transform);
+            var rect = go.AddComponent<UIRect>();
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f);
+            rect.AnchoredPosition = position;
+            rect.SizeDelta = new Vector2(200, 120);
+            var image = go.AddComponent<Image>();
+            image.Color = color;
+            return image;
+        }
+        var top = Panel("Top", 2, new Color(1, 0, 0), new Vector2(50, 0));
+        var under = Panel("Under", 1, new Color(0, 0, 1), new Vector2(-50, 0));
+        var text = new GameObject("Text", top.Transform).AddComponent<Text>();
+        text.Rect.AnchorMin = Vector2.Zero;
+        text.Rect.AnchorMax = Vector2.One;
+        text.Value = "Hello";
+        text.FontSize = 48;
+        text.Color = Color.White;
+
+        var shot = Capture(desk);
+
+        var overlap = top.Rect.ScreenRect.Intersect(under.Rect.ScreenRect);
+        var p = shot.GetPixel((int)overlap.X + 4, (int)overlap.Y + 4);
+        Assert.True(IsRed(p), $"where the canvases overlap the higher sorting order should show, not {p}");
+        var underOnly = under.Rect.ScreenRect;
+        var q = shot.GetPixel((int)underOnly.X + 4, (int)underOnly.Center.Y);
+        Assert.True(q.B > 200 && q.R < 40, $"the lower canvas shows {q} where it is not covered");
+        var white = Centroid(shot, c => c.R > 200 && c.G > 200 && c.B > 200, top.Rect.ScreenRect);
+        Assert.True(white.Count > 200, $"the text drew only {white.Count} white pixels");
+        Assert.InRange(white.X, top.Rect.ScreenRect.Center.X - 15, top.Rect.ScreenRect.Center.X + 15);
+        Assert.Equal(3, desk.OverlayDrawer.GraphicsDrawn);
+    }
+
+    [DisplayFact]
     public void TestScene_Screenshot_IsNotBlank_AndShowsButtonSkyAndGrass()
     {
         var desk = Open();
         var scene = DesktopTestScene.Build(runtime);
-        desk.Drawers.Add(scene);
 
         var shot = Capture(desk, frames: 5);
 
@@ -114,8 +205,10 @@ public class RenderSmokeTests : IDisposable
 
         var sky = shot.GetPixel(8, 8);
         Assert.True(sky.B > sky.R && sky.B > 180, $"the top-left corner is {sky}, not sky blue");
-        var button = scene.Button.Rect(Width, Height);
-        var face = shot.GetPixel((int)button.Center.X - (int)(button.Width * 0.4f), (int)button.Center.Y);
+        var grass = shot.GetPixel(20, Height * 3 / 4);
+        Assert.True(grass.G > grass.R + 40 && grass.G > grass.B + 40, $"the lower left is {grass}, not grass green");
+        var button = scene.ButtonRect;
+        var face = shot.GetPixel((int)(button.X + button.Width * 0.12f), (int)button.Center.Y);
         Assert.True(face.G > 180 && face.G > face.R + 60 && face.G > face.B + 60, $"the button face is {face}, not green");
 
         var tempPng = Path.Combine(Path.GetTempPath(), $"tarvel-shot-{Guid.NewGuid():N}.png");
@@ -152,6 +245,33 @@ public class RenderSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void FailingDrawer_IsReportedOnce_AndTheFrameGoesOn()
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Failing");
+        desk.Drawers.Insert(0, new Failing());
+        desk.Drawers.Add(new Calibration());
+
+        var shot = Capture(desk);
+
+        Assert.Single(runtime.LogMemory.Messages(LogLevel.Error), m => m.Contains("Failing failed"));
+        Assert.True(Centroid(shot, IsRed).Count > 500);
+    }
+
+    private sealed class Failing : IFrameDrawer
+    {
+        public void DrawWorld(SceneRenderer renderer, int width, int height)
+        {
+            renderer.Begin(new CameraView(Vector3.Zero, Quaternion.Identity), width, height);
+            throw new InvalidOperationException("broken drawer");
+        }
+
+        public void DrawOverlay(OverlayPainter overlay, int width, int height)
+        {
+        }
+    }
+
+    [DisplayFact]
     public void App_WithFramesAndScreenshot_WritesThePngOfTheLastFrame()
     {
         runtime.Dispose();
@@ -161,7 +281,7 @@ public class RenderSmokeTests : IDisposable
             var png = Path.Combine(dir, "shot.png");
             var output = new StringWriter();
 
-            var status = DesktopApp.Run(["--frames", "4", "--screenshot", png, "--window", "400x300", "--data-dir", dir, "--stats"], DesktopTestScene.Build, output, new StringWriter());
+            var status = DesktopApp.Run(["--frames", "4", "--screenshot", png, "--window", "400x300", "--data-dir", dir, "--stats"], DesktopTestScene.BuildForApp, output, new StringWriter());
 
             Assert.Equal(0, status);
             Assert.True(File.Exists(png), output.ToString());

@@ -48,6 +48,16 @@ public sealed class DesktopTestScene
 
     public int Taps { get; private set; }
 
+    /// <summary>Where the button is on the screen now.</summary>
+    public ScreenRect ButtonRect => Button.GetComponent<UIRect>()!.ScreenRect;
+
+    /// <summary>Builds the scene and draws nothing of its own: the host's engine drawers show it (for <see cref="DesktopApp.Run"/>).</summary>
+    public static IFrameDrawer? BuildForApp(GameRuntime runtime)
+    {
+        Build(runtime);
+        return null;
+    }
+
     /// <summary>Builds the scene into the runtime's active scene (creating one named "Desktop Test" when none is loaded).</summary>
     public static DesktopTestScene Build(GameRuntime runtime)
     {

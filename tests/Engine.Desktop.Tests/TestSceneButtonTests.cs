@@ -3,30 +3,31 @@ using Engine.Desktop.TestScene;
 
 namespace Engine.Desktop.Tests;
 
-public class TapButtonTests : IDisposable
+public class TestSceneButtonTests : IDisposable
 {
     private readonly HeadlessHost host = new(new GameRuntimeOptions { Seed = 1, ScreenWidth = 1280, ScreenHeight = 720 });
     private readonly DesktopTestScene scene;
     private readonly Vector2 centre;
     private readonly Vector2 outside = new(20, 20);
 
-    public TapButtonTests()
+    public TestSceneButtonTests()
     {
         scene = DesktopTestScene.Build(host.Runtime);
-        centre = scene.Button.Rect(1280, 720).Center;
+        centre = scene.ButtonRect.Center;
         host.Step();
     }
 
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Tap_OnTheButton_CountsOnce()
+    public void Tap_OnTheButton_CountsOnce_AndRelabelsIt()
     {
         host.Input.Tap(centre);
         host.Step();
         host.Step();
 
-        Assert.Equal(1, scene.Button.Taps);
+        Assert.Equal(1, scene.Taps);
+        Assert.Equal("Tapped once", scene.ButtonLabel.Value);
     }
 
     [Theory]
@@ -42,7 +43,7 @@ public class TapButtonTests : IDisposable
         host.Input.Release();
         host.Step();
 
-        Assert.Equal(expectedTaps, scene.Button.Taps);
+        Assert.Equal(expectedTaps, scene.Taps);
     }
 
     [Fact]
