@@ -164,7 +164,7 @@ public sealed class SceneRenderer : IDisposable
             throw new InvalidOperationException("End was called without Begin.");
         if (transparentCount > 0)
         {
-            Array.Sort(transparent, 0, transparentCount, FarthestFirst.Instance);
+            SortFarthestFirst(transparent, transparentCount);
             Rlgl.DisableDepthMask();
             for (var i = 0; i < transparentCount; i++)
             {
@@ -289,12 +289,22 @@ public sealed class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(material);
     }
 
-    private readonly record struct Transparent(EngineMesh Mesh, Matrix4x4 World, SurfaceStyle Style, int SubMesh, float DistanceSquared);
+    internal readonly record struct Transparent(EngineMesh Mesh, Matrix4x4 World, SurfaceStyle Style, int SubMesh, float DistanceSquared);
 
-    private sealed class FarthestFirst : IComparer<Transparent>
+    // Insertion sort: a frame has few transparent surfaces, they arrive nearly sorted from frame to frame, and the
+    // library sorts allocate a comparison delegate per call.
+    internal static void SortFarthestFirst(Transparent[] items, int count)
     {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare(Transparent a, Transparent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+        for (var i = 1; i < count; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared < item.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 }

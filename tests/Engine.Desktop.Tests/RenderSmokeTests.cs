@@ -245,6 +245,30 @@ public class RenderSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void DrawingSteadyFrames_OfTheTestScene_AllocatesNothingBeyondTheEngineFrame()
+    {
+        var desk = Open();
+        DesktopTestScene.Build(runtime);
+        foreach (var stats in runtime.FindObjectsOfType<StatsLabel>())
+            stats.GameObject.SetActive(false);
+        var glass = new Material(Shader.UnlitName) { Color = new Color(1, 1, 1, 0.3f) };
+        glass.SetBlendMode(BlendMode.Alpha);
+        for (var i = 0; i < 3; i++)
+            AddCube($"Glass {i}", new Vector3(i - 1, 1, 2 + i), glass);
+        desk.RunFrames(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        desk.RunFrames(30);
+        var withDrawing = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+            runtime.Frame(1f / 60f);
+        var engineOnly = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(engineOnly, withDrawing);
+    }
+
+    [DisplayFact]
     public void FailingDrawer_IsReportedOnce_AndTheFrameGoesOn()
     {
         var desk = Open();
