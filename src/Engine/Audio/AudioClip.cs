@@ -56,8 +56,7 @@ public sealed class AudioClip : Asset
     public static AudioClip FromWav(ReadOnlySpan<byte> bytes, string name = "wav")
     {
         var (s, channels, frequency) = WavDecoder.Decode(bytes, name);
-        var clip = new AudioClip(name, s, channels, frequency);
-        return clip;
+        return new AudioClip(name, s, channels, frequency);
     }
 
     /// <summary>Decodes a whole OGG Vorbis stream into memory.</summary>
@@ -91,12 +90,9 @@ public sealed class AudioClip : Asset
                 Array.Resize(ref buffer, count);
             return new AudioClip(name, buffer, channels, frequency);
         }
-        catch (InvalidDataException e) when (!e.Message.StartsWith("Audio file", StringComparison.Ordinal))
+        catch (Exception e) when (e is not OutOfMemoryException && !(e is InvalidDataException && e.Message.StartsWith("Audio file", StringComparison.Ordinal)))
         {
-            throw new InvalidDataException($"Audio file '{name}': not a readable OGG Vorbis stream ({e.Message}).", e);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or EndOfStreamException or IndexOutOfRangeException)
-        {
+            // The decoder reports damage with whatever exception its parser hit; the game needs one kind naming the file.
             throw new InvalidDataException($"Audio file '{name}': not a readable OGG Vorbis stream ({e.Message}).", e);
         }
     }
@@ -114,7 +110,7 @@ public sealed class AudioClip : Asset
         switch (ext)
         {
             case ".wav":
-                clip = FromWavNamed(File.ReadAllBytes(path), path);
+                clip = FromWav(File.ReadAllBytes(path), path);
                 break;
             case ".ogg":
             {
@@ -129,8 +125,6 @@ public sealed class AudioClip : Asset
         clip.ResourcePath = path;
         return clip;
     }
-
-    private static AudioClip FromWavNamed(byte[] bytes, string path) => FromWav(bytes, path);
 
     /// <summary>The sample of <paramref name="channel"/> at <paramref name="frame"/>.</summary>
     public float GetSample(int frame, int channel) => samples[frame * Channels + channel];

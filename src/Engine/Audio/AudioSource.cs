@@ -40,6 +40,7 @@ public sealed class AudioSource : Behaviour
     private float sentVolume = float.NaN;
     private float sentPitch = float.NaN;
     private bool sentLoop;
+    private bool seekOnResume;
 
     // Frame times are floats: fifty steps of 0.02 s add up to a hair under 1 s, and a 1 s clip must still end on the 50th.
     private const double EndTolerance = 1e-5;
@@ -60,7 +61,11 @@ public sealed class AudioSource : Behaviour
         {
             var length = Clip?.Length ?? 0f;
             position = Math.Clamp(value, 0f, length);
-            if (playing && voice >= 0 && !paused)
+            if (!playing || voice < 0)
+                return;
+            if (paused)
+                seekOnResume = true;
+            else
                 Output.Backend.Play(voice, (float)position);
         }
     }
@@ -97,6 +102,7 @@ public sealed class AudioSource : Behaviour
         }
         playing = true;
         paused = false;
+        seekOnResume = false;
         position = 0;
         playFrame = sys.FrameCount;
         sys.Track(this);
@@ -127,8 +133,12 @@ public sealed class AudioSource : Behaviour
         if (voice >= 0)
         {
             PushSettings(force: false);
-            Output.Backend.Resume(voice);
+            if (seekOnResume)
+                Output.Backend.Play(voice, (float)position);
+            else
+                Output.Backend.Resume(voice);
         }
+        seekOnResume = false;
     }
 
     /// <summary>Stops and rewinds to 0.</summary>

@@ -12,14 +12,13 @@ namespace Engine.Cameras;
 /// mean of the children's positions, the rotation the weighted blend of their rotations, the field of view the
 /// weighted mean. Children that are inactive or disabled take no part. When every weight is zero the mixer keeps its
 /// last pose (and the camera stays where it is).</para>
-/// <para>Weights belong to the children: <see cref="SetWeight(CameraSource, float)"/> by child, or by child index
-/// (the order of the direct children that carry a camera source, active or not). A child whose weight was never set
+/// <para>Weights are kept by child index (the order of the direct children that carry a camera source, active or
+/// not); <see cref="SetWeight(CameraSource, float)"/> finds a child's index. A child whose weight was never set
 /// weighs <see cref="DefaultWeight"/>. A weight written during a frame is used at that frame's
 /// <see cref="FramePhase.PostLateUpdate"/> placement, so it shows in the frame drawn next.</para>
 /// <para>The output camera is <see cref="OutputCamera"/>, else a <see cref="Camera"/> on the mixer's own object, else
-/// none (a <see cref="CameraBrain"/> can then show the mixer like any source). The mixer never moves its own object;
-/// when the camera is on it, its children should have follow targets, since children without one stand where their
-/// object stands, which then moves with the camera.</para>
+/// none (a <see cref="CameraBrain"/> can then show the mixer like any source). The mixer moves its own object only
+/// when the camera is on it, and then puts its child virtual cameras back at their poses, so they don't move with it.</para>
 /// </remarks>
 public sealed class MixingCamera : CameraSource
 {
@@ -29,8 +28,9 @@ public sealed class MixingCamera : CameraSource
     /// <summary>The weight of a child whose weight was never set.</summary>
     public float DefaultWeight = 0.5f;
 
+    // By child index: the order of the direct children that carry a camera source.
     [SerializeField]
-    private Dictionary<CameraSource, float> weights = new();
+    private List<float> weights = new();
 
     /// <summary>The camera this mixer places, or null.</summary>
     public Camera? Output => OutputCamera.Exists() ? OutputCamera : GetComponent<Camera>();
@@ -66,38 +66,63 @@ public sealed class MixingCamera : CameraSource
         throw new ArgumentOutOfRangeException(nameof(index), $"Mixing camera '{Name}' has {seen} child cameras, not child {index}.");
     }
 
-    public float GetWeight(CameraSource child)
-    {
-        CheckChild(child);
-        return weights.TryGetValue(child, out var w) ? w : DefaultWeight;
-    }
+    public float GetWeight(CameraSource child) => GetWeight(IndexOf(child));
 
     /// <summary>Sets a child's weight; used from this frame's placement on.</summary>
-    public void SetWeight(CameraSource child, float weight)
+    public void SetWeight(CameraSource child, float weight) => SetWeight(IndexOf(child), weight);
+
+    public float GetWeight(int childIndex)
     {
-        CheckChild(child);
-        if (!float.IsFinite(weight))
-            throw new ArgumentOutOfRangeException(nameof(weight), $"Weight {weight} for '{child.Name}' of mixing camera '{Name}' is not a number.");
-        weights[child] = weight;
+        CheckIndex(childIndex);
+        return childIndex < weights.Count ? weights[childIndex] : DefaultWeight;
     }
 
-    public float GetWeight(int childIndex) => GetWeight(GetChildCamera(childIndex));
+    /// <summary>Sets the weight of the <paramref name="childIndex"/>-th child camera; used from this frame's placement on.</summary>
+    public void SetWeight(int childIndex, float weight)
+    {
+        CheckIndex(childIndex);
+        if (!float.IsFinite(weight))
+            throw new ArgumentOutOfRangeException(nameof(weight), $"Weight {weight} for child camera {childIndex} of mixing camera '{Name}' is not a number.");
+        while (weights.Count <= childIndex)
+            weights.Add(DefaultWeight);
+        weights[childIndex] = weight;
+    }
 
-    public void SetWeight(int childIndex, float weight) => SetWeight(GetChildCamera(childIndex), weight);
+    /// <summary>The index of a child camera (see <see cref="GetChildCamera"/>); throws for a camera that is not a direct child.</summary>
+    public int IndexOf(CameraSource child)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        var t = Transform;
+        var index = 0;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var source = t.GetChild(i).GameObject.GetComponent<CameraSource>();
+            if (source is null)
+                continue;
+            if (ReferenceEquals(source, child))
+                return index;
+            index++;
+        }
+        throw new ArgumentException($"'{child.Name}' is not a child camera of mixing camera '{Name}'.", nameof(child));
+    }
 
     protected override void ComputePose(float deltaTime)
     {
         var frame = GameRuntime.CurrentOrNull?.Clock.FrameCount ?? 0;
         var t = Transform;
         var total = 0f;
+        var index = -1;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            var child = LiveChild(t.GetChild(i));
+            var child = t.GetChild(i).GameObject.GetComponent<CameraSource>();
             if (child is null)
+                continue;
+            index++;
+            if (!child.IsActiveAndEnabled)
                 continue;
             child.UpdatePoseOnce(deltaTime, frame);
             if (child.HasPose)
-                total += WeightOf(child);
+                total += WeightAt(index);
         }
         if (total <= 1e-6f)
             return;
@@ -106,12 +131,16 @@ public sealed class MixingCamera : CameraSource
         var fov = 0f;
         var rotation = Quaternion.Identity;
         var accumulated = 0f;
+        index = -1;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            var child = LiveChild(t.GetChild(i));
-            if (child is null || !child.HasPose)
+            var child = t.GetChild(i).GameObject.GetComponent<CameraSource>();
+            if (child is null)
                 continue;
-            var w = WeightOf(child);
+            index++;
+            if (!child.IsActiveAndEnabled || !child.HasPose)
+                continue;
+            var w = WeightAt(index);
             if (w <= 0f)
                 continue;
             var pose = child.Pose;
@@ -124,22 +153,30 @@ public sealed class MixingCamera : CameraSource
         Pose = new CameraPose(position, Quaternion.Normalize(rotation), fov);
         HasPose = true;
         var output = Output;
-        if (output is not null)
-            Pose.ApplyTo(output);
+        if (output is null)
+            return;
+        Pose.ApplyTo(output);
+        if (ReferenceEquals(output.Transform, t))
+            KeepChildrenInPlace(t);
     }
 
-    private float WeightOf(CameraSource child) => MathF.Max(0f, weights.TryGetValue(child, out var w) ? w : DefaultWeight);
-
-    private static CameraSource? LiveChild(Transform child)
+    // Moving the camera on this object moved the children with it: put them back where their poses are, so a
+    // child's placement (which a child without a follow target stands by) never drifts with the camera.
+    private static void KeepChildrenInPlace(Transform t)
     {
-        var source = child.GameObject.GetComponent<CameraSource>();
-        return source is not null && source.IsActiveAndEnabled ? source : null;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).GameObject.GetComponent<VirtualCamera>() is { IsActiveAndEnabled: true, HasPose: true } vc)
+                vc.Transform.SetPositionAndRotation(vc.Pose.Position, vc.Pose.Rotation);
+        }
     }
 
-    private void CheckChild(CameraSource child)
+    private float WeightAt(int index) => MathF.Max(0f, index < weights.Count ? weights[index] : DefaultWeight);
+
+    private void CheckIndex(int childIndex)
     {
-        ArgumentNullException.ThrowIfNull(child);
-        if (child.Transform.Parent != Transform)
-            throw new ArgumentException($"'{child.Name}' is not a child camera of mixing camera '{Name}'.", nameof(child));
+        var count = ChildCameraCount;
+        if ((uint)childIndex >= (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(childIndex), $"Mixing camera '{Name}' has {count} child cameras, not child {childIndex}.");
     }
 }

@@ -45,7 +45,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Creates an object kept outside any scene, as a template for <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>.</summary>
-    public static GameObject CreateTemplate(string name) => new(name, null);
+    public static GameObject CreateTemplate(string name) => new(name, (Scene?)null);
 
     public override string Name
     {

@@ -99,7 +99,7 @@ public sealed class GameRuntime : IDisposable
     public bool InFrame { get; private set; }
 
     /// <summary>Where preferences, analytics and the log go.</summary>
-    public string DataDirectory => Options.DataDirectory ?? DataPaths.DefaultDataDirectory("Tarvel");
+    public string DataDirectory => Options.DataDirectory ?? DataPaths.DefaultDataDirectory(Options.ApplicationName);
 
     /// <summary>The root folder of content files.</summary>
     public string ContentRoot => Options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content");
@@ -366,6 +366,7 @@ public sealed class GameRuntime : IDisposable
         {
             if (c.enabledState)
                 DisableNow(runtime, c);
+            c.StopAllRoutines();
             return;
         }
         if (!c.awoken)

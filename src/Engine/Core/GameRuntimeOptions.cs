@@ -5,6 +5,9 @@ namespace Engine;
 /// <summary>How a runtime is set up. Every value has a default that suits a headless test.</summary>
 public sealed class GameRuntimeOptions
 {
+    /// <summary>Names the per-user data folder when <see cref="DataDirectory"/> is not set.</summary>
+    public string ApplicationName { get; set; } = "Game";
+
     /// <summary>Seed of the engine's random source; null seeds from the clock.</summary>
     public int? Seed { get; set; }
 

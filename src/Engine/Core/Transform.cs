@@ -32,6 +32,12 @@ public sealed class Transform : Component
     /// <summary>Incremented on every change of this transform's world placement; lets watchers notice moves cheaply.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Incremented on every change of any transform's parent in the process; lets systems that cache hierarchy
+    /// lookups (which body a collider belongs to) notice re-parenting without walking the tree each frame.
+    /// </summary>
+    internal static int HierarchyVersion;
+
     public Transform? Parent
     {
         get => parent;
@@ -246,6 +252,7 @@ public sealed class Transform : Component
             parent.children.Remove(this);
 
         parent = newParent;
+        HierarchyVersion++;
         Scene? newScene;
         if (newParent is null)
         {
@@ -339,11 +346,13 @@ public sealed class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        HierarchyVersion++;
     }
 
     internal void SetParentRaw(Transform? newParent)
     {
         parent = newParent;
+        HierarchyVersion++;
         newParent?.children.Add(this);
         MarkDirty();
     }

@@ -3,8 +3,26 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>An axis-aligned box given by its centre and half-size.</summary>
-public record struct Bounds(Vector3 Center, Vector3 Extents)
+/// <remarks>Public fields, so content files and the object copier store it like any plain record.</remarks>
+public record struct Bounds
 {
+    public Vector3 Center;
+
+    /// <summary>Half the size on each axis.</summary>
+    public Vector3 Extents;
+
+    public Bounds(Vector3 center, Vector3 extents)
+    {
+        Center = center;
+        Extents = extents;
+    }
+
+    public readonly void Deconstruct(out Vector3 center, out Vector3 extents)
+    {
+        center = Center;
+        extents = Extents;
+    }
+
     public readonly Vector3 Size => Extents * 2f;
     public readonly Vector3 Min => Center - Extents;
     public readonly Vector3 Max => Center + Extents;

@@ -62,6 +62,9 @@ public sealed class LineRenderer : Renderer
         PositionsVersion++;
     }
 
+    /// <summary>Point <paramref name="index"/> in world space, whichever space the points are kept in.</summary>
+    public Vector3 GetWorldPosition(int index) => UseWorldSpace ? GetPosition(index) : Transform.TransformPoint(GetPosition(index));
+
     /// <summary>Replaces every point (and the count) by <paramref name="points"/>.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {

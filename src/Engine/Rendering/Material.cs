@@ -39,13 +39,18 @@ public sealed class Material : Asset
     public const string ShadowCasterPass = "ShadowCaster";
 
     [SerializeField]
-    private Shader shader;
+    private string shaderName;
+
+    // The shader itself once resolved (or given in code). Content files and copies made by the object copier carry
+    // only the name and find the shader again by it.
+    private Shader? shader;
 
     [SerializeField]
     private MaterialProperties properties = new();
 
+    // Negative: the shader's own queue.
     [SerializeField]
-    private int renderQueue;
+    private int renderQueue = -1;
 
     [SerializeField]
     private List<string> keywords = new();
@@ -68,7 +73,7 @@ public sealed class Material : Asset
     {
         ArgumentNullException.ThrowIfNull(shader);
         this.shader = shader;
-        renderQueue = shader.RenderQueue;
+        shaderName = shader.Name;
         Name = shader.Name;
     }
 
@@ -76,29 +81,38 @@ public sealed class Material : Asset
     public Material(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        shader = source.shader;
+        shader = source.Shader;
+        shaderName = source.shaderName;
         Name = source.Name;
         CopyPropertiesFrom(source);
     }
 
-    // For the copier, which fills the fields afterwards.
+    // For the copier and content files, which fill the fields afterwards.
     private Material()
-        : this(Shader.Find(Shader.LitName))
     {
+        shaderName = Shader.LitName;
+        Name = "Material";
     }
 
+    /// <summary>The shader; a material loaded from content finds it by <see cref="ShaderName"/> on first use.</summary>
     public Shader Shader
     {
-        get => shader;
+        get
+        {
+            if (shader is null || shader.Name != shaderName)
+                shader = Shader.Find(shaderName);
+            return shader;
+        }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             shader = value;
+            shaderName = value.Name;
             Changed();
         }
     }
 
-    public string ShaderName => shader.Name;
+    public string ShaderName => shaderName;
 
     /// <summary>Increments on every change of any value, queue, keyword, tag or pass.</summary>
     public int Version => ownVersion + properties.Version;
@@ -106,15 +120,18 @@ public sealed class Material : Asset
     /// <summary>The values set on this material (without the shader's defaults). The backend reads them.</summary>
     public MaterialProperties Values => properties;
 
-    /// <summary>Draw order: lower first; <see cref="Rendering.RenderQueue.TransparentThreshold"/> and up are transparent.</summary>
+    /// <summary>
+    /// Draw order: lower first; <see cref="Rendering.RenderQueue.TransparentThreshold"/> and up are transparent. The
+    /// shader's queue until set; a negative value goes back to it.
+    /// </summary>
     public int RenderQueue
     {
-        get => renderQueue;
-        set { renderQueue = value; Changed(); }
+        get => renderQueue < 0 ? Shader.RenderQueue : renderQueue;
+        set { renderQueue = value < 0 ? -1 : value; Changed(); }
     }
 
     /// <summary>True when drawn in the transparent queues (blended, sorted back to front).</summary>
-    public bool IsTransparent => renderQueue >= Rendering.RenderQueue.TransparentThreshold;
+    public bool IsTransparent => RenderQueue >= Rendering.RenderQueue.TransparentThreshold;
 
     /// <summary>The main colour ("_BaseColor" or "_Color").</summary>
     public Color Color
@@ -140,10 +157,10 @@ public sealed class Material : Asset
     /// <summary>The name under which a property is stored for this material's shader (see the remarks on conventions).</summary>
     public string ResolveName(string name)
     {
-        if (shader.HasProperty(name) || properties.Has(name))
+        if (Shader.HasProperty(name) || properties.Has(name))
             return name;
         var other = AlternateName(name);
-        if (other is not null && (shader.HasProperty(other) || properties.Has(other)))
+        if (other is not null && (Shader.HasProperty(other) || properties.Has(other)))
             return other;
         return name;
     }
@@ -162,26 +179,26 @@ public sealed class Material : Asset
     public bool HasProperty(string name)
     {
         var n = ResolveName(name);
-        return shader.HasProperty(n) || properties.Has(n);
+        return Shader.HasProperty(n) || properties.Has(n);
     }
 
     public bool HasColor(string name)
     {
         var n = ResolveName(name);
         return properties.HasColor(n)
-            || (shader.TryGetProperty(n, out var p) && p.Type is ShaderPropertyType.Color or ShaderPropertyType.Vector);
+            || (Shader.TryGetProperty(n, out var p) && p.Type is ShaderPropertyType.Color or ShaderPropertyType.Vector);
     }
 
     public bool HasFloat(string name)
     {
         var n = ResolveName(name);
-        return properties.HasFloat(n) || (shader.TryGetProperty(n, out var p) && p.Type == ShaderPropertyType.Float);
+        return properties.HasFloat(n) || (Shader.TryGetProperty(n, out var p) && p.Type == ShaderPropertyType.Float);
     }
 
     public bool HasTexture(string name)
     {
         var n = ResolveName(name);
-        return properties.HasTexture(n) || (shader.TryGetProperty(n, out var p) && p.Type == ShaderPropertyType.Texture);
+        return properties.HasTexture(n) || (Shader.TryGetProperty(n, out var p) && p.Type == ShaderPropertyType.Texture);
     }
 
     public void SetColor(string name, Color value) => properties.SetColor(ResolveName(name), value);
@@ -202,7 +219,7 @@ public sealed class Material : Asset
         var n = ResolveName(name);
         if (properties.TryGetVector(n, out var v))
             return v;
-        return shader.TryGetProperty(n, out var p) ? p.DefaultValue : default;
+        return Shader.TryGetProperty(n, out var p) ? p.DefaultValue : default;
     }
 
     public float GetFloat(string name)
@@ -210,7 +227,7 @@ public sealed class Material : Asset
         var n = ResolveName(name);
         if (properties.TryGetFloat(n, out var f))
             return f;
-        return shader.TryGetProperty(n, out var p) ? p.DefaultValue.X : 0f;
+        return Shader.TryGetProperty(n, out var p) ? p.DefaultValue.X : 0f;
     }
 
     public int GetInt(string name) => (int)MathF.Round(GetFloat(name));
@@ -220,7 +237,7 @@ public sealed class Material : Asset
         var n = ResolveName(name);
         if (properties.TryGetTexture(n, out var t))
             return t;
-        return shader.TryGetProperty(n, out var p) ? p.DefaultTexture : null;
+        return Shader.TryGetProperty(n, out var p) ? p.DefaultTexture : null;
     }
 
     public void EnableKeyword(string keyword)
@@ -271,7 +288,7 @@ public sealed class Material : Asset
     public bool GetShaderPassEnabled(string passName) => !disabledPasses.Contains(passName);
 
     /// <summary>True unless the "ShadowCaster" pass is switched off or the shader has none.</summary>
-    public bool CastsShadows => shader.FindPass(ShadowCasterPass) >= 0 && GetShaderPassEnabled(ShadowCasterPass);
+    public bool CastsShadows => Shader.FindPass(ShadowCasterPass) >= 0 && GetShaderPassEnabled(ShadowCasterPass);
 
     public BlendFactor SourceBlend => HasFloat("_SrcBlend") ? (BlendFactor)GetInt("_SrcBlend") : IsTransparent ? BlendFactor.SrcAlpha : BlendFactor.One;
 

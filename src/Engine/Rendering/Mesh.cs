@@ -14,15 +14,17 @@ namespace Engine.Rendering;
 /// </remarks>
 public sealed class Mesh : Asset
 {
-    private Vector3[] vertices = [];
-    private Vector3[] normals = [];
-    private Vector4[] tangents = [];
-    private Vector2[] uv = [];
-    private Vector2[] uv2 = [];
-    private Color[] colors = [];
-    private BoneWeight[] boneWeights = [];
-    private Matrix4x4[] bindPoses = [];
-    private int[][] subMeshes = [[]];
+    // Stored fields, so content files can hold small meshes and the object copier can copy them.
+    [SerializeField] private Vector3[] vertices = [];
+    [SerializeField] private Vector3[] normals = [];
+    [SerializeField] private Vector4[] tangents = [];
+    [SerializeField] private Vector2[] uv = [];
+    [SerializeField] private Vector2[] uv2 = [];
+    [SerializeField] private Color[] colors = [];
+    [SerializeField] private BoneWeight[] boneWeights = [];
+    [SerializeField] private Matrix4x4[] bindPoses = [];
+    [SerializeField] private int[][] subMeshes = [[]];
+    [SerializeField] private Bounds bounds;
 
     public Mesh()
     {
@@ -39,7 +41,12 @@ public sealed class Mesh : Asset
 
     public int VertexCount => vertices.Length;
 
-    public Bounds Bounds { get; set; }
+    /// <summary>The box around the vertices, in the mesh's space; set by <see cref="RecalculateBounds"/> or by hand.</summary>
+    public Bounds Bounds
+    {
+        get => bounds;
+        set => bounds = value;
+    }
 
     public Vector3[] Vertices
     {

@@ -16,9 +16,13 @@ public sealed class MeshFilter : Component
 
     private Mesh? ownMesh;
 
+    /// <summary>With no mesh set, the filter gives the runtime's shared mesh of this shape.</summary>
+    public PrimitiveShape Primitive;
+
+    /// <summary>The mesh as given, else the shared mesh of <see cref="Primitive"/>, else none.</summary>
     public Mesh? SharedMesh
     {
-        get => sharedMesh;
+        get => sharedMesh ?? PrimitiveMeshes.GetShared(Primitive);
         set
         {
             sharedMesh = value;
@@ -33,7 +37,8 @@ public sealed class MeshFilter : Component
         {
             if (sharedMesh is not null && ReferenceEquals(ownMesh, sharedMesh))
                 return sharedMesh;
-            var copy = sharedMesh is null ? new Mesh() : sharedMesh.Copy(sharedMesh.Name + " (Instance)");
+            var source = SharedMesh;
+            var copy = source is null ? new Mesh() : source.Copy(source.Name + " (Instance)");
             sharedMesh = copy;
             ownMesh = copy;
             return copy;

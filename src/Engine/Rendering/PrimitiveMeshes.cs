@@ -14,6 +14,64 @@ namespace Engine.Rendering;
 /// </remarks>
 public static class PrimitiveMeshes
 {
+    /// <summary>
+    /// The runtime's shared mesh of a shape (built once per runtime; a new one each call without a runtime). Shared:
+    /// change a copy (<see cref="MeshFilter.Mesh"/>), never this mesh.
+    /// </summary>
+    public static Mesh? GetShared(PrimitiveShape shape)
+    {
+        if (shape == PrimitiveShape.None)
+            return null;
+        var runtime = GameRuntime.CurrentOrNull;
+        if (runtime is null)
+            return Create(shape);
+        var cache = runtime.GetModule(static _ => new SharedPrimitives());
+        return cache.Meshes[(int)shape] ??= Create(shape);
+    }
+
+    /// <summary>A new mesh of a shape with its default size.</summary>
+    public static Mesh Create(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Cube => CreateCube(),
+        PrimitiveShape.Cylinder => CreateCylinder(),
+        PrimitiveShape.Sphere => CreateSphere(),
+        PrimitiveShape.Capsule => CreateCapsule(),
+        PrimitiveShape.Plane => CreatePlane(),
+        PrimitiveShape.Quad => CreateQuad(),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), $"No mesh for the shape {shape}."),
+    };
+
+    /// <summary>
+    /// A new object in the active scene with a mesh filter of the shape's shared mesh and a mesh renderer with the
+    /// runtime's default lit material (white). It is drawn from the next frame.
+    /// </summary>
+    public static GameObject CreateObject(PrimitiveShape shape, string? name = null)
+    {
+        var go = new GameObject(name ?? shape.ToString());
+        go.AddComponent<MeshFilter>().Primitive = shape;
+        go.AddComponent<MeshRenderer>().SharedMaterial = DefaultMaterial;
+        return go;
+    }
+
+    /// <summary>The runtime's default lit white material, shared by <see cref="CreateObject"/>'s objects.</summary>
+    public static Material DefaultMaterial
+    {
+        get
+        {
+            var runtime = GameRuntime.CurrentOrNull;
+            if (runtime is null)
+                return new Material(Shader.LitName) { Name = "Default" };
+            var cache = runtime.GetModule(static _ => new SharedPrimitives());
+            return cache.Material ??= new Material(Shader.LitName) { Name = "Default" };
+        }
+    }
+
+    private sealed class SharedPrimitives
+    {
+        public readonly Mesh?[] Meshes = new Mesh?[Enum.GetValues<PrimitiveShape>().Length];
+        public Material? Material;
+    }
+
     /// <summary>A box of the given size: 24 vertices (4 per face, so each face has flat normals and its own 0-1 UVs).</summary>
     public static Mesh CreateBox(Vector3 size, string name = "Box")
     {
@@ -126,6 +184,53 @@ public static class PrimitiveMeshes
                 if (j != latitudeSegments - 1)
                     b.Triangle(bl, tl, tr);
                 if (j != 0)
+                    b.Triangle(bl, tr, br);
+            }
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>
+    /// A capsule along Y: a cylinder of <paramref name="radius"/> closed by two half-spheres, <paramref name="height"/>
+    /// tall in all (at least two radii). U runs once around from +X, V from the bottom tip to the top tip by height.
+    /// </summary>
+    public static Mesh CreateCapsule(float radius = 0.5f, float height = 2f, int longitudeSegments = 24, int capRings = 8, string name = "Capsule")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(longitudeSegments, 3);
+        ArgumentOutOfRangeException.ThrowIfLessThan(capRings, 1);
+        height = MathF.Max(height, 2f * radius);
+        var half = height * 0.5f - radius;
+        var row = longitudeSegments + 1;
+        // Rings from the bottom tip to the top tip; the equator appears twice, once per half-sphere, with the
+        // straight part between.
+        var rings = 2 * (capRings + 1);
+        var b = new Builder(row * rings, longitudeSegments * (rings - 1) * 6);
+        for (var r = 0; r < rings; r++)
+        {
+            var upper = r > capRings;
+            var step = upper ? r - 1 : r;
+            var phi = -MathF.PI * 0.5f + MathF.PI * step / (2 * capRings);
+            var centerY = upper ? half : -half;
+            for (var i = 0; i <= longitudeSegments; i++)
+            {
+                var theta = MathF.Tau * i / longitudeSegments;
+                var n = new Vector3(MathF.Cos(phi) * MathF.Cos(theta), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(theta));
+                if (r == 0)
+                    n = -Vector3.UnitY;
+                else if (r == rings - 1)
+                    n = Vector3.UnitY;
+                var p = n * radius + new Vector3(0f, centerY, 0f);
+                b.Vertex(p, n, new Vector2((float)i / longitudeSegments, (p.Y + height * 0.5f) / height));
+            }
+        }
+        for (var r = 0; r < rings - 1; r++)
+        {
+            for (var i = 0; i < longitudeSegments; i++)
+            {
+                int bl = r * row + i, tl = (r + 1) * row + i, tr = tl + 1, br = bl + 1;
+                if (r != rings - 2)
+                    b.Triangle(bl, tl, tr);
+                if (r != 0)
                     b.Triangle(bl, tr, br);
             }
         }

@@ -11,7 +11,9 @@ namespace Engine.Rendering;
 /// <see cref="UnlitName"/>, <see cref="SpriteName"/> (overlay images), <see cref="LineName"/>, <see cref="TextName"/>
 /// and <see cref="ClearName"/> (a full-target pass that fills its target with "_Color"). Shaders of other names can be
 /// registered with <see cref="Register"/>; <see cref="Find"/> of an unknown name answers a shader without declared
-/// properties, so a material of it only has the properties set on it.
+/// properties, so a material of it only has the properties set on it. Materials loaded from content files, and
+/// material copies made by <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>, find their shader by name:
+/// register a shader made in code before such materials use it.
 /// </remarks>
 public sealed class Shader : Asset
 {

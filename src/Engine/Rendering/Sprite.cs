@@ -11,6 +11,24 @@ namespace Engine.Rendering;
 /// </remarks>
 public sealed class Sprite : Asset
 {
+    [SerializeField]
+    private Texture? texture;
+
+    [SerializeField]
+    private PixelRect rect = new(0, 0, 4, 4);
+
+    [SerializeField]
+    private Vector2 pivot = new(0.5f);
+
+    [SerializeField]
+    private float pixelsPerUnit = 100f;
+
+    [SerializeField]
+    private Vector4 border;
+
+    [SerializeField]
+    private Color color = Color.White;
+
     private Sprite(Texture? texture, PixelRect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, Color color)
     {
         if (rect.Width <= 0 || rect.Height <= 0)
@@ -19,45 +37,55 @@ public sealed class Sprite : Asset
             throw new ArgumentOutOfRangeException(nameof(rect), $"Sprite rectangle {rect} lies outside texture '{texture.Name}' ({texture.Width}x{texture.Height}).");
         if (pixelsPerUnit <= 0)
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "Pixels per unit must be positive.");
-        Texture = texture;
-        Rect = rect;
-        Pivot = pivot;
-        PixelsPerUnit = pixelsPerUnit;
-        Border = border;
-        Color = color;
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit;
+        this.border = border;
+        this.color = color;
         Name = texture?.Name ?? "Flat";
     }
 
-    // For the copier, which fills the fields afterwards.
+    // For the copier and content files, which fill the fields afterwards (a content sprite without a rectangle
+    // shows its whole texture).
     private Sprite()
-        : this(null, new PixelRect(0, 0, 1, 1), new Vector2(0.5f), 100f, default, Color.White)
     {
+        rect = default;
+        Name = "Sprite";
     }
 
     /// <summary>The texture shown, or none for a flat colour.</summary>
-    public Texture? Texture { get; }
+    public Texture? Texture => texture;
 
-    /// <summary>The part of the texture shown, in pixels (for a flat sprite, its nominal size).</summary>
-    public PixelRect Rect { get; }
+    /// <summary>The part of the texture shown, in pixels (for a flat sprite, its nominal size); the whole texture when unset.</summary>
+    public PixelRect Rect => rect.Width > 0 && rect.Height > 0
+        ? rect
+        : texture is null ? new PixelRect(0, 0, 4, 4) : new PixelRect(0, 0, texture.Width, texture.Height);
 
     /// <summary>The point the sprite is placed by, as a fraction of its size ((0.5, 0.5) = centre).</summary>
-    public Vector2 Pivot { get; }
+    public Vector2 Pivot => pivot;
 
-    public float PixelsPerUnit { get; }
+    public float PixelsPerUnit => pixelsPerUnit;
 
     /// <summary>Nine-slice edges in pixels: left, bottom, right, top.</summary>
-    public Vector4 Border { get; }
+    public Vector4 Border => border;
 
     /// <summary>The colour multiplied with the texture (the whole image for a flat sprite).</summary>
-    public Color Color { get; }
+    public Color Color => color;
 
-    public bool IsFlat => Texture is null;
+    public bool IsFlat => texture is null;
 
     /// <summary>The rectangle in texture coordinates: min (bottom-left) and max (top-right) in [0, 1].</summary>
-    public (Vector2 Min, Vector2 Max) UVRect =>
-        Texture is null
-            ? (Vector2.Zero, Vector2.One)
-            : (new Vector2(Rect.X / Texture.Width, Rect.Y / Texture.Height), new Vector2((Rect.X + Rect.Width) / Texture.Width, (Rect.Y + Rect.Height) / Texture.Height));
+    public (Vector2 Min, Vector2 Max) UVRect
+    {
+        get
+        {
+            if (texture is null)
+                return (Vector2.Zero, Vector2.One);
+            var r = Rect;
+            return (new Vector2(r.X / texture.Width, r.Y / texture.Height), new Vector2((r.X + r.Width) / texture.Width, (r.Y + r.Height) / texture.Height));
+        }
+    }
 
     /// <summary>A sprite of part of a texture.</summary>
     public static Sprite Create(Texture texture, PixelRect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)

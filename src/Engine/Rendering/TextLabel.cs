@@ -49,6 +49,12 @@ public sealed class TextLabel : Behaviour
     /// <summary>The world position the text is anchored at.</summary>
     public Vector3 Position => Transform.Position;
 
+    /// <summary>
+    /// The world rotation to draw the text with for <paramref name="camera"/>: the camera's own rotation when
+    /// <see cref="FaceCamera"/> is on (the text lies in the view plane, upright on screen), else the object's.
+    /// </summary>
+    public Quaternion RotationFor(Camera camera) => FaceCamera ? camera.Transform.Rotation : Transform.Rotation;
+
     protected internal override void OnEnable()
     {
         if (GameRuntime.CurrentOrNull is { } rt)

@@ -18,7 +18,7 @@ public enum TextAlignment
 /// <remarks>
 /// <see cref="FontSize"/> is in overlay units; the backend draws it at <see cref="PixelFontSize"/>. The font is named
 /// by <see cref="FontPath"/> (a content path the backend resolves; none = the default font). Text does not measure
-/// itself: wrapping and overflow are the backend's, within the rectangle.
+/// itself: wrapping and overflow are the backend's, within the rectangle. Changes show on the next drawing.
 /// </remarks>
 public class Text : Graphic
 {

@@ -38,40 +38,41 @@ public sealed class UIRect : Component
     [NonSerialized] private Vector2 mapScale;
     [NonSerialized] private Vector2 parentMapScale;
     [NonSerialized] private int screenHeight;
+    [NonSerialized] internal LayoutGroup? group;
 
     /// <summary>Lower-left anchor as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { anchorMin = value; version++; }
+        set { if (anchorMin != value) { anchorMin = value; version++; } }
     }
 
     /// <summary>Upper-right anchor as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { anchorMax = value; version++; }
+        set { if (anchorMax != value) { anchorMax = value; version++; } }
     }
 
     /// <summary>The point of the rectangle that the anchored position places, as a fraction of its size. Changing it moves the rectangle.</summary>
     public Vector2 Pivot
     {
         get => pivot;
-        set { pivot = value; version++; }
+        set { if (pivot != value) { pivot = value; version++; } }
     }
 
     /// <summary>Position of the pivot relative to the anchor point (the anchors' frame interpolated at the pivot).</summary>
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set { anchoredPosition = value; version++; }
+        set { if (anchoredPosition != value) { anchoredPosition = value; version++; } }
     }
 
     /// <summary>Size of the rectangle minus the distance between its anchors.</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set { sizeDelta = value; version++; }
+        set { if (sizeDelta != value) { sizeDelta = value; version++; } }
     }
 
     /// <summary>Offset of the lower-left corner from the lower-left anchor. Setting it keeps the upper-right corner in place.</summary>
@@ -173,6 +174,21 @@ public sealed class UIRect : Component
         }
     }
 
+    /// <summary>Where the pivot lies relative to the parent rectangle's pivot, in the parent's units (Y up).</summary>
+    public Vector2 LocalPosition
+    {
+        get
+        {
+            var own = LayoutRectInParent;
+            var pivotPoint = own.Min + pivot * own.Size;
+            var parent = ParentRect;
+            if (parent is null)
+                return pivotPoint;
+            var p = parent.LayoutRectInParent;
+            return pivotPoint - (p.Min + parent.pivot * p.Size);
+        }
+    }
+
     /// <summary>Converts a screen point (pixels, top-left origin) to this rectangle's own units relative to its pivot.</summary>
     public Vector2 ScreenToLocal(Vector2 screenPoint)
     {
@@ -203,6 +219,8 @@ public sealed class UIRect : Component
     /// <summary>Brings the cached layout up to date and answers its revision, which changes whenever the layout does.</summary>
     internal int Refresh()
     {
+        if (group is { } g && g.IsActiveAndEnabled)
+            g.Apply(this);
         var parent = ParentRect;
         var parentRevision = parent?.Refresh() ?? 0;
         var scale = GameObject.Transform.LocalScale;
@@ -221,15 +239,18 @@ public sealed class UIRect : Component
         return revision;
     }
 
-    /// <summary>Screen size and canvas scale, for the rectangles that lie against the screen; zero for the others.</summary>
+    /// <summary>
+    /// Screen size and canvas scale (0 when the object is no canvas), for the rectangles that lie against the
+    /// screen; zero for the others. Adding or removing a canvas thus changes the key too.
+    /// </summary>
     private Vector3 ScreenKey(UIRect? parent)
     {
         if (parent is not null)
             return Vector3.Zero;
         var screen = GameRuntime.Current.Screen;
         var canvas = GameObject.GetComponent<Canvas>();
-        var factor = canvas?.ScaleFactor ?? 1f;
-        return new Vector3(screen.Width, screen.Height, factor);
+        var factor = canvas is null ? 0f : canvas.ScaleFactor;
+        return new Vector3(screen.Width, screen.Height, factor > 0f ? factor : canvas is null ? 0f : 1f);
     }
 
     private void Compute(UIRect? parent, Vector3 scale, Vector3 screen)
@@ -237,8 +258,8 @@ public sealed class UIRect : Component
         if (parent is null)
         {
             screenHeight = (int)screen.Y;
-            var factor = screen.Z > 0 ? screen.Z : 1f;
-            if (GameObject.GetComponent<Canvas>() is not null)
+            var factor = screen.Z;
+            if (factor > 0f)
             {
                 // A top-level canvas is the screen: its own anchors, offsets and scale are not used.
                 layoutRect = new LayoutRect(0, 0, screen.X / factor, screen.Y / factor);

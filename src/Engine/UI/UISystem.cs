@@ -29,9 +29,11 @@ public sealed class UISystem : IDisposable
     private readonly Dictionary<int, PointerEventData> fingers = new();
     private readonly List<int> fingersOverUi = new();
     private readonly List<int> fingersOverUiNext = new();
+    private readonly List<int> fingersSeen = new();
     private readonly Action routeCallback;
     private readonly Action buildCallback;
-    private readonly IComparer<OverlayDrawItem> order = new DrawOrder();
+    // A cached delegate: sorting through an IComparer would allocate one per call.
+    private static readonly Comparison<OverlayDrawItem> Order = CompareDrawOrder;
     private int sequence;
     private bool hasMousePosition;
 
@@ -87,7 +89,7 @@ public sealed class UISystem : IDisposable
                 continue;
             Walk(c.Transform, c.SortingOrder, 1f, true, false, default, null);
         }
-        items.Sort(order);
+        items.Sort(Order);
     }
 
     /// <summary>The topmost raycast target under <paramref name="screenPoint"/> (pixels, top-left origin) in the current drawing order, or none.</summary>
@@ -113,6 +115,7 @@ public sealed class UISystem : IDisposable
         if (!go.ActiveInHierarchy)
             return;
         var comps = go.Components;
+        var clipHere = false;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -138,9 +141,12 @@ public sealed class UISystem : IDisposable
                 case ScrollView s when s.IsActiveAndEnabled && s.Clip:
                     clipAt = s.ViewportRect.Transform;
                     break;
+                case RectClip m when m.IsActiveAndEnabled:
+                    clipHere = true;
+                    break;
             }
         }
-        if (clipAt == t)
+        if (clipAt == t || clipHere)
         {
             var own = go.GetComponent<UIRect>();
             if (own is not null)
@@ -149,7 +155,8 @@ public sealed class UISystem : IDisposable
                 clip = clipped ? clip.Intersect(r) : r;
                 clipped = true;
             }
-            clipAt = null;
+            if (clipAt == t)
+                clipAt = null;
         }
         for (var i = 0; i < comps.Count; i++)
         {
@@ -169,11 +176,13 @@ public sealed class UISystem : IDisposable
         if (touches.Count > 0)
         {
             fingersOverUiNext.Clear();
+            fingersSeen.Clear();
             var firstOver = false;
             for (var i = 0; i < touches.Count; i++)
             {
                 var touch = touches[i];
                 var data = Finger(touch.FingerId);
+                fingersSeen.Add(touch.FingerId);
                 var down = touch.Phase == TouchPhase.Began;
                 var up = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
                 if (touch.Phase == TouchPhase.Canceled)
@@ -184,6 +193,7 @@ public sealed class UISystem : IDisposable
                 if (i == 0)
                     firstOver = over;
             }
+            CancelLostFingers();
             for (var i = 0; i < fingersOverUi.Count; i++)
                 input.SetPointerOverUi(fingersOverUi[i], false);
             for (var i = 0; i < fingersOverUiNext.Count; i++)
@@ -194,6 +204,8 @@ public sealed class UISystem : IDisposable
             return;
         }
 
+        fingersSeen.Clear();
+        CancelLostFingers();
         for (var i = 0; i < fingersOverUi.Count; i++)
             input.SetPointerOverUi(fingersOverUi[i], false);
         fingersOverUi.Clear();
@@ -201,6 +213,23 @@ public sealed class UISystem : IDisposable
         hasMousePosition = true;
         input.SetPointerOverUi(-1, mouseOver);
         input.SetPointerOverUi(0, mouseOver);
+    }
+
+    /// <summary>A finger that vanished without an end (the source lost it) is released without a click.</summary>
+    private void CancelLostFingers()
+    {
+        foreach (var (id, data) in fingers)
+        {
+            if (!data.IsPressed && data.PointerEnter is null)
+                continue;
+            if (fingersSeen.Contains(id))
+                continue;
+            data.EligibleForClick = false;
+            if (data.IsPressed)
+                Process(data, data.Position, down: false, up: true, hoverWhenUp: false, hasPosition: true);
+            else
+                UpdateHover(data, null);
+        }
     }
 
     private PointerEventData Finger(int id)
@@ -393,12 +422,9 @@ public sealed class UISystem : IDisposable
         items.Clear();
     }
 
-    private sealed class DrawOrder : IComparer<OverlayDrawItem>
+    private static int CompareDrawOrder(OverlayDrawItem a, OverlayDrawItem b)
     {
-        public int Compare(OverlayDrawItem a, OverlayDrawItem b)
-        {
-            var c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 }

@@ -61,6 +61,36 @@ public class AudioBackendTests : IDisposable
     }
 
     [Fact]
+    public void MasterVolume_ScalesWhatTheBackendIsTold_FromTheEndOfTheFrame()
+    {
+        var backend = new RecordingBackend();
+        var system = AudioSystem.Install(host.Runtime, backend);
+        var source = NewSource("beep", 1f);
+        source.Volume = 0.8f;
+        source.Play();
+        system.MasterVolume = 0.5f;
+        Assert.DoesNotContain("volume 0 0.4", backend.Calls);
+
+        host.Step();
+        Assert.Equal("volume 0 0.4", backend.Calls.Last(c => c.StartsWith("volume")));
+    }
+
+    [Fact]
+    public void Seeking_WhilePaused_RestartsTheVoiceThereOnResume()
+    {
+        var backend = new RecordingBackend();
+        AudioSystem.Install(host.Runtime, backend);
+        var source = NewSource("music", 10f);
+        source.Play();
+        source.Time = 2f;
+        source.Pause();
+        source.Time = 5f;
+        source.UnPause();
+
+        Assert.Equal(new[] { "play 0 0", "play 0 2", "pause 0", "play 0 5" }, backend.Calls.Where(c => c.StartsWith("play") || c.StartsWith("pause")));
+    }
+
+    [Fact]
     public void NoDevice_LogsOneWarning_AndSourcesStillKeepTime()
     {
         var backend = new RecordingBackend { Result = AudioDeviceResult.NoDevice("no sound card") };

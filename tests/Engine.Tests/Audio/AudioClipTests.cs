@@ -121,6 +121,41 @@ public class AudioClipTests
         }
     }
 
+    private static int ZeroCrossings(AudioClip clip, int channel)
+    {
+        var crossings = 0;
+        for (var f = 1; f < clip.FrameCount; f++)
+            if (clip.GetSample(f - 1, channel) < 0 != clip.GetSample(f, channel) < 0)
+                crossings++;
+        return crossings;
+    }
+
+    [Fact]
+    public void Load_DecodesAnOggVorbisFile_KeepingChannelsApart()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone440-220.ogg");
+
+        var clip = AudioClip.Load(path);
+
+        Assert.Equal("tone440-220", clip.Name);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(22050, clip.Frequency);
+        Assert.Equal(0.25f, clip.Length, 2);
+        Assert.InRange(ZeroCrossings(clip, 0), 210, 230);
+        Assert.InRange(ZeroCrossings(clip, 1), 105, 115);
+        Assert.InRange(clip.Samples.ToArray().Max(), 0.3f, 0.45f);
+    }
+
+    [Fact]
+    public void FromOgg_RejectsATruncatedFile_NamingTheFile()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone440-220.ogg"));
+        using var stream = new MemoryStream(bytes[..200]);
+        var e = Assert.ThrowsAny<Exception>(() => AudioClip.FromOgg(stream, "cut.ogg"));
+        Assert.IsType<InvalidDataException>(e);
+        Assert.Contains("cut.ogg", e.Message);
+    }
+
     [Fact]
     public void FromOgg_RejectsAStreamThatIsNotVorbis_NamingTheFile()
     {

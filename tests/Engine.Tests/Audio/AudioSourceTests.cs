@@ -171,4 +171,21 @@ public class AudioSourceTests : IDisposable
         source.Time = 5f;
         Assert.Equal(1f, source.Time);
     }
+
+    [Fact]
+    public void SteadyFrames_AllocateNothing()
+    {
+        var source = NewSource(Clip(1f));
+        source.Loop = true;
+        source.Play();
+        host.RunFrames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            source.Volume = i % 2 == 0 ? 0.5f : 1f;
+            source.Advance(0.02f, 100 + i);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }

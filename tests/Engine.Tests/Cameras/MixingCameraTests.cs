@@ -122,7 +122,7 @@ public class MixingCameraTests : IDisposable
     }
 
     [Fact]
-    public void Children_FollowAndLookAtTargetsMovedInUpdate_WithinTheSameFrame()
+    public void Children_FollowAndLookAtTargetsMovedInLateUpdate_WithinTheSameFrame()
     {
         var target = new GameObject("Runner");
         target.AddComponent<MoveForward>();
@@ -184,8 +184,66 @@ public class MixingCameraTests : IDisposable
         Near(new Vector3(10, 0, 0), camera.Transform.Position, 0.01f);
     }
 
+    [Fact]
+    public void DroppingTheTargets_KeepsTheLastFraming()
+    {
+        var target = new GameObject("Runner");
+        target.AddComponent<MoveForward>();
+        a.Follow = target.Transform;
+        a.LookAt = target.Transform;
+        a.OffsetSpace = FollowOffsetSpace.World;
+        mixer.SetWeight(a, 1f);
+        mixer.SetWeight(b, 0f);
+        host.RunFrames(3);
+        var framing = CameraPose.Of(camera);
+
+        a.Follow = null;
+        a.LookAt = null;
+        host.RunFrames(3);
+
+        Assert.True(Vector3.Distance(framing.Position, camera.Transform.Position) < 1e-4f);
+        Assert.True(Rotations.Angle(framing.Rotation, camera.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void CameraOnTheMixersOwnObject_FollowsWithoutDrifting()
+    {
+        var own = mixer.GameObject.AddComponent<Camera>();
+        mixer.OutputCamera = null;
+        var target = new GameObject("Runner");
+        target.AddComponent<MoveForward>();
+        foreach (var vc in new[] { a, b })
+        {
+            vc.Follow = target.Transform;
+            vc.LookAt = target.Transform;
+            vc.OffsetSpace = FollowOffsetSpace.World;
+            vc.FollowOffset = new Vector3(0, 2, -4);
+        }
+
+        host.RunFrames(10);
+
+        Assert.Same(own, mixer.Output);
+        Near(target.Transform.Position + new Vector3(0, 2, -4), own.Transform.Position);
+        Near(new Vector3(0, 2, 6), a.Transform.Position);
+    }
+
+    [Fact]
+    public void CameraOnTheMixersOwnObject_LeavesChildrenWithoutTargetsWhereTheyStand()
+    {
+        var own = mixer.GameObject.AddComponent<Camera>();
+        mixer.OutputCamera = null;
+        mixer.SetWeight(a, 0.5f);
+        mixer.SetWeight(b, 0.5f);
+
+        host.RunFrames(5);
+
+        Near(new Vector3(2, 4, 0), own.Transform.Position);
+        Near(Vector3.Zero, a.Transform.Position);
+        Near(new Vector3(4, 8, 0), b.Transform.Position);
+    }
+
     private sealed class MoveForward : Component
     {
-        protected internal override void Update() => Transform.Position += Vector3.UnitZ;
+        protected internal override void LateUpdate() => Transform.Position += Vector3.UnitZ;
     }
 }

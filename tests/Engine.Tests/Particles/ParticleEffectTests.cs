@@ -108,6 +108,19 @@ public class ParticleEffectTests : IDisposable
     }
 
     [Fact]
+    public void Emit_AddsParticlesAtOnce_EvenWhenStopped_UpToTheCap()
+    {
+        var effect = NewEffect(configure: e => { e.PlayOnAwake = false; e.MaxParticles = 8; });
+        effect.Emit(5);
+        Assert.Equal(5, effect.ParticleCount);
+        Assert.False(effect.IsEmitting);
+        Assert.True(effect.IsPlaying);
+
+        effect.Emit(5);
+        Assert.Equal(8, effect.ParticleCount);
+    }
+
+    [Fact]
     public void Clear_RemovesParticles_ButKeepsEmitting()
     {
         var effect = NewEffect(configure: e => { e.Loop = true; e.EmissionRate = 60f; });

@@ -5,7 +5,7 @@ namespace Engine.Tests.Rendering;
 
 public class PrimitiveMeshTests
 {
-    public static TheoryData<string> Primitives => new() { "box", "cylinder", "cylinder-caps", "sphere", "plane", "quad" };
+    public static TheoryData<string> Primitives => new() { "box", "cylinder", "cylinder-caps", "sphere", "capsule", "plane", "quad" };
 
     private static Mesh Make(string kind) => kind switch
     {
@@ -13,6 +13,7 @@ public class PrimitiveMeshTests
         "cylinder" => PrimitiveMeshes.CreateCylinder(0.5f, 2f, 12),
         "cylinder-caps" => PrimitiveMeshes.CreateCylinder(0.5f, 2f, 12, capsAsSubMesh: true),
         "sphere" => PrimitiveMeshes.CreateSphere(1f, 12, 8),
+        "capsule" => PrimitiveMeshes.CreateCapsule(0.5f, 3f, 12, 4),
         "plane" => PrimitiveMeshes.CreatePlane(4f, 2f, 3, 2),
         "quad" => PrimitiveMeshes.CreateQuad(2f, 1f),
         _ => throw new ArgumentException(kind),
@@ -80,6 +81,7 @@ public class PrimitiveMeshTests
     [InlineData("box", -1f, -0.5f, -1.5f, 1f, 0.5f, 1.5f)]
     [InlineData("cylinder", -0.5f, -1f, -0.5f, 0.5f, 1f, 0.5f)]
     [InlineData("sphere", -1f, -1f, -1f, 1f, 1f, 1f)]
+    [InlineData("capsule", -0.5f, -1.5f, -0.5f, 0.5f, 1.5f, 0.5f)]
     [InlineData("plane", -2f, 0f, -1f, 2f, 0f, 1f)]
     public void Bounds_AreCentredOnTheOrigin_WithTheRequestedSize(string kind, float x0, float y0, float z0, float x1, float y1, float z1)
     {

@@ -332,4 +332,94 @@ public class PointerRoutingTests : IDisposable
         public void OnDrag(PointerEventData e) => Calls.Add("drag");
         public void OnEndDrag(PointerEventData e) => Calls.Add("end");
     }
+
+    private sealed class Thrower : Behaviour, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData e) => throw new InvalidOperationException("handler failed");
+    }
+
+    [Fact]
+    public void FailingHandler_IsLogged_AndOtherHandlersOnTheObjectStillRun()
+    {
+        var canvas = Overlay.Canvas("Canvas");
+        var image = Overlay.Image(canvas, "B", Vector2.Zero, new(100, 100));
+        image.GameObject.AddComponent<Thrower>();
+        var button = image.GameObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        Click(Middle);
+
+        Assert.Equal(1, clicks);
+        var error = Assert.Single(host.Runtime.LogMemory.OfLevel(LogLevel.Error));
+        Assert.Contains("handler failed", error.Message);
+    }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("deactivated")]
+    public void PressedTargetGone_BeforeRelease_GivesNoClick(string how)
+    {
+        var canvas = Overlay.Canvas("Canvas");
+        var button = Overlay.Button(canvas, "B", Vector2.Zero, new(100, 100));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        host.Input.Hold(Middle);
+        host.Step();
+        if (how == "destroyed")
+            EngineObject.Destroy(button.GameObject);
+        else
+            button.GameObject.SetActive(false);
+        host.Step();
+        host.Input.Release();
+        host.Step();
+
+        Assert.Equal(0, clicks);
+        Assert.Empty(host.Runtime.LogMemory.OfLevel(LogLevel.Error));
+        Assert.False(Input.IsPointerOverUi());
+    }
+
+    [Fact]
+    public void Wheel_ScrollsTheViewUnderThePointer_ButNotThroughACover()
+    {
+        var canvas = Overlay.Canvas("Canvas");
+        var viewport = Overlay.Image(canvas, "View", Vector2.Zero, new(200, 200));
+        var view = viewport.GameObject.AddComponent<ScrollView>();
+        view.Horizontal = false;
+        view.ScrollSensitivity = 100f;
+        view.Content = Overlay.Rect(viewport, "Content", new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(200, 600));
+        host.Input.Next(s => s.PointerPosition = Middle);
+        host.Step();
+        Assert.Equal(1f, view.VerticalNormalizedPosition, 4);
+
+        host.Input.Next(s => s.ScrollDelta = -1f);
+        host.Step();
+        Assert.Equal(0.75f, view.VerticalNormalizedPosition, 4);
+
+        var cover = Overlay.Canvas("Cover", 1);
+        Overlay.Image(cover, "Sheet", Vector2.Zero, new(800, 600));
+        host.Input.Next(s => s.ScrollDelta = -1f);
+        host.Step();
+        Assert.Equal(0.75f, view.VerticalNormalizedPosition, 4);
+    }
+
+    [Fact]
+    public void FingerLostWithoutEnd_IsReleasedWithoutClick()
+    {
+        var canvas = Overlay.Canvas("Canvas");
+        var button = Overlay.Button(canvas, "B", Vector2.Zero, new(100, 100));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        host.Input.Next(s => { s.Touches.Clear(); s.Touches.Add(new Touch(2, Middle, TouchPhase.Began)); });
+        host.Step();
+        Assert.Equal(ButtonState.Pressed, button.State);
+        host.Input.Next(s => s.Touches.Clear());
+        host.Step();
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(ButtonState.Normal, button.State);
+        Assert.False(Input.IsPointerOverUi(2));
+    }
 }

@@ -195,4 +195,15 @@ public class UIRectLayoutTests : IDisposable
         Assert.Same(canvas, nested.RootCanvas);
         Near(new ScreenRect(350, 250, 100, 100), inner.ScreenRect);
     }
+
+    [Fact]
+    public void AddingCanvasToTopLevelRect_MakesItTheScreen()
+    {
+        var rect = new GameObject("Root").AddComponent<UIRect>();
+        Near(new ScreenRect(350, 250, 100, 100), rect.ScreenRect);
+
+        rect.GameObject.AddComponent<Canvas>();
+
+        Near(new ScreenRect(0, 0, 800, 600), rect.ScreenRect);
+    }
 }

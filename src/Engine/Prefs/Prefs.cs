@@ -1,0 +1,28 @@
+namespace Engine;
+
+/// <summary>
+/// The current runtime's persisted preferences (see <see cref="PrefsStore"/>): whole numbers and strings under
+/// string keys, kept in the data folder and written at once on every change. Readable and writable at any time
+/// while a runtime exists; a value set is read back at once, also in the same frame.
+/// </summary>
+public static class Prefs
+{
+    private static PrefsStore Store => PrefsStore.Of(GameRuntime.Current);
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <inheritdoc cref="PrefsStore.Save"/>
+    public static bool Save() => Store.Save();
+}

@@ -1,0 +1,50 @@
+using Engine;
+
+namespace Oberin.Core;
+
+/// <summary>Refills the level's blackboard from the scene's stored components and the configured assets.</summary>
+public sealed class BlackboardPopulator : SingletonBehaviour<BlackboardPopulator>
+{
+    [SerializeField]
+    private SceneObjectsBlackboard? sceneObjectsBlackboard;
+
+    [SerializeField]
+    private List<StoredBehaviour> storedBehaviours = new();
+
+    [SerializeField]
+    private List<StoredComponent> storedComponents = new();
+
+    [RunBeforeSceneLoad]
+    public static void OnBeforeSceneLoad() => CreateIfDoesntExist();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // Taken once: the populator wakes before the first scene's objects, which are all there by then.
+        var scene = GameRuntime.Current.Scenes.ActiveSceneOrNull;
+        storedBehaviours = scene is null ? new() : Utilities.GeneralUtils.FindObjectsOfTypeAll<StoredBehaviour>(scene);
+        storedComponents = scene is null ? new() : Utilities.GeneralUtils.FindObjectsOfTypeAll<StoredComponent>(scene);
+    }
+
+    internal void PopulateBlackboard(Blackboard blackboard)
+    {
+        blackboard.Reset();
+        if (sceneObjectsBlackboard.Exists())
+            sceneObjectsBlackboard.CopyToBlackboard(blackboard);
+        AssetsBlackboardSettings.GlobalInstance?.CopyToBlackboard(blackboard);
+        Save(blackboard, storedBehaviours, storedComponents);
+    }
+
+    internal void PopulateBlackboardFromScene(Blackboard blackboard, Scene scene) =>
+        Save(blackboard, Utilities.GeneralUtils.FindObjectsOfTypeAll<StoredBehaviour>(scene), Utilities.GeneralUtils.FindObjectsOfTypeAll<StoredComponent>(scene));
+
+    private static void Save(Blackboard blackboard, List<StoredBehaviour> behaviours, List<StoredComponent> components)
+    {
+        foreach (var b in behaviours)
+            if (b.Exists())
+                b.SaveToBlackboard(blackboard);
+        foreach (var c in components)
+            if (c.Exists())
+                c.SaveToBlackboard(blackboard);
+    }
+}

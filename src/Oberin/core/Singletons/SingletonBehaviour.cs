@@ -1,0 +1,58 @@
+using Engine;
+
+namespace Oberin.Core;
+
+/// <summary>
+/// A scene component with one instance, found among the loaded scenes or created on demand under the
+/// "Singletons" object.
+/// </summary>
+public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
+{
+    /// <summary>Name of the scene object under which created singletons are placed.</summary>
+    public const string SingletonsRootObject = "Singletons";
+
+    private static T? instance;
+
+    /// <summary>The cached instance; when there is none (or it was destroyed), the first active one in the loaded scenes.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            if (!instance.Exists())
+                instance = GameRuntime.CurrentOrNull?.FindObjectOfType<T>();
+            return instance.Exists() ? instance : null;
+        }
+    }
+
+    /// <summary>The same as <see cref="CreateIfDoesntExist{TDerived}"/> with <typeparamref name="T"/> itself.</summary>
+    public static T CreateIfDoesntExist() => Create(typeof(T));
+
+    /// <summary>The instance, or a new <typeparamref name="TDerived"/> on a "[T]" object below "Singletons".</summary>
+    public static T CreateIfDoesntExist<TDerived>() where TDerived : T, new() => Create(typeof(TDerived));
+
+    private static T Create(Type type)
+    {
+        var existing = Instance;
+        if (existing is not null)
+            return existing;
+        var holder = GameObject.Find(SingletonsRootObject) ?? new GameObject(SingletonsRootObject);
+        var obj = new GameObject($"[{typeof(T).Name}]", holder.Transform);
+        // Adding wakes the component at once in a loaded scene, which makes it the cached instance.
+        return (T)obj.AddComponent(type);
+    }
+
+    /// <summary>
+    /// Registers this component as the instance, or removes it when another instance exists. Derived classes call
+    /// the base first and go on with their own wake in either case.
+    /// </summary>
+    protected override void Awake()
+    {
+        var current = Instance;
+        if (current is not null && !ReferenceEquals(current, this))
+        {
+            Destroy(this);
+            return;
+        }
+        instance = (T)this;
+    }
+}

@@ -1,0 +1,44 @@
+using Engine;
+using Oberin.Core;
+
+namespace Oberin.Inventory;
+
+/// <summary>The inventory's configuration and its persisted keys.</summary>
+public sealed class InventorySettings : SettingsAsset<InventorySettings>
+{
+    public const string KeyLastCompletedLevelIndex = "zadnjo_nivo";
+    public const string KeyLastCompletedUserViewableLevelNumber = "zadnjo_nivo_za_pokazuenje";
+    public const string KeyMoney = "keshkolica";
+    public const string KeyInventory = "torbicka";
+    public const string KeyViewedInventory = "vec_videno";
+
+    [SerializeField]
+    private InitialInventory? initialInventory;
+
+    [SerializeField]
+    private ItemCollectionRepository? itemCollectionRepository;
+
+    public InitialInventory? InitialInventory
+    {
+        get => initialInventory;
+        set => initialInventory = value;
+    }
+
+    public ItemCollectionRepository? ItemCollectionRepository
+    {
+        get => itemCollectionRepository;
+        set => itemCollectionRepository = value;
+    }
+
+    public static void ClearInventory() => Prefs.DeleteKey(KeyInventory);
+
+    public static void ClearViewedInventory() => Prefs.DeleteKey(KeyViewedInventory);
+
+    public static void ClearMoney() => Prefs.DeleteKey(KeyMoney);
+
+    public static void ClearLastCompletedLevel()
+    {
+        Prefs.DeleteKey(KeyLastCompletedLevelIndex);
+        Prefs.DeleteKey(KeyLastCompletedUserViewableLevelNumber);
+    }
+}

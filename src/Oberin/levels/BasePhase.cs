@@ -1,0 +1,39 @@
+using Engine;
+using Oberin.Core;
+
+namespace Oberin.Levels;
+
+/// <summary>A step of a level below the level controller; reaches shared objects only through the blackboard.</summary>
+public abstract class BasePhase : Behaviour
+{
+    /// <summary>Passed over when it stands at the head of a restarted level.</summary>
+    public bool SkipWhenRestart;
+
+    /// <summary>The level's blackboard, given by the controller when it wakes.</summary>
+    public Blackboard BB { get; internal set; } = null!;
+
+    /// <summary>The controller, given when it wakes.</summary>
+    public ILevelController LvlC { get; internal set; } = null!;
+
+    public virtual void OnLevelReset()
+    {
+    }
+
+    /// <summary>Called when the sequencer passes over the phase.</summary>
+    public virtual void OnSkip()
+    {
+    }
+
+    public virtual bool ShouldSkip(bool isRestart) => isRestart && SkipWhenRestart;
+
+    /// <summary>Fetches the phase's collaborators from <see cref="BB"/>.</summary>
+    public virtual void InjectFromBB()
+    {
+    }
+
+    public void CompletePhase() => LvlC.CompletePhase();
+
+    public void ReportLevelStartedForAnalytics(int? startedLevelIndex = null) => LvlC.ReportLevelStartedForAnalytics(startedLevelIndex);
+
+    public void ReportLevelCompletedForAnalytics(int? completedLevelIndex = null) => LvlC.ReportLevelCompletedForAnalytics(completedLevelIndex);
+}

@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Oberin.Levels;
+
+/// <summary>A design of the scratch-and-paint template that a level may carry; this game uses none.</summary>
+public class Design : Asset
+{
+    public const string Location = "Data/Levels/Designs";
+}
