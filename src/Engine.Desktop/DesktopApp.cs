@@ -30,6 +30,7 @@ public static class DesktopApp
 
         var runtimeOptions = new GameRuntimeOptions
         {
+            ApplicationName = DesktopHost.WindowTitle,
             Seed = options.Seed,
             DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory),
             ScreenWidth = options.WindowWidth,
@@ -38,7 +39,7 @@ public static class DesktopApp
         FileLogSink? logFile = null;
         try
         {
-            var dataDirectory = runtimeOptions.DataDirectory ?? DataPaths.DefaultDataDirectory("Tarvel");
+            var dataDirectory = runtimeOptions.DataDirectory ?? DataPaths.DefaultDataDirectory(runtimeOptions.ApplicationName);
             logFile = new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
             runtimeOptions.LogSinks.Add(logFile);
         }

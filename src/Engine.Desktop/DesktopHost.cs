@@ -48,8 +48,10 @@ public sealed class DesktopHost : IDisposable
         Renderer = new SceneRenderer();
         Overlay = new OverlayPainter(Path.Combine(AppContext.BaseDirectory, "Fonts"), runtime.Logger);
         Textures = new GpuTextureCache();
-        SceneDrawer = new EngineSceneDrawer(runtime, Textures, Overlay);
-        OverlayDrawer = new EngineOverlayDrawer(runtime);
+        RenderTargets = new GpuRenderTargets(runtime.Logger) { Uploads = Textures };
+        Textures.RenderTargets = RenderTargets;
+        SceneDrawer = new EngineSceneDrawer(runtime, Textures, RenderTargets, Overlay);
+        OverlayDrawer = new EngineOverlayDrawer(runtime, Textures);
         Drawers.Add(SceneDrawer);
         Drawers.Add(OverlayDrawer);
         if (runtime.TryGetModule<AudioSystem>() is null)
@@ -67,6 +69,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>GPU copies of the engine's textures and render textures.</summary>
     public GpuTextureCache Textures { get; }
+
+    /// <summary>GPU targets of render textures: camera targets and passes with GLSL registered here.</summary>
+    public GpuRenderTargets RenderTargets { get; }
 
     /// <summary>Draws the engine's cameras, renderers, lines, particles and labels (first in <see cref="Drawers"/>).</summary>
     public EngineSceneDrawer SceneDrawer { get; }
@@ -128,6 +133,18 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(GpuMeshCache.ToBytes(ClearColor ?? Renderer.Lighting.FogColor));
+        var passes = Runtime.TryGetModule<GraphicsCommands>();
+        if (passes is not null && passes.Commands.Count > 0)
+        {
+            try
+            {
+                RenderTargets.Execute(passes.Commands);
+            }
+            catch (Exception e)
+            {
+                ReportDrawFailure(SceneDrawer, e);
+            }
+        }
         if (!minimised)
         {
             for (var i = 0; i < Drawers.Count; i++)
@@ -156,8 +173,8 @@ public sealed class DesktopHost : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Textures.EndFrame();
-        // Full-target passes already ran on the CPU when they were recorded; their targets upload when next used.
-        Runtime.TryGetModule<GraphicsCommands>()?.Clear();
+        RenderTargets.EndFrame();
+        passes?.Clear();
         var afterDraw = clock.ElapsedTicks;
 
         if (captureRequested || screenshotKeyPressed)
@@ -258,6 +275,7 @@ public sealed class DesktopHost : IDisposable
         if (Runtime.Input.Source is WindowInputSource)
             Runtime.Input.Source = null;
         SceneDrawer.Release();
+        RenderTargets.Dispose();
         Textures.Dispose();
         Overlay.Dispose();
         Renderer.Dispose();

@@ -12,7 +12,7 @@ namespace Engine.Desktop;
 /// with canvas-group alpha, button tints, clipping of scroll views, the grayscale and shine effects, and then the
 /// immediate-mode debug interface on top.
 /// </summary>
-/// <remarks>Images draw as flat colours with rounded corners; texts wrap inside their rectangles.</remarks>
+/// <remarks>Images draw their sprite (simple or nine-sliced) or a flat colour with rounded corners; texts wrap inside their rectangles.</remarks>
 public sealed class EngineOverlayDrawer : IFrameDrawer
 {
     private static readonly Color debugBox = new(0.08f, 0.10f, 0.14f, 0.78f);
@@ -23,8 +23,13 @@ public sealed class EngineOverlayDrawer : IFrameDrawer
     private static readonly Color debugThumb = new(0.70f, 0.76f, 0.86f, 0.95f);
 
     private readonly GameRuntime runtime;
+    private readonly GpuTextureCache textures;
 
-    public EngineOverlayDrawer(GameRuntime runtime) => this.runtime = runtime;
+    public EngineOverlayDrawer(GameRuntime runtime, GpuTextureCache textures)
+    {
+        this.runtime = runtime;
+        this.textures = textures;
+    }
 
     /// <summary>Overlay graphics drawn in the last frame.</summary>
     public int GraphicsDrawn { get; private set; }
@@ -60,21 +65,31 @@ public sealed class EngineOverlayDrawer : IFrameDrawer
                 return;
             overlay.PushClip(item.Clip);
         }
-        var color = graphic.DisplayColor;
-        color = color with { A = color.A * item.Alpha };
+        var color = item.Color;
         var effect = graphic.GetComponent<GrayscaleEffect>();
-        if (effect is not null && effect.IsActiveAndEnabled)
-            color = effect.Apply(color);
+        var hasEffect = effect is not null && effect.IsActiveAndEnabled;
 
-        var scale = MathF.Abs(graphic.Rect.PixelScale.Y);
         switch (graphic)
         {
             case Image image:
-                overlay.DrawRect(rect, color, image.CornerRadius * scale);
+                var sprite = image.Sprite;
+                if (sprite is not null && !sprite.IsFlat && textures.TryGet(sprite.Texture, out var texture))
+                {
+                    var gray = hasEffect && effect!.Mode == ColorEffectMode.Grayscale ? effect.EffectFactor : 0f;
+                    var tint = hasEffect && gray == 0f ? effect!.Apply(color * sprite.Color) : color * sprite.Color;
+                    var px = sprite.Rect;
+                    var border = image.Type == ImageType.Sliced ? sprite.Border : default;
+                    overlay.DrawSprite(texture, new Rectangle(px.X, px.Y, px.Width, px.Height), image.DrawRect, tint, border, MathF.Abs(image.Rect.PixelScale.Y), gray);
+                }
+                else
+                {
+                    var flat = sprite is null ? color : color * sprite.Color;
+                    overlay.DrawRect(image.DrawRect, hasEffect ? effect!.Apply(flat) : flat, image.PixelCornerRadius);
+                }
                 break;
             case UIText text:
                 var (ax, ay) = Align(text.Alignment);
-                overlay.DrawTextBlock(text.Value, rect, text.PixelFontSize, color, ax, ay, text.Wrap, text.Bold, text.LineSpacing);
+                overlay.DrawTextBlock(text.Value, rect, text.PixelFontSize, hasEffect ? effect!.Apply(color) : color, ax, ay, text.Wrap, text.Bold, text.LineSpacing);
                 break;
         }
         GraphicsDrawn++;

@@ -15,7 +15,7 @@ namespace Engine.Desktop;
 /// and the render settings' ambient colour and fog.
 /// </summary>
 /// <remarks>
-/// Cameras that draw into a render texture are not drawn (their target keeps its pixels). Skinned renderers are
+/// Cameras with a target texture draw into its GPU target first (see <see cref="GpuRenderTargets"/>). Skinned renderers are
 /// posed on the CPU every frame and cast a soft blob shadow. Nothing here allocates per frame once the lists have
 /// grown to the scene's size.
 /// </remarks>
@@ -25,6 +25,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
 
     private readonly GameRuntime runtime;
     private readonly GpuTextureCache textures;
+    private readonly GpuRenderTargets renderTargets;
     private readonly OverlayPainter fonts;
     private readonly List<Camera> cameras = new();
     private readonly List<ParticleEffect> particles = new();
@@ -33,10 +34,11 @@ public sealed class EngineSceneDrawer : IFrameDrawer
     private Raylib_cs.Texture2D softDot;
 
     /// <summary>Needs an open window; <paramref name="fonts"/> gives the typeface of text labels.</summary>
-    public EngineSceneDrawer(GameRuntime runtime, GpuTextureCache textures, OverlayPainter fonts)
+    public EngineSceneDrawer(GameRuntime runtime, GpuTextureCache textures, GpuRenderTargets renderTargets, OverlayPainter fonts)
     {
         this.runtime = runtime;
         this.textures = textures;
+        this.renderTargets = renderTargets;
         this.fonts = fonts;
         softDot = MakeSoftDot();
     }
@@ -55,20 +57,47 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         ApplyLighting(renderer.Lighting, registry);
         runtime.FindObjectsOfType(includeInactive: false, particles);
 
-        for (var c = 0; c < cameras.Count; c++)
+        // Cameras that draw into textures go first, so the screen's cameras see this frame's pictures.
+        for (var pass = 0; pass < 2; pass++)
         {
-            var camera = cameras[c];
-            if (camera.ClearFlags == ClearFlags.SolidColor)
-                Raylib.ClearBackground(GpuMeshCache.ToBytes(camera.BackgroundColor with { A = 1f }));
-            AddShadows(renderer, registry, camera.CullingMask);
-            renderer.Begin(CameraView.Of(camera), width, height);
-            DrawRenderers(renderer, registry, camera.CullingMask);
-            DrawImmediate(renderer, registry, camera.CullingMask);
-            renderer.End();
-            CamerasDrawn++;
+            for (var c = 0; c < cameras.Count; c++)
+            {
+                var camera = cameras[c];
+                var target = camera.TargetTexture;
+                if ((pass == 0) != (target is not null))
+                    continue;
+                if (target is not null)
+                {
+                    if (target.IsDestroyed)
+                        continue;
+                    target.Create();
+                    renderTargets.BeginDraw(target);
+                }
+                try
+                {
+                    DrawCamera(renderer, registry, camera, target?.Width ?? width, target?.Height ?? height);
+                }
+                finally
+                {
+                    if (target is not null)
+                        renderTargets.EndDraw(target);
+                }
+            }
         }
         particles.Clear();
         ForgetGoneSkins();
+    }
+
+    private void DrawCamera(SceneRenderer renderer, RenderRegistry registry, Camera camera, int width, int height)
+    {
+        if (camera.ClearFlags == ClearFlags.SolidColor)
+            Raylib.ClearBackground(GpuMeshCache.ToBytes(camera.TargetTexture is null ? camera.BackgroundColor with { A = 1f } : camera.BackgroundColor));
+        AddShadows(renderer, registry, camera.CullingMask);
+        renderer.Begin(CameraView.Of(camera), width, height);
+        DrawRenderers(renderer, registry, camera.CullingMask);
+        DrawImmediate(renderer, registry, camera);
+        renderer.End();
+        CamerasDrawn++;
     }
 
     public void DrawOverlay(OverlayPainter overlay, int width, int height)
@@ -80,7 +109,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         cameras.Clear();
         foreach (var camera in registry.Cameras)
         {
-            if (camera.TargetTexture is not null || !camera.IsActiveAndEnabled)
+            if (!camera.IsActiveAndEnabled)
                 continue;
             // Insertion keeps equal depths in the order they were enabled.
             var i = cameras.Count;
@@ -224,8 +253,9 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         }
     }
 
-    private void DrawImmediate(SceneRenderer renderer, RenderRegistry registry, int mask)
+    private void DrawImmediate(SceneRenderer renderer, RenderRegistry registry, Camera camera)
     {
+        var mask = camera.CullingMask;
         var view = renderer.CurrentCamera;
         var right = Vector3.Transform(Vector3.UnitX, view.Rotation);
         var up = Vector3.Transform(Vector3.UnitY, view.Rotation);
@@ -236,7 +266,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
                 DrawLine(line, view.Position);
         foreach (var label in registry.Labels)
             if (label.IsActiveAndEnabled && Visible(label, mask) && label.Text.Length > 0)
-                DrawLabel(label, right, up);
+                DrawLabel(label, label.RotationFor(camera));
         renderer.EndImmediate();
 
         if (particles.Count == 0)
@@ -309,12 +339,12 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         Rlgl.End();
     }
 
-    private void DrawLabel(TextLabel label, Vector3 cameraRight, Vector3 cameraUp)
+    private void DrawLabel(TextLabel label, Quaternion rotation)
     {
         var t = label.Transform;
         var scale = t.LossyScaleOrOne();
-        var right = label.FaceCamera ? cameraRight : t.Right * scale.X;
-        var up = label.FaceCamera ? cameraUp : t.Up * scale.Y;
+        var right = Vector3.Transform(Vector3.UnitX, rotation) * scale.X;
+        var up = Vector3.Transform(Vector3.UnitY, rotation) * scale.Y;
         var text = label.Text;
         var font = fonts.Regular.ForSize(96);
         var k = label.FontSize / font.BaseSize;

@@ -21,8 +21,22 @@ public sealed class GpuTextureCache : IDisposable
 
     public int Count => entries.Count;
 
-    /// <summary>The GPU texture for an engine texture, uploading it when needed; false when it has no pixels to show.</summary>
+    /// <summary>Render targets that may hold what a render texture shows; set by the host.</summary>
+    internal GpuRenderTargets? RenderTargets { get; set; }
+
+    /// <summary>
+    /// The GPU texture that shows an engine texture: a render texture's GPU target when that is current, else the
+    /// uploaded pixels (uploading them when needed); false when there is nothing to show.
+    /// </summary>
     public bool TryGet(EngineTexture? texture, out Raylib_cs.Texture2D gpu)
+    {
+        if (texture is Rendering.RenderTexture rt && RenderTargets is not null && RenderTargets.TryGetCurrent(rt, out gpu))
+            return true;
+        return TryGetUploaded(texture, out gpu);
+    }
+
+    /// <summary>The uploaded copy of the texture's engine pixels, uploading them when needed.</summary>
+    public bool TryGetUploaded(EngineTexture? texture, out Raylib_cs.Texture2D gpu)
     {
         gpu = default;
         if (texture is null || texture.IsDestroyed || texture.Width <= 0 || texture.Height <= 0)
@@ -63,8 +77,9 @@ public sealed class GpuTextureCache : IDisposable
         ReadOnlySpan<Color> pixels;
         switch (texture)
         {
-            case Rendering.Texture2D t2 when t2.IsReadable:
-                pixels = t2.PixelData;
+            case Rendering.Texture2D t2:
+                // Also after Apply(makeNoLongerReadable): game code may no longer read them, the backend still does.
+                pixels = t2.RawPixels;
                 break;
             case Rendering.RenderTexture rt:
                 pixels = rt.PixelData;

@@ -33,7 +33,28 @@ public sealed class OverlayPainter : IDisposable
     {
         (Regular, Bold) = LoadFonts(fontFolder, log);
         advance = Advance;
+        grayShader = Raylib.LoadShaderFromMemory(null, GrayscaleFragment);
+        grayAmountLoc = Raylib.GetShaderLocation(grayShader, "amount");
     }
+
+    private const string GrayscaleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float amount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(g), amount), c.a);
+        }
+        """;
+
+    private readonly Shader grayShader;
+    private readonly int grayAmountLoc;
 
     public OverlayFont Regular { get; }
 
@@ -117,6 +138,74 @@ public sealed class OverlayPainter : IDisposable
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         Raylib.DrawTexturePro(texture, source, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, GpuMeshCache.ToBytes(tint));
     }
+
+    /// <summary>
+    /// Part of a texture (<paramref name="source"/> in texels from the bottom-left, as engine textures store them)
+    /// over a rectangle, tinted; with <paramref name="border"/> (left, bottom, right, top, in texels) the edges keep
+    /// their size scaled by <paramref name="borderScale"/> and only the middle stretches.
+    /// </summary>
+    public void DrawSprite(Texture2D texture, Rectangle source, in ScreenRect r, Color tint, Vector4 border = default, float borderScale = 1f, float grayscale = 0f)
+    {
+        var color = GpuMeshCache.ToBytes(tint);
+        var gray = grayscale > 0f && grayShader.Id != 0;
+        if (gray)
+        {
+            Raylib.SetShaderValue(grayShader, grayAmountLoc, Mathx.Clamp01(grayscale), ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(grayShader);
+        }
+        if (border == default)
+        {
+            Piece(texture, source.X, source.Y, source.Width, source.Height, r.X, r.Y, r.Width, r.Height, color);
+        }
+        else
+        {
+            // Texel columns and rows of the nine pieces (rows from the bottom), and the screen columns and rows (from the top).
+            float l = border.X, b = border.Y, rr = border.Z, t = border.W;
+            Span<float> sx = stackalloc float[3];
+            sx[0] = source.X;
+            sx[1] = source.X + l;
+            sx[2] = source.X + source.Width - rr;
+            Span<float> sw = stackalloc float[3];
+            sw[0] = l;
+            sw[1] = source.Width - l - rr;
+            sw[2] = rr;
+            Span<float> sy = stackalloc float[3];
+            sy[0] = source.Y + source.Height - t;
+            sy[1] = source.Y + b;
+            sy[2] = source.Y;
+            Span<float> sh = stackalloc float[3];
+            sh[0] = t;
+            sh[1] = source.Height - t - b;
+            sh[2] = b;
+            float dl = l * borderScale, dr = rr * borderScale, dt = t * borderScale, db = b * borderScale;
+            Span<float> dx = stackalloc float[3];
+            dx[0] = r.X;
+            dx[1] = r.X + dl;
+            dx[2] = r.X + r.Width - dr;
+            Span<float> dw = stackalloc float[3];
+            dw[0] = dl;
+            dw[1] = r.Width - dl - dr;
+            dw[2] = dr;
+            Span<float> dy = stackalloc float[3];
+            dy[0] = r.Y;
+            dy[1] = r.Y + dt;
+            dy[2] = r.Y + r.Height - db;
+            Span<float> dh = stackalloc float[3];
+            dh[0] = dt;
+            dh[1] = r.Height - dt - db;
+            dh[2] = db;
+            for (var row = 0; row < 3; row++)
+                for (var col = 0; col < 3; col++)
+                    if (sw[col] > 0 && sh[row] > 0 && dw[col] > 0 && dh[row] > 0)
+                        Piece(texture, sx[col], sy[row], sw[col], sh[row], dx[col], dy[row], dw[col], dh[row], color);
+        }
+        if (gray)
+            Raylib.EndShaderMode();
+    }
+
+    // Rows are stored bottom first, so a piece is read with a negative height: raylib then flips it upright.
+    private static void Piece(Texture2D texture, float sx, float sy, float sw, float sh, float dx, float dy, float dw, float dh, Raylib_cs.Color color) =>
+        Raylib.DrawTexturePro(texture, new Rectangle(sx, sy, sw, -sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0f, color);
 
     /// <summary>Size in pixels of one line of text.</summary>
     public Vector2 MeasureText(string text, float size, bool bold = false)
@@ -232,6 +321,8 @@ public sealed class OverlayPainter : IDisposable
 
     public void Dispose()
     {
+        if (grayShader.Id != 0)
+            Raylib.UnloadShader(grayShader);
         Regular.Dispose();
         if (!ReferenceEquals(Bold, Regular))
             Bold.Dispose();

@@ -149,6 +149,91 @@ public class RenderSmokeTests : IDisposable
         Assert.Equal(1, desk.SceneDrawer.CamerasDrawn);
     }
 
+    private static Camera AddCamera(string name, Vector3 position, int mask, RenderTexture? target = null)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var camera = go.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+        camera.CullingMask = mask;
+        camera.TargetTexture = target;
+        return camera;
+    }
+
+    private static MeshRenderer AddScreenQuad(Texture texture)
+    {
+        var quad = new GameObject("Quad");
+        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.CreateQuad(4f, 4f);
+        var r = quad.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(Shader.UnlitName) { MainTexture = texture };
+        return r;
+    }
+
+    private static (byte R, byte G, byte B, byte A) At(ScreenCapture shot, Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return shot.GetPixel((int)p.X, (int)p.Y);
+    }
+
+    [DisplayFact]
+    public void CameraWithTargetTexture_DrawsIntoIt_AndAQuadShowsItUpright()
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Targets");
+        var target = new RenderTexture(64, 64) { Name = "View" };
+        AddCamera("Texture Camera", new Vector3(100, 0, -5), 1 << 3, target);
+        var red = new Material(Shader.UnlitName) { Color = new Color(1, 0, 0) };
+        var blue = new Material(Shader.UnlitName) { Color = new Color(0, 0, 1) };
+        AddCube("Red", new Vector3(100, 0, 0), red).GameObject.Layer = 3;
+        AddCube("Blue Above", new Vector3(100, 1.6f, 0), blue).GameObject.Layer = 3;
+        var screen = AddCamera("Screen Camera", new Vector3(0, 0, -6), ~(1 << 3));
+        AddScreenQuad(target);
+
+        var shot = Capture(desk);
+
+        var centre = At(shot, screen, Vector3.Zero);
+        Assert.True(IsRed(centre), $"the quad's centre shows {centre}, not the red cube the texture camera sees");
+        var above = At(shot, screen, new Vector3(0, 1.28f, 0));
+        Assert.True(above.B > 200 && above.R < 40, $"above the centre the quad shows {above}, not the blue cube: the picture is upside down");
+        Assert.Equal(2, desk.SceneDrawer.CamerasDrawn);
+    }
+
+    [DisplayFact]
+    public void RegisteredPassShader_RunsOnTheGpu_OverTheTarget_WithSourceRowsInOrder()
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Passes");
+        desk.RenderTargets.RegisterPassShader("Test Swap", """
+            #version 330
+            in vec2 fragTexCoord;
+            uniform sampler2D texture0;
+            uniform vec4 _Mix;
+            out vec4 finalColor;
+            void main() { vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.b, _Mix.g, c.r, 1.0); }
+            """);
+        var source = new Texture2D(8, 8) { FilterMode = FilterMode.Point };
+        var pixels = new Color[64];
+        for (var i = 0; i < 64; i++)
+            pixels[i] = i < 32 ? new Color(1, 0, 0) : new Color(0, 0, 1);
+        source.SetPixels(pixels);
+        source.Apply();
+        var target = new RenderTexture(8, 8) { FilterMode = FilterMode.Point };
+        var material = new Material(new Shader("Test Swap", RenderQueue.Geometry, ["Swap"], [ShaderProperty.Color("_Mix", Color.Black)]));
+        material.SetColor("_Mix", new Color(0, 0.5f, 0));
+        var screen = AddCamera("Screen Camera", new Vector3(0, 0, -6), -1);
+        AddScreenQuad(target);
+        desk.Step();
+
+        Graphics.Blit(source, target, material, 0);
+        var shot = Capture(desk, frames: 1);
+
+        Assert.Equal(1, desk.RenderTargets.GpuPassCount);
+        var bottom = At(shot, screen, new Vector3(0, -1f, 0));
+        var top = At(shot, screen, new Vector3(0, 1f, 0));
+        Assert.True(bottom.B > 200 && bottom.R < 40 && bottom.G is > 100 and < 150, $"the bottom half (red in the source) shows {bottom} after the swap");
+        Assert.True(top.R > 200 && top.B < 40, $"the top half (blue in the source) shows {top} after the swap");
+    }
+
     [DisplayFact]
     public void Overlay_DrawsImagesAndTexts_AtTheirRectangles_InCanvasOrder()
     {
