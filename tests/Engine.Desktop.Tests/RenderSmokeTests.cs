@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Desktop.TestScene;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.UI;
 using Image = Engine.UI.Image;
@@ -232,6 +233,81 @@ public class RenderSmokeTests : IDisposable
         var top = At(shot, screen, new Vector3(0, 1f, 0));
         Assert.True(bottom.B > 200 && bottom.R < 40 && bottom.G is > 100 and < 150, $"the bottom half (red in the source) shows {bottom} after the swap");
         Assert.True(top.R > 200 && top.B < 40, $"the top half (blue in the source) shows {top} after the swap");
+    }
+
+    [DisplayFact]
+    public void LinesLabelsAndParticles_DrawAtTheirPlaces()
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Immediate");
+        var camera = AddCamera("Camera", new Vector3(0, 0, -10), -1);
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-6, -3, 0), new Vector3(6, -3, 0)]);
+        line.StartWidth = line.EndWidth = 0.4f;
+        line.StartColor = line.EndColor = new Color(1, 0, 0);
+        var label = new GameObject("Label").AddComponent<TextLabel>();
+        label.Transform.Position = new Vector3(-3, 1, 0);
+        label.Text = "MMM";
+        label.FontSize = 1.5f;
+        label.Color = new Color(0, 1, 0);
+        var effect = new GameObject("Sparks").AddComponent<ParticleEffect>();
+        effect.Transform.Position = new Vector3(3, 1, 0);
+        effect.Loop = false;
+        effect.EmissionRate = 0;
+        effect.StartSpeedMin = effect.StartSpeedMax = 0;
+        effect.ShapeRadius = 0.01f;
+        effect.StartSizeMin = effect.StartSizeMax = 1.5f;
+        effect.LifetimeMin = effect.LifetimeMax = 100f;
+        effect.StartColor = new Color(0, 0, 1);
+        effect.Emit(5);
+
+        var shot = Capture(desk);
+
+        var onLine = At(shot, camera, new Vector3(2, -3, 0));
+        Assert.True(IsRed(onLine), $"the line shows {onLine}");
+        var labelArea = ScreenRects.Centered(new Vector2(camera.WorldToScreenPoint(label.Transform.Position).X, camera.WorldToScreenPoint(label.Transform.Position).Y), 120, 80);
+        Assert.True(Centroid(shot, c => c.G > 200 && c.R < 60 && c.B < 60, labelArea).Count > 100, "the label drew no green glyphs around its anchor");
+        var spark = At(shot, camera, effect.Transform.Position);
+        Assert.True(spark.B > 150 && spark.R < 60, $"the particles show {spark} at their centre");
+    }
+
+    [DisplayFact]
+    public void Overlay_DrawsSprites_Upright_AndGrayedByTheEffect()
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Sprites");
+        var texture = new Texture2D(4, 4) { FilterMode = FilterMode.Point };
+        var pixels = new Color[16];
+        for (var i = 0; i < 16; i++)
+            pixels[i] = i < 8 ? new Color(1, 0, 0) : new Color(0, 0, 1);
+        texture.SetPixels(pixels);
+        texture.Apply();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        Image Add(string name, float x)
+        {
+            var go = new GameObject(name, canvas.Transform);
+            var rect = go.AddComponent<UIRect>();
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f);
+            rect.AnchoredPosition = new Vector2(x, 0);
+            rect.SizeDelta = new Vector2(120, 120);
+            var image = go.AddComponent<Image>();
+            image.Sprite = Sprite.Create(texture);
+            return image;
+        }
+        var plain = Add("Plain", -100);
+        var grayed = Add("Grayed", 100);
+        grayed.GameObject.AddComponent<GrayscaleEffect>();
+
+        var shot = Capture(desk);
+
+        var r = plain.Rect.ScreenRect;
+        var top = shot.GetPixel((int)r.Center.X, (int)(r.Y + r.Height * 0.25f));
+        var bottom = shot.GetPixel((int)r.Center.X, (int)(r.Y + r.Height * 0.75f));
+        Assert.True(top.B > 200 && top.R < 40, $"the sprite's top half (blue rows) shows {top}");
+        Assert.True(IsRed(bottom), $"the sprite's bottom half (red rows) shows {bottom}");
+        var g = grayed.Rect.ScreenRect;
+        var gray = shot.GetPixel((int)g.Center.X, (int)(g.Y + g.Height * 0.75f));
+        Assert.True(Math.Abs(gray.R - gray.G) < 8 && Math.Abs(gray.G - gray.B) < 8 && gray.R is > 60 and < 90, $"the grayed sprite's red shows {gray}");
     }
 
     [DisplayFact]
