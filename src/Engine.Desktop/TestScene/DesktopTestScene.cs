@@ -83,7 +83,7 @@ public sealed class DesktopTestScene
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0, 7.5f, -8.5f);
-        cameraObject.Transform.LookAt(new Vector3(0, 1f, 9f));
+        cameraObject.Transform.LookAt(new Vector3(0, 1f, 8f));
         Camera = cameraObject.AddComponent<Camera>();
         Camera.FieldOfView = 55f;
         Camera.BackgroundColor = Sky;
@@ -96,25 +96,25 @@ public sealed class DesktopTestScene
         light.Intensity = 0.8f;
 
         // Two fields with the river between them.
-        Add("Near Field", LowPolyShapes.Plane(120, 64, "Near Field", 4), new Vector3(0, -0.01f, 14f - 32f), Grass);
-        Add("Far Field", LowPolyShapes.Plane(120, 100, "Far Field", 6), new Vector3(0, -0.01f, 18f + 50f), Grass);
+        Add("Near Field", LowPolyShapes.Plane(120, 64, "Near Field", 4), new Vector3(0, -0.01f, 8f - 32f), Grass);
+        Add("Far Field", LowPolyShapes.Plane(120, 100, "Far Field", 6), new Vector3(0, -0.01f, 12f + 50f), Grass);
         var path = LowPolyShapes.Box(new Vector3(3.2f, 0.3f, 1f), "Path Slab");
-        for (var z = -6; z < 46; z++)
+        for (var z = -6; z < 34; z++)
         {
-            if (z is >= 14 and < 18)
+            if (z is >= 8 and < 12)
                 continue;
             Add("Path", path, new Vector3(0, -0.15f, z + 0.5f), PathColor);
         }
         var water = new Material(WaterShaderName) { Name = "Water", Color = Water };
         water.SetFloat("_Cull", (float)CullMode.Off);
-        Add("River", LowPolyShapes.Plane(120, 4.2f, "River", 24), new Vector3(0, -0.25f, 16f), water);
-        Add("River Bed", LowPolyShapes.Plane(120, 4.2f, "River Bed"), new Vector3(0, -0.9f, 16f), new Color(0.18f, 0.40f, 0.60f));
+        Add("River", LowPolyShapes.Plane(120, 4.2f, "River", 24), new Vector3(0, -0.25f, 10f), water);
+        Add("River Bed", LowPolyShapes.Plane(120, 4.2f, "River Bed"), new Vector3(0, -0.9f, 10f), new Color(0.18f, 0.40f, 0.60f));
 
         var log = LowPolyShapes.Cylinder(0.32f, 1.7f, 8, "Log", capColor: LogEnd, sideColor: Color.White);
         for (var i = 0; i < 5; i++)
             Add($"Log {i}", log, new Vector3(0, 0.32f + i * 0.64f, 0), Bark).Transform.LocalEulerAngles = new Vector3(0, i % 2 == 0 ? 4f : -5f, 0);
         for (var i = 0; i < 3; i++)
-            Add($"Laid Log {i}", log, new Vector3(0, -0.12f, 14.35f + i * 0.64f), Bark);
+            Add($"Laid Log {i}", log, new Vector3(0, -0.12f, 8.35f + i * 0.64f), Bark);
         Add("Character", LowPolyShapes.Cylinder(0.28f, 0.9f, 8, "Body"), new Vector3(0, 3.7f, 0), Character).Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         Add("Head", LowPolyShapes.Box(new Vector3(0.42f, 0.42f, 0.42f), "Head"), new Vector3(0, 4.4f, 0), new Color(1f, 0.86f, 0.72f));
 
@@ -134,19 +134,19 @@ public sealed class DesktopTestScene
         }
 
         var finish = new GameObject("Finish Line").AddComponent<LineRenderer>();
-        finish.SetPositions([new Vector3(-1.6f, 0.03f, 28.6f), new Vector3(1.6f, 0.03f, 28.6f)]);
+        finish.SetPositions([new Vector3(-1.6f, 0.03f, 17.4f), new Vector3(1.6f, 0.03f, 17.4f)]);
         finish.StartWidth = finish.EndWidth = 0.35f;
         finish.StartColor = finish.EndColor = Color.White;
 
         var tile = LowPolyShapes.Box(new Vector3(3.2f, 0.4f, 1.6f), "Tile");
         for (var i = 0; i < 6; i++)
         {
-            var t = Add($"Tile x{i + 1}", tile, new Vector3(0, 0.2f + i * 0.4f, 30 + i * 1.6f), tileColors[i]);
+            var t = Add($"Tile x{i + 1}", tile, new Vector3(0, 0.2f + i * 0.4f, 19 + i * 1.6f), tileColors[i]);
             var label = new GameObject($"Label x{i + 1}", t.Transform).AddComponent<TextLabel>();
-            label.Transform.LocalPosition = new Vector3(0, 0.21f, 0);
-            label.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            label.Transform.LocalPosition = new Vector3(0, 0.62f, -0.2f);
+            label.FaceCamera = true;
             label.Text = $"x{i + 1}";
-            label.FontSize = 0.9f;
+            label.FontSize = 0.75f;
         }
 
         var powerUp = Add("Power-up", LowPolyShapes.Box(new Vector3(0.6f, 0.6f, 0.6f), "Power-up"), new Vector3(1.9f, 1.1f, 4.5f), PowerUp);
@@ -158,8 +158,8 @@ public sealed class DesktopTestScene
         sparkles.ShapeRadius = 0.6f;
         sparkles.StartSpeedMin = 0.2f;
         sparkles.StartSpeedMax = 0.8f;
-        sparkles.StartSizeMin = 0.12f;
-        sparkles.StartSizeMax = 0.3f;
+        sparkles.StartSizeMin = 0.2f;
+        sparkles.StartSizeMax = 0.45f;
         sparkles.EndSizeFactor = 0f;
         sparkles.LifetimeMin = 0.6f;
         sparkles.LifetimeMax = 1.2f;
