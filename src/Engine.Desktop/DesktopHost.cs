@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// frame, draws the 3D scene and the overlay of every <see cref="IFrameDrawer"/>, and presents.
 /// </summary>
 /// <remarks>
-/// One window per process. F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot into the data folder, the
+/// One window per process at a time, opened, stepped and closed on one thread. F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot into the data folder, the
 /// clock stands still while the window is minimised, and closing the window ends <see cref="Run"/>.
 /// </remarks>
 public sealed class DesktopHost : IDisposable
@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private bool screenshotKeyPressed;
     private bool disposed;
     private readonly HashSet<(IFrameDrawer, Type, string)> failedDrawers = new();
+    private readonly int ownerThread = Environment.CurrentManagedThreadId;
 
     /// <summary>Opens the window for <paramref name="runtime"/>; throws <see cref="InvalidOperationException"/> when none can be opened.</summary>
     public DesktopHost(GameRuntime runtime, AppOptions options)
@@ -118,6 +119,8 @@ public sealed class DesktopHost : IDisposable
     public void Step()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (Environment.CurrentManagedThreadId != ownerThread)
+            throw new InvalidOperationException("The window is stepped on the thread that opened it: the window system and GL belong to that thread.");
         var start = clock.ElapsedTicks;
         HandleWindowKeys();
 

@@ -17,11 +17,11 @@ public class RenderSmokeTests : IDisposable
     private readonly GameRuntime runtime = new(new GameRuntimeOptions { Seed = 1, ScreenWidth = Width, ScreenHeight = Height });
     private DesktopHost? host;
 
-    public void Dispose()
+    public void Dispose() => WindowThread.Run(() =>
     {
         runtime.Dispose();
         host?.Dispose();
-    }
+    });
 
     private DesktopHost Open()
     {
@@ -86,7 +86,7 @@ public class RenderSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void ObjectAtPlusX_AppearsRightOfCentre_AndPlusYAbove_LookingAlongPlusZ()
+    public void ObjectAtPlusX_AppearsRightOfCentre_AndPlusYAbove_LookingAlongPlusZ() => WindowThread.Run(() =>
     {
         var desk = Open();
         runtime.Scenes.CreateScene("Calibration");
@@ -108,10 +108,10 @@ public class RenderSmokeTests : IDisposable
         Assert.InRange(red.Y, expected.Y - 4, expected.Y + 4);
         Assert.InRange(green.X, 40, 80);
         Assert.True(green.Y > Height - 40, "the overlay is not drawn over the scene at the bottom left");
-    }
+    });
 
     [DisplayFact]
-    public void EngineCamera_DrawsRenderers_WhereItProjectsThem_WithOverridesTransparencyAndLayers()
+    public void EngineCamera_DrawsRenderers_WhereItProjectsThem_WithOverridesTransparencyAndLayers() => WindowThread.Run(() =>
     {
         var desk = Open();
         runtime.Scenes.CreateScene("Engine");
@@ -148,7 +148,7 @@ public class RenderSmokeTests : IDisposable
         var h = shot.GetPixel((int)hiddenAt.X, (int)hiddenAt.Y);
         Assert.True(h.R < 10 && h.G < 10 && h.B < 10, $"a renderer on a layer the camera leaves out shows as {h}");
         Assert.Equal(1, desk.SceneDrawer.CamerasDrawn);
-    }
+    });
 
     private static Camera AddCamera(string name, Vector3 position, int mask, RenderTexture? target = null)
     {
@@ -177,7 +177,7 @@ public class RenderSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void CameraWithTargetTexture_DrawsIntoIt_AndAQuadShowsItUpright()
+    public void CameraWithTargetTexture_DrawsIntoIt_AndAQuadShowsItUpright() => WindowThread.Run(() =>
     {
         var desk = Open();
         runtime.Scenes.CreateScene("Targets");
@@ -197,10 +197,10 @@ public class RenderSmokeTests : IDisposable
         var above = At(shot, screen, new Vector3(0, 1.28f, 0));
         Assert.True(above.B > 200 && above.R < 40, $"above the centre the quad shows {above}, not the blue cube: the picture is upside down");
         Assert.Equal(2, desk.SceneDrawer.CamerasDrawn);
-    }
+    });
 
     [DisplayFact]
-    public void RegisteredPassShader_RunsOnTheGpu_OverTheTarget_WithSourceRowsInOrder()
+    public void RegisteredPassShader_RunsOnTheGpu_OverTheTarget_WithSourceRowsInOrder() => WindowThread.Run(() =>
     {
         var desk = Open();
         runtime.Scenes.CreateScene("Passes");
@@ -233,10 +233,10 @@ public class RenderSmokeTests : IDisposable
         var top = At(shot, screen, new Vector3(0, 1f, 0));
         Assert.True(bottom.B > 200 && bottom.R < 40 && bottom.G is > 100 and < 150, $"the bottom half (red in the source) shows {bottom} after the swap");
         Assert.True(top.R > 200 && top.B < 40, $"the top half (blue in the source) shows {top} after the swap");
-    }
+    });
 
     [DisplayFact]
-    public void LinesLabelsAndParticles_DrawAtTheirPlaces()
+    public void LinesLabelsAndParticles_DrawAtTheirPlaces() => WindowThread.Run(() =>
     {
         var desk = Open();
         runtime.Scenes.CreateScene("Immediate");
@@ -269,10 +269,10 @@ public class RenderSmokeTests : IDisposable
         Assert.True(Centroid(shot, c => c.G > 200 && c.R < 60 && c.B < 60, labelArea).Count > 100, "the label drew no green glyphs around its anchor");
         var spark = At(shot, camera, effect.Transform.Position);
         Assert.True(spark.B > 150 && spark.R < 60, $"the particles show {spark} at their centre");
-    }
+    });
 
     [DisplayFact]
-    public void Overlay_DrawsSprites_Upright_AndGrayedByTheEffect()
+    public void Overlay_DrawsSprites_Upright_AndGrayedByTheEffect() => WindowThread.Run(() =>
     {
         var desk = Open();
         runtime.Scenes.CreateScene("Sprites");
@@ -308,10 +308,73 @@ public class RenderSmokeTests : IDisposable
         var g = grayed.Rect.ScreenRect;
         var gray = shot.GetPixel((int)g.Center.X, (int)(g.Y + g.Height * 0.75f));
         Assert.True(Math.Abs(gray.R - gray.G) < 8 && Math.Abs(gray.G - gray.B) < 8 && gray.R is > 60 and < 90, $"the grayed sprite's red shows {gray}");
+    });
+
+    private sealed class DebugPanel : Component
+    {
+        protected override void Update()
+        {
+            DebugGui.Box(new ScreenRect(20, 20, 200, 120), "Debug");
+            DebugGui.Button(new ScreenRect(40, 60, 160, 40), "Press");
+        }
     }
 
     [DisplayFact]
-    public void Overlay_DrawsImagesAndTexts_AtTheirRectangles_InCanvasOrder()
+    public void ClippedImages_AndTheDebugInterface_DrawOnlyWhereTheyShould() => WindowThread.Run(() =>
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Clips");
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var clipObject = new GameObject("Clip", canvas.Transform);
+        var clipRect = clipObject.AddComponent<UIRect>();
+        clipRect.AnchorMin = clipRect.AnchorMax = clipRect.Pivot = new Vector2(0.5f);
+        clipRect.SizeDelta = new Vector2(100, 100);
+        clipObject.AddComponent<RectClip>();
+        var inner = new GameObject("Wide", clipObject.Transform);
+        var innerRect = inner.AddComponent<UIRect>();
+        innerRect.AnchorMin = innerRect.AnchorMax = innerRect.Pivot = new Vector2(0.5f);
+        innerRect.SizeDelta = new Vector2(400, 50);
+        inner.AddComponent<Image>().Color = new Color(1, 0, 0);
+        new GameObject("Debug").AddComponent<DebugPanel>();
+
+        var shot = Capture(desk);
+
+        var clip = clipRect.ScreenRect;
+        Assert.True(IsRed(shot.GetPixel((int)clip.Center.X, (int)clip.Center.Y)), "the clipped image is missing inside its clip");
+        var outside = shot.GetPixel((int)clip.XMax + 40, (int)clip.Center.Y);
+        Assert.False(IsRed(outside), $"the clipped image shows outside its clip: {outside}");
+        var box = shot.GetPixel(30, 130);
+        var behind = shot.GetPixel(30, 160);
+        Assert.True(box.R + box.G + box.B < (behind.R + behind.G + behind.B) / 2, $"the debug box is {box} over {behind}: not a dark panel");
+        var button = Centroid(shot, c => c.R > 200 && c.G > 200 && c.B > 200, new ScreenRect(40, 60, 160, 40));
+        Assert.True(button.Count > 30, "the debug button's label is missing");
+    });
+
+    [DisplayFact]
+    public void SkinnedRenderer_IsDrawnAsItsBonesPoseIt() => WindowThread.Run(() =>
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Skin");
+        var camera = AddCamera("Camera", new Vector3(0, 0, -10), -1);
+        var mesh = PrimitiveMeshes.CreateCube("Skinned Cube");
+        mesh.BoneWeights = Enumerable.Repeat(new BoneWeight(0, 0, 0, 0, 1, 0, 0, 0), mesh.VertexCount).ToArray();
+        mesh.BindPoses = [Matrix4x4.Identity];
+        var body = new GameObject("Body");
+        var bone = new GameObject("Bone", body.Transform);
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = mesh;
+        skin.Bones = [bone.Transform];
+        skin.SharedMaterial = new Material(Shader.UnlitName) { Color = new Color(1, 0, 0) };
+        bone.Transform.LocalPosition = new Vector3(3, 0, 0);
+
+        var shot = Capture(desk);
+
+        Assert.True(IsRed(At(shot, camera, new Vector3(3, 0, 0))), "the posed cube is not where its bone put it");
+        Assert.False(IsRed(At(shot, camera, Vector3.Zero)), "the cube is drawn in its bind pose");
+    });
+
+    [DisplayFact]
+    public void Overlay_DrawsImagesAndTexts_AtTheirRectangles_InCanvasOrder() => WindowThread.Run(() =>
     {
         var desk = Open();
         runtime.Scenes.CreateScene("Overlay");
@@ -349,10 +412,10 @@ public class RenderSmokeTests : IDisposable
         Assert.True(white.Count > 200, $"the text drew only {white.Count} white pixels");
         Assert.InRange(white.X, top.Rect.ScreenRect.Center.X - 15, top.Rect.ScreenRect.Center.X + 15);
         Assert.Equal(3, desk.OverlayDrawer.GraphicsDrawn);
-    }
+    });
 
     [DisplayFact]
-    public void TestScene_Screenshot_IsNotBlank_AndShowsButtonSkyAndGrass()
+    public void TestScene_Screenshot_IsNotBlank_AndShowsButtonSkyAndGrass() => WindowThread.Run(() =>
     {
         var desk = Open();
         var scene = DesktopTestScene.Build(runtime);
@@ -382,10 +445,10 @@ public class RenderSmokeTests : IDisposable
         {
             File.Delete(tempPng);
         }
-    }
+    });
 
     [DisplayFact]
-    public void Meshes_UploadOnFirstDraw_AgainAfterAChange_AndReleaseWhenDestroyed()
+    public void Meshes_UploadOnFirstDraw_AgainAfterAChange_AndReleaseWhenDestroyed() => WindowThread.Run(() =>
     {
         var desk = Open();
         runtime.Scenes.CreateScene("Meshes");
@@ -403,10 +466,10 @@ public class RenderSmokeTests : IDisposable
         EngineObject.DestroyImmediate(calibration.Cube);
         desk.Step();
         Assert.Equal(0, desk.Renderer.UploadedMeshCount);
-    }
+    });
 
     [DisplayFact]
-    public void DrawingSteadyFrames_OfTheTestScene_AllocatesNothingBeyondTheEngineFrame()
+    public void DrawingSteadyFrames_OfTheTestScene_AllocatesNothingBeyondTheEngineFrame() => WindowThread.Run(() =>
     {
         var desk = Open();
         DesktopTestScene.Build(runtime);
@@ -427,10 +490,10 @@ public class RenderSmokeTests : IDisposable
         var engineOnly = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(engineOnly, withDrawing);
-    }
+    });
 
     [DisplayFact]
-    public void FailingDrawer_IsReportedOnce_AndTheFrameGoesOn()
+    public void FailingDrawer_IsReportedOnce_AndTheFrameGoesOn() => WindowThread.Run(() =>
     {
         var desk = Open();
         runtime.Scenes.CreateScene("Failing");
@@ -441,7 +504,7 @@ public class RenderSmokeTests : IDisposable
 
         Assert.Single(runtime.LogMemory.Messages(LogLevel.Error), m => m.Contains("Failing failed"));
         Assert.True(Centroid(shot, IsRed).Count > 500);
-    }
+    });
 
     private sealed class Failing : IFrameDrawer
     {
@@ -457,7 +520,7 @@ public class RenderSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void App_WithFramesAndScreenshot_WritesThePngOfTheLastFrame()
+    public void App_WithFramesAndScreenshot_WritesThePngOfTheLastFrame() => WindowThread.Run(() =>
     {
         runtime.Dispose();
         var dir = Path.Combine(Path.GetTempPath(), "tarvel-app-" + Guid.NewGuid().ToString("N"));
@@ -478,5 +541,5 @@ public class RenderSmokeTests : IDisposable
             if (Directory.Exists(dir))
                 Directory.Delete(dir, recursive: true);
         }
-    }
+    });
 }
