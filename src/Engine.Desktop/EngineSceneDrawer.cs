@@ -51,6 +51,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         var registry = RenderRegistry.Of(runtime);
         CollectCameras(registry);
         CamerasDrawn = 0;
+        CulledCount = 0;
         if (cameras.Count == 0)
             return;
         renderer.Time = runtime.Clock.GameTime;
@@ -93,8 +94,9 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         if (camera.ClearFlags == ClearFlags.SolidColor)
             Raylib.ClearBackground(GpuMeshCache.ToBytes(camera.TargetTexture is null ? camera.BackgroundColor with { A = 1f } : camera.BackgroundColor));
         AddShadows(renderer, registry, camera.CullingMask);
-        renderer.Begin(CameraView.Of(camera), width, height);
-        DrawRenderers(renderer, registry, camera.CullingMask);
+        var view = CameraView.Of(camera);
+        renderer.Begin(view, width, height);
+        DrawRenderers(renderer, registry, camera.CullingMask, ViewFrustum.Of(view, height > 0 ? width / (float)height : 1f));
         DrawImmediate(renderer, registry, camera);
         renderer.End();
         CamerasDrawn++;
@@ -161,7 +163,10 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         }
     }
 
-    private void DrawRenderers(SceneRenderer renderer, RenderRegistry registry, int mask)
+    /// <summary>Renderers skipped in the last frame because they were outside every camera's view.</summary>
+    public int CulledCount { get; private set; }
+
+    private void DrawRenderers(SceneRenderer renderer, RenderRegistry registry, int mask, in ViewFrustum frustum)
     {
         foreach (var r in registry.Renderers)
         {
@@ -181,6 +186,13 @@ public sealed class EngineSceneDrawer : IFrameDrawer
             }
             if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0)
                 continue;
+            // A mesh whose bounds were never computed (all zero) is always drawn rather than guessed at.
+            var known = mesh.Bounds.Extents != Vector3.Zero;
+            if (known && !frustum.Intersects(r is SkinnedMeshRenderer ? r.Bounds : Renderer.TransformBounds(mesh.Bounds, r.Transform.LocalToWorldMatrix)))
+            {
+                CulledCount++;
+                continue;
+            }
             var world = r.Transform.LocalToWorldMatrix;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {

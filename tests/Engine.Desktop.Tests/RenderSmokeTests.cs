@@ -236,6 +236,27 @@ public class RenderSmokeTests : IDisposable
     });
 
     [DisplayFact]
+    public void RenderersOutsideTheView_AreSkipped_UnlessTheirBoundsAreUnknown() => WindowThread.Run(() =>
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Culling");
+        AddCamera("Camera", new Vector3(0, 0, -10), -1);
+        var material = new Material(Shader.UnlitName);
+        AddCube("In View", Vector3.Zero, material);
+        AddCube("Behind", new Vector3(0, 0, -30), material);
+        AddCube("Far Left", new Vector3(-200, 0, 0), material);
+        var unknown = AddCube("No Bounds", new Vector3(0, 0, -30), material);
+        var mesh = PrimitiveMeshes.CreateCube("No Bounds");
+        mesh.Bounds = default;
+        unknown.GetComponent<MeshFilter>()!.SharedMesh = mesh;
+
+        desk.RunFrames(2);
+
+        Assert.Equal(2, desk.SceneDrawer.CulledCount);
+        Assert.Equal(2, desk.Renderer.DrawCount);
+    });
+
+    [DisplayFact]
     public void LinesLabelsAndParticles_DrawAtTheirPlaces() => WindowThread.Run(() =>
     {
         var desk = Open();
