@@ -56,6 +56,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
             return;
         renderer.Time = runtime.Clock.GameTime;
         ApplyLighting(renderer.Lighting, registry);
+        particles.Clear();
         runtime.FindObjectsOfType(includeInactive: false, particles);
 
         // Cameras that draw into textures go first, so the screen's cameras see this frame's pictures.
@@ -222,9 +223,15 @@ public sealed class EngineSceneDrawer : IFrameDrawer
             Unlit: unlit,
             DoubleSided: doubleSided,
             Additive: material.IsTransparent && material.DestinationBlend == BlendFactor.One,
-            TextureScaleOffset: texture is null ? default : material.MainTextureScaleOffset,
+            TextureScaleOffset: texture is null ? default : TilingOf(material),
             Water: shader.Contains("Water", StringComparison.OrdinalIgnoreCase));
     }
+
+    // The material's own accessor builds the property name each call; the name is fixed for the main texture.
+    private const string MainTexTilingName = Material.MainTexName + "_ST";
+
+    private static Vector4 TilingOf(Material material) =>
+        material.HasProperty(MainTexTilingName) ? material.GetVector(MainTexTilingName) : new Vector4(1, 1, 0, 0);
 
     private EngineMesh? Bake(SkinnedMeshRenderer skin)
     {

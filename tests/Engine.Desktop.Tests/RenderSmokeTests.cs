@@ -500,6 +500,9 @@ public class RenderSmokeTests : IDisposable
         glass.SetBlendMode(BlendMode.Alpha);
         for (var i = 0; i < 3; i++)
             AddCube($"Glass {i}", new Vector3(i - 1, 1, 2 + i), glass);
+        var textured = new Material(Shader.LitName) { MainTexture = Texture2D.CreateSolid(new Color(1, 0.5f, 0)) };
+        textured.MainTextureScaleOffset = new Vector4(2, 2, 0, 0);
+        AddCube("Textured", new Vector3(0, 2, 3), textured);
         desk.RunFrames(30);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
