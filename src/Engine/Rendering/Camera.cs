@@ -46,20 +46,51 @@ public sealed class Camera : Behaviour
 
     private float? aspectOverride;
 
-    /// <summary>The main camera of the current runtime: the first enabled one tagged "MainCamera", else the first enabled one, else none.</summary>
+    /// <summary>
+    /// The main camera of the current runtime: the first enabled one tagged "MainCamera", else the first enabled one,
+    /// else none. While a scene is being built (its objects not awake yet, as in the hooks that run before the first
+    /// scene wakes), a camera of that scene that will be enabled when it wakes counts too.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
-            var registry = RenderRegistry.Current;
-            if (registry is null || registry.Cameras.Count == 0)
+            var runtime = GameRuntime.CurrentOrNull;
+            if (runtime is null)
                 return null;
-            var cams = registry.Cameras;
+            var cams = RenderRegistry.Of(runtime).Cameras;
+            if (cams.Count == 0)
+                return FindNotYetAwake(runtime);
             for (var i = 0; i < cams.Count; i++)
                 if (cams[i].GameObject.CompareTag(MainCameraTag))
                     return cams[i];
             return cams[0];
         }
+    }
+
+    [ThreadStatic]
+    private static List<Camera>? searchBuffer;
+
+    private static Camera? FindNotYetAwake(GameRuntime runtime)
+    {
+        var found = searchBuffer ??= new List<Camera>();
+        found.Clear();
+        runtime.FindObjectsOfType(false, found);
+        Camera? first = null;
+        for (var i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            if (!c.Enabled || c.GameObject.Scene is not { IsAwake: false })
+                continue;
+            if (c.GameObject.CompareTag(MainCameraTag))
+            {
+                found.Clear();
+                return c;
+            }
+            first ??= c;
+        }
+        found.Clear();
+        return first;
     }
 
     /// <summary>Every enabled camera of the current runtime.</summary>
@@ -114,6 +145,52 @@ public sealed class Camera : Behaviour
         0, 1f / size, 0, 0,
         0, 0, 1f / (far - near), 0,
         0, 0, -near / (far - near), 1);
+
+    /// <summary>
+    /// Fills <paramref name="planes"/> (at least 6) with the view volume's planes, normals pointing inwards: left,
+    /// right, bottom, top, near, far. A point p is inside when <c>Plane.DotCoordinate(plane, p) ≥ 0</c> for all six.
+    /// </summary>
+    public void GetFrustumPlanes(Span<Plane> planes)
+    {
+        if (planes.Length < 6)
+            throw new ArgumentException("The view volume has 6 planes.", nameof(planes));
+        var m = ViewProjectionMatrix;
+        // Clip-space half-spaces -w ≤ x ≤ w, -w ≤ y ≤ w, 0 ≤ z ≤ w, read off the columns of the row-vector matrix.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = Plane.Normalize(new Plane(c4 + c1));
+        planes[1] = Plane.Normalize(new Plane(c4 - c1));
+        planes[2] = Plane.Normalize(new Plane(c4 + c2));
+        planes[3] = Plane.Normalize(new Plane(c4 - c2));
+        planes[4] = Plane.Normalize(new Plane(c3));
+        planes[5] = Plane.Normalize(new Plane(c4 - c3));
+    }
+
+    /// <summary>False only when <paramref name="bounds"/> lies wholly outside one of <paramref name="planes"/> (a cheap, conservative visibility test).</summary>
+    public static bool IsInside(ReadOnlySpan<Plane> planes, Bounds bounds)
+    {
+        foreach (var p in planes)
+        {
+            // The box corner farthest along the plane's normal.
+            var corner = bounds.Center + new Vector3(
+                p.Normal.X >= 0 ? bounds.Extents.X : -bounds.Extents.X,
+                p.Normal.Y >= 0 ? bounds.Extents.Y : -bounds.Extents.Y,
+                p.Normal.Z >= 0 ? bounds.Extents.Z : -bounds.Extents.Z);
+            if (Plane.DotCoordinate(p, corner) < 0f)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether any part of the world box may be in view (see <see cref="IsInside"/>).</summary>
+    public bool CanSee(Bounds worldBounds)
+    {
+        Span<Plane> planes = stackalloc Plane[6];
+        GetFrustumPlanes(planes);
+        return IsInside(planes, worldBounds);
+    }
 
     /// <summary>The ray from the camera through a screen pixel (top-left origin), starting on the near plane.</summary>
     public Ray ScreenPointToRay(Vector2 pixel) => ViewportPointToRay(ScreenToViewport(pixel));

@@ -109,6 +109,26 @@ public class CameraTests : IDisposable
         Near(new Vector3(6, -3, camera.NearClipPlane), local);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CanSee_KeepsBoxesInTheViewVolume_AndDropsThoseWhollyOutside(bool orthographic)
+    {
+        camera.Orthographic = orthographic;
+        var forward = camera.Transform.Forward;
+        var right = camera.Transform.Right;
+        var eye = camera.Transform.Position;
+        var small = new Vector3(0.1f);
+
+        Assert.True(camera.CanSee(new Bounds(eye + forward * 10f, small)));
+        Assert.True(camera.CanSee(new Bounds(eye + forward * 10f + right * 30f, new Vector3(25f))));
+        Assert.False(camera.CanSee(new Bounds(eye - forward * 5f, small)));
+        Assert.False(camera.CanSee(new Bounds(eye + forward * 200f, small)));
+        Assert.False(camera.CanSee(new Bounds(eye + forward * 0.1f, small * 0.5f)));
+        Assert.False(camera.CanSee(new Bounds(eye + forward * 10f + right * 60f, small)));
+        Assert.False(camera.CanSee(new Bounds(eye + forward * 10f + camera.Transform.Up * 30f, small)));
+    }
+
     [Fact]
     public void Main_PrefersTheTaggedCamera_ThenTheFirstEnabledOne()
     {
@@ -123,6 +143,27 @@ public class CameraTests : IDisposable
 
         camera.GameObject.SetActive(false);
         Assert.Null(Camera.Main);
+    }
+
+    [Fact]
+    public void Main_WhileASceneIsBuilt_FindsItsCameraBeforeItWakes()
+    {
+        camera.GameObject.SetActive(false);
+        Camera? seen = null;
+        Camera? built = null;
+        host.Runtime.Scenes.AddToBuild(new SceneDefinition("Level", scene =>
+        {
+            new GameObject("Side").AddComponent<Camera>();
+            var main = new GameObject("Main") { Tag = Camera.MainCameraTag };
+            built = main.AddComponent<Camera>();
+            seen = Camera.Main;
+        }));
+        host.Runtime.Scenes.LoadScene("Level");
+        host.Step();
+
+        Assert.NotNull(built);
+        Assert.Same(built, seen);
+        Assert.Same(built, Camera.Main);
     }
 
     [Fact]
