@@ -28,6 +28,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
     private readonly GpuRenderTargets renderTargets;
     private readonly OverlayPainter fonts;
     private readonly List<Camera> cameras = new();
+    private readonly Plane[] frustum = new Plane[6];
     private readonly List<ParticleEffect> particles = new();
     private readonly Dictionary<SkinnedMeshRenderer, EngineMesh> baked = new(ReferenceEqualityComparer.Instance);
     private readonly List<SkinnedMeshRenderer> bakedGone = new();
@@ -95,9 +96,9 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         if (camera.ClearFlags == ClearFlags.SolidColor)
             Raylib.ClearBackground(GpuMeshCache.ToBytes(camera.TargetTexture is null ? camera.BackgroundColor with { A = 1f } : camera.BackgroundColor));
         AddShadows(renderer, registry, camera.CullingMask);
-        var view = CameraView.Of(camera);
-        renderer.Begin(view, width, height);
-        DrawRenderers(renderer, registry, camera.CullingMask, ViewFrustum.Of(view, height > 0 ? width / (float)height : 1f));
+        renderer.Begin(CameraView.Of(camera), width, height);
+        camera.GetFrustumPlanes(frustum);
+        DrawRenderers(renderer, registry, camera.CullingMask);
         DrawImmediate(renderer, registry, camera);
         renderer.End();
         CamerasDrawn++;
@@ -167,7 +168,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
     /// <summary>Renderers skipped in the last frame because they were outside every camera's view.</summary>
     public int CulledCount { get; private set; }
 
-    private void DrawRenderers(SceneRenderer renderer, RenderRegistry registry, int mask, in ViewFrustum frustum)
+    private void DrawRenderers(SceneRenderer renderer, RenderRegistry registry, int mask)
     {
         foreach (var r in registry.Renderers)
         {
@@ -189,7 +190,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
                 continue;
             // A mesh whose bounds were never computed (all zero) is always drawn rather than guessed at.
             var known = mesh.Bounds.Extents != Vector3.Zero;
-            if (known && !frustum.Intersects(r is SkinnedMeshRenderer ? r.Bounds : Renderer.TransformBounds(mesh.Bounds, r.Transform.LocalToWorldMatrix)))
+            if (known && !Camera.IsInside(frustum, r is SkinnedMeshRenderer ? r.Bounds : Renderer.TransformBounds(mesh.Bounds, r.Transform.LocalToWorldMatrix)))
             {
                 CulledCount++;
                 continue;
