@@ -1,10 +1,10 @@
+using Engine.Collections;
+
 namespace Engine.Animation;
 
 /// <summary>Something that advances and poses once per frame in the animation slot.</summary>
-internal interface IAnimationPlayer
+internal interface IAnimationPlayer : ISwapBackItem
 {
-    int PlayerSlot { get; set; }
-
     void Advance(float deltaTime);
 }
 
@@ -16,7 +16,7 @@ internal interface IAnimationPlayer
 internal sealed class AnimationSystem : IDisposable
 {
     private readonly GameRuntime runtime;
-    private readonly List<IAnimationPlayer> players = new();
+    private readonly SwapBackList<IAnimationPlayer> players = new();
     private readonly Action advance;
 
     private AnimationSystem(GameRuntime runtime)
@@ -30,28 +30,9 @@ internal sealed class AnimationSystem : IDisposable
 
     public int Count => players.Count;
 
-    public void Add(IAnimationPlayer player)
-    {
-        if (player.PlayerSlot >= 0)
-            return;
-        player.PlayerSlot = players.Count;
-        players.Add(player);
-    }
+    public void Add(IAnimationPlayer player) => players.Add(player);
 
-    public void Remove(IAnimationPlayer player)
-    {
-        var i = player.PlayerSlot;
-        if (i < 0)
-            return;
-        var last = players.Count - 1;
-        if (i != last)
-        {
-            players[i] = players[last];
-            players[i].PlayerSlot = i;
-        }
-        players.RemoveAt(last);
-        player.PlayerSlot = -1;
-    }
+    public void Remove(IAnimationPlayer player) => players.Remove(player);
 
     private void Advance()
     {

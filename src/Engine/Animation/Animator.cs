@@ -1,3 +1,5 @@
+using Engine.Collections;
+
 namespace Engine.Animation;
 
 /// <summary>
@@ -63,7 +65,7 @@ public sealed class Animator : Behaviour, IAnimationPlayer, IAfterInstantiate
     private float fadeDuration;
     private AnimationPose? pose;
 
-    int IAnimationPlayer.PlayerSlot { get; set; } = -1;
+    int ISwapBackItem.SwapBackIndex { get; set; } = -1;
 
     /// <summary>Number of layers; this animator has one (layer 0).</summary>
     public int LayerCount => 1;

@@ -1,3 +1,5 @@
+using Engine.Collections;
+
 namespace Engine.Animation;
 
 /// <summary>
@@ -26,7 +28,7 @@ public sealed class LegacyAnimation : Behaviour, IAnimationPlayer, IAfterInstant
     private AnimationPose? pose;
     private bool built;
 
-    int IAnimationPlayer.PlayerSlot { get; set; } = -1;
+    int ISwapBackItem.SwapBackIndex { get; set; } = -1;
 
     /// <summary>The states in the order they were made.</summary>
     public IReadOnlyList<AnimationState> States

@@ -1,3 +1,5 @@
+using Engine.Collections;
+
 namespace Engine.Audio;
 
 /// <summary>
@@ -10,7 +12,7 @@ namespace Engine.Audio;
 /// position first advances at the end of the next frame. Disabling the source stops it; enabling it plays
 /// <see cref="Clip"/> again when <see cref="PlayOnAwake"/> is set.
 /// </remarks>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, ISwapBackItem
 {
     /// <summary>The clip that <see cref="Play"/> starts. Changing it while playing stops the source at the end of the frame.</summary>
     public AudioClip? Clip;
@@ -45,7 +47,7 @@ public sealed class AudioSource : Behaviour
     // Frame times are floats: fifty steps of 0.02 s add up to a hair under 1 s, and a 1 s clip must still end on the 50th.
     private const double EndTolerance = 1e-5;
 
-    internal int SystemIndex = -1;
+    int ISwapBackItem.SwapBackIndex { get; set; } = -1;
 
     /// <summary>True while the clip plays (not paused, not ended, not stopped).</summary>
     public bool IsPlaying => playing && !paused;

@@ -1,3 +1,5 @@
+using Engine.Collections;
+
 namespace Engine.Audio;
 
 /// <summary>
@@ -12,7 +14,7 @@ namespace Engine.Audio;
 public sealed class AudioSystem : IDisposable
 {
     private readonly GameRuntime runtime;
-    private readonly List<AudioSource> playing = new();
+    private readonly SwapBackList<AudioSource> playing = new();
     private readonly Action advance;
     private bool disposed;
 
@@ -74,28 +76,9 @@ public sealed class AudioSystem : IDisposable
 
     internal int FrameCount => runtime.Clock.FrameCount;
 
-    internal void Track(AudioSource source)
-    {
-        if (source.SystemIndex >= 0)
-            return;
-        source.SystemIndex = playing.Count;
-        playing.Add(source);
-    }
+    internal void Track(AudioSource source) => playing.Add(source);
 
-    internal void Untrack(AudioSource source)
-    {
-        var i = source.SystemIndex;
-        if (i < 0)
-            return;
-        var last = playing.Count - 1;
-        if (i != last)
-        {
-            playing[i] = playing[last];
-            playing[i].SystemIndex = i;
-        }
-        playing.RemoveAt(last);
-        source.SystemIndex = -1;
-    }
+    internal void Untrack(AudioSource source) => playing.Remove(source);
 
     private void Advance()
     {

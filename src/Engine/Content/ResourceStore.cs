@@ -27,6 +27,7 @@ public sealed class ResourceStore
     {
         this.runtime = runtime;
         importers.Add(new JsonContentImporter(this));
+        importers.Add(new Audio.AudioImporter());
     }
 
     /// <summary>The store of a runtime, created on first use.</summary>

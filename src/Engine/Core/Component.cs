@@ -30,6 +30,7 @@ public abstract partial class Component : EngineObject
     internal int lateUpdateSlot = -1;
     internal int fixedUpdateSlot = -1;
     internal List<Routine>? routines;
+    internal bool removing;
 
     /// <summary>The object this component is on.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not on an object.");

@@ -148,6 +148,10 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponentNow(Component component)
     {
+        // A destruction moment that destroys its own component again must not run the moments twice.
+        if (component.IsDestroyed || component.removing)
+            return;
+        component.removing = true;
         var runtime = GameRuntime.CurrentOrNull;
         if (component.enabledState)
         {
@@ -169,13 +173,20 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed)
             return;
         // Children first, so that a parent's destruction callback still sees nothing of a half-removed subtree.
+        // Callbacks may destroy siblings at once, so always take the last one left rather than a stale index.
+        IsDestroyPending = true;
         var children = Transform.children;
-        for (var i = children.Count - 1; i >= 0; i--)
-            children[i].GameObject.DestroyNow();
-        for (var i = components.Count - 1; i >= 0; i--)
+        while (children.Count > 0)
+        {
+            var child = children[^1];
+            child.GameObject.DestroyNow();
+            if (children.Count > 0 && ReferenceEquals(children[^1], child))
+                children.RemoveAt(children.Count - 1);
+        }
+        for (var i = components.Count - 1; i >= 0; i = Math.Min(i - 1, components.Count - 1))
         {
             var c = components[i];
-            if (c is Transform)
+            if (c is Transform || c.IsDestroyed)
                 continue;
             RemoveComponentNow(c);
         }

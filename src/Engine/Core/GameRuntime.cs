@@ -219,6 +219,8 @@ public sealed class GameRuntime : IDisposable
                 }
                 catch (Exception e)
                 {
+                    // Leave the object destroyable: a later request tries again.
+                    obj.IsDestroyPending = false;
                     Log.Exception(e, obj);
                 }
             }
@@ -241,16 +243,17 @@ public sealed class GameRuntime : IDisposable
             {
                 Log.Exception(e.InnerException ?? e);
             }
+            catch (Exception e)
+            {
+                Log.Error($"The start hook {method.DeclaringType?.FullName}.{method.Name} can't be run: {e.Message}");
+            }
         }
     }
 
     /// <summary>The hook methods in the order they run.</summary>
     public static IReadOnlyList<MethodInfo> DiscoverHooks(IReadOnlyList<Assembly>? assemblies)
     {
-        var engine = typeof(GameRuntime).Assembly;
-        var candidates = assemblies ?? AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => a == engine || a.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name))
-            .ToArray();
+        var candidates = assemblies ?? HookCandidates();
         var hooks = new List<MethodInfo>();
         foreach (var assembly in candidates.Distinct())
         {
@@ -277,6 +280,45 @@ public sealed class GameRuntime : IDisposable
             .ThenBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal)
             .ThenBy(m => m.Name, StringComparer.Ordinal)
             .ToList();
+    }
+
+    /// <summary>
+    /// The engine and every assembly that references it: those already loaded, and those the entry assembly
+    /// references directly or indirectly (loaded here, so a hook of a library the game hasn't touched yet still runs).
+    /// </summary>
+    private static Assembly[] HookCandidates()
+    {
+        var engine = typeof(GameRuntime).Assembly;
+        var engineName = engine.GetName().Name;
+        var found = new Dictionary<string, Assembly>(StringComparer.Ordinal);
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
+        if (Assembly.GetEntryAssembly() is { } entry)
+            pending.Enqueue(entry);
+        while (pending.Count > 0)
+        {
+            var assembly = pending.Dequeue();
+            var name = assembly.GetName().Name ?? "";
+            if (found.ContainsKey(name))
+                continue;
+            found[name] = assembly;
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                var refName = reference.Name ?? "";
+                if (found.ContainsKey(refName) || refName.StartsWith("System", StringComparison.Ordinal) || refName.StartsWith("Microsoft", StringComparison.Ordinal) || refName == "netstandard" || refName == "mscorlib")
+                    continue;
+                try
+                {
+                    pending.Enqueue(Assembly.Load(reference));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // A reference that can't be loaded can't hold a hook the game relies on.
+                }
+            }
+        }
+        return found.Values
+            .Where(a => a == engine || a.GetReferencedAssemblies().Any(r => r.Name == engineName))
+            .ToArray();
     }
 
     private void RunPhase(FramePhase phase)
@@ -405,12 +447,46 @@ public sealed class GameRuntime : IDisposable
     {
         if (current is null || root.IsDestroyed)
             return;
+        // Moments may re-parent, reorder, add or destroy siblings; walk snapshots so that none is skipped, and sync
+        // only what still belongs here (whatever moved away was synced by its own move).
         var comps = root.components;
-        for (var i = 0; i < comps.Count; i++)
-            SyncComponent(comps[i]);
+        var n = comps.Count;
+        var compSnapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        comps.CopyTo(compSnapshot);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var c = compSnapshot[i];
+                if (ReferenceEquals(c.GameObjectOrNull, root))
+                    SyncComponent(c);
+            }
+        }
+        finally
+        {
+            Array.Clear(compSnapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(compSnapshot);
+        }
         var children = root.Transform.children;
-        for (var i = 0; i < children.Count; i++)
-            SyncHierarchy(children[i].GameObject);
+        var m = children.Count;
+        if (m == 0)
+            return;
+        var childSnapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+        children.CopyTo(childSnapshot);
+        try
+        {
+            for (var i = 0; i < m; i++)
+            {
+                var child = childSnapshot[i];
+                if (ReferenceEquals(child.Parent, root.Transform))
+                    SyncHierarchy(child.GameObject);
+            }
+        }
+        finally
+        {
+            Array.Clear(childSnapshot, 0, m);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(childSnapshot);
+        }
     }
 
     internal static void Invoke(Component c, Action<Component> moment)

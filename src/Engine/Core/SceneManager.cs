@@ -165,10 +165,16 @@ public sealed class SceneManager
         {
             definition.Build(scene);
         }
-        finally
+        catch
         {
-            active = makeActive || previousActive is null ? scene : previousActive;
+            // A scene that fails to build is not loaded: what was built goes, and the active scene is as it was.
+            loaded.Remove(scene);
+            foreach (var root in scene.RootObjects.ToArray())
+                root.DestroyNow();
+            active = previousActive;
+            throw;
         }
+        active = makeActive || previousActive is null ? scene : previousActive;
         scene.IsLoaded = true;
         // From here on objects added to the scene wake at once: services made by the hooks are awake before
         // any of the scene's own objects.
@@ -185,14 +191,20 @@ public sealed class SceneManager
 
     private void UnloadNow(Scene scene)
     {
-        var roots = scene.RootObjects.ToArray();
-        foreach (var root in roots)
-            root.DestroyNow();
-        scene.IsAwake = false;
-        scene.IsLoaded = false;
+        // The scene stops being a place where objects wake before its objects go, so anything their destruction
+        // moments create (a service found again by type, say) neither wakes there nor lands in it.
         loaded.Remove(scene);
         if (active == scene)
             active = loaded.Count > 0 ? loaded[0] : null;
+        scene.IsAwake = false;
+        var guard = 0;
+        while (scene.RootObjects.Count > 0 && guard++ < 100_000)
+        {
+            var root = scene.RootObjects[scene.RootObjects.Count - 1];
+            root.DestroyNow();
+            scene.RemoveRoot(root);
+        }
+        scene.IsLoaded = false;
     }
 
     internal void ProcessPending()
@@ -211,7 +223,15 @@ public sealed class SceneManager
             {
                 Log.Exception(e);
             }
-            op.Finish();
+            try
+            {
+                op.Finish();
+            }
+            catch (Exception e)
+            {
+                // A failing completion handler must not keep the other operations from finishing.
+                Log.Exception(e);
+            }
         }
     }
 

@@ -24,14 +24,31 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-/// <summary>Keeps entries in memory so that tests can read what was logged.</summary>
+/// <summary>
+/// Keeps the most recent entries in memory so that tests can read what was logged. Past its capacity the oldest
+/// half is dropped, so a long session that logs every frame doesn't grow without bound.
+/// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogEntry> entries = new();
 
+    public MemoryLogSink(int capacity = 20_000)
+    {
+        if (capacity < 2)
+            throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "The capacity is at least 2.");
+        Capacity = capacity;
+    }
+
+    public int Capacity { get; }
+
     public IReadOnlyList<LogEntry> Entries => entries;
 
-    public void Write(in LogEntry entry) => entries.Add(entry);
+    public void Write(in LogEntry entry)
+    {
+        if (entries.Count >= Capacity)
+            entries.RemoveRange(0, Capacity / 2);
+        entries.Add(entry);
+    }
 
     public void Clear() => entries.Clear();
 
@@ -80,7 +97,17 @@ public sealed class Logger
             return;
         }
         for (var i = 0; i < sinks.Count; i++)
-            sinks[i].Write(entry);
+        {
+            try
+            {
+                sinks[i].Write(entry);
+            }
+            catch (Exception e)
+            {
+                // A broken sink must not take the game down, nor hide the entry from the other sinks.
+                FallbackSink.Write(new LogEntry(LogLevel.Error, $"A log sink failed: {e.Message}", null, entry.Frame));
+            }
+        }
     }
 
     internal static readonly ConsoleLogSink FallbackSink = new();

@@ -4,16 +4,27 @@ namespace Engine;
 /// A list of listeners with no argument, filled by the scene or by code and raised in order.
 /// </summary>
 /// <remarks>
+/// The scene's listeners (<see cref="PersistentListeners"/>, authored data) run first, then those added by code.
 /// A listener may remove itself (or any other) while the event is raised: removed listeners are not called
 /// afterwards in that raise. Listeners added during a raise are first called by the next raise. Raising allocates
-/// nothing. An exception in a listener is logged and the remaining listeners still run. A copy of an object gets an
-/// empty event: listeners belong to whoever added them, not to the authored data.
+/// nothing. An exception in a listener is logged and the remaining listeners still run. A copy of an object keeps the
+/// scene's listeners (pointing into the copy where they pointed into the original) but none added by code: those
+/// belong to whoever added them.
 /// </remarks>
 public sealed class SceneEvent : ICopyOnInstantiate
 {
     private readonly ListenerList<Action> listeners = new();
 
+    [SerializeField]
+    private List<PersistentListener> persistent = new();
+
+    /// <summary>Listeners added by code.</summary>
     public int ListenerCount => listeners.Count;
+
+    /// <summary>The scene's own listeners.</summary>
+    public List<PersistentListener> PersistentListeners => persistent;
+
+    public void AddPersistentListener(EngineObject target, string method) => persistent.Add(new PersistentListener(target, method));
 
     public void AddListener(Action listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
@@ -23,6 +34,17 @@ public sealed class SceneEvent : ICopyOnInstantiate
 
     public void Invoke()
     {
+        for (var i = 0; i < persistent.Count; i++)
+        {
+            try
+            {
+                persistent[i].Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
         var n = listeners.BeginRaise();
         try
         {
@@ -47,7 +69,8 @@ public sealed class SceneEvent : ICopyOnInstantiate
         }
     }
 
-    object ICopyOnInstantiate.CopyForInstantiate(Func<object?, object?> copyValue) => new SceneEvent();
+    object ICopyOnInstantiate.CopyForInstantiate(Func<object?, object?> copyValue) =>
+        new SceneEvent { persistent = (List<PersistentListener>)copyValue(persistent)! };
 }
 
 /// <summary>A list of listeners with one typed argument; the same rules as <see cref="SceneEvent"/>.</summary>
@@ -55,7 +78,16 @@ public class SceneEvent<T> : ICopyOnInstantiate
 {
     private readonly ListenerList<Action<T>> listeners = new();
 
+    [SerializeField]
+    private List<PersistentListener> persistent = new();
+
+    /// <summary>Listeners added by code.</summary>
     public int ListenerCount => listeners.Count;
+
+    /// <summary>The scene's own listeners; a method may take the event's argument or nothing.</summary>
+    public List<PersistentListener> PersistentListeners => persistent;
+
+    public void AddPersistentListener(EngineObject target, string method) => persistent.Add(new PersistentListener(target, method));
 
     public void AddListener(Action<T> listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
@@ -65,6 +97,17 @@ public class SceneEvent<T> : ICopyOnInstantiate
 
     public void Invoke(T argument)
     {
+        for (var i = 0; i < persistent.Count; i++)
+        {
+            try
+            {
+                persistent[i].Invoke(argument);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
         var n = listeners.BeginRaise();
         try
         {
@@ -89,7 +132,12 @@ public class SceneEvent<T> : ICopyOnInstantiate
         }
     }
 
-    object ICopyOnInstantiate.CopyForInstantiate(Func<object?, object?> copyValue) => Activator.CreateInstance(GetType())!;
+    object ICopyOnInstantiate.CopyForInstantiate(Func<object?, object?> copyValue)
+    {
+        var copy = (SceneEvent<T>)Activator.CreateInstance(GetType())!;
+        copy.persistent = (List<PersistentListener>)copyValue(persistent)!;
+        return copy;
+    }
 }
 
 /// <summary>Listener storage that tolerates changes while it is being walked.</summary>

@@ -106,7 +106,15 @@ public sealed class InputState
         var previousPosition = PointerPosition;
         sample.PrimaryTapped = false;
         sample.ScrollDelta = 0;
-        Source?.Sample(frame, sample);
+        try
+        {
+            Source?.Sample(frame, sample);
+        }
+        catch (Exception e)
+        {
+            // A failing source leaves the previous frame's state in place; the frame goes on.
+            Log.Exception(e);
+        }
 
         PrimaryHeld = sample.PrimaryHeld;
         PrimaryDown = (PrimaryHeld && !primaryPrevious) || (sample.PrimaryTapped && !primaryPrevious);

@@ -55,7 +55,19 @@ public sealed class Routine : IWait
     private void End()
     {
         IsDone = true;
-        stack.Clear();
+        // Disposing the iterators runs the finally blocks of a routine that was stopped or failed.
+        while (stack.Count > 0)
+        {
+            var it = stack.Pop();
+            try
+            {
+                (it as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, Owner);
+            }
+        }
         wait = null;
         Owner?.routines?.Remove(this);
         if (children is not null)
@@ -79,7 +91,19 @@ public sealed class Routine : IWait
         }
         else if (wait is not null)
         {
-            if (wait.KeepWaiting)
+            bool keepWaiting;
+            try
+            {
+                keepWaiting = wait.KeepWaiting;
+            }
+            catch (Exception e)
+            {
+                // A broken wait condition ends its own routine, never the frame.
+                Log.Exception(e, Owner);
+                End();
+                return false;
+            }
+            if (keepWaiting)
                 return true;
             wait = null;
         }

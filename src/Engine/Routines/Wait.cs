@@ -58,8 +58,20 @@ public static class Wait
         }
     }
 
-    private sealed class WaitAllOf(IWait[] waits) : IWait
+    private sealed class WaitAllOf(IWait[] waits) : IWait, IRoutineAwareWait
     {
+        // Timed waits count from the frame they are yielded, as they would on their own.
+        public void OnYielded(Routine parent, RoutineRunner runner)
+        {
+            foreach (var w in waits)
+            {
+                if (w is WaitForSeconds s)
+                    s.Arm(Time.GameTime);
+                else if (w is WaitForSecondsRealtime r)
+                    r.Arm(Time.UnscaledTime);
+            }
+        }
+
         public bool KeepWaiting
         {
             get

@@ -95,6 +95,9 @@ public static class Instantiator
         {
             root.Transform.SetParent(parent, worldPositionStays && position is null);
         }
+        // A requested placement is in world space, whatever the parent.
+        if (position is not null || rotation is not null)
+            root.Transform.SetPositionAndRotation(position ?? srcT.Position, rotation ?? srcT.Rotation);
         root.SetActiveSelfSilently(wantedActive);
         GameObject.RecomputeHierarchyActivity(root);
         if (root.Scene is not null)

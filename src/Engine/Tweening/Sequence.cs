@@ -6,8 +6,8 @@ namespace Engine.Tweening;
 /// </summary>
 /// <remarks>
 /// Build it in the frame it is made, before its first update; adding to a sequence that has begun playing throws.
-/// <see cref="Append"/> places a step at the current end; <see cref="Join"/> at the start of the step appended
-/// last, so they run together; <see cref="Insert"/> at a given time. A step's own delay and loops are part of its
+/// <see cref="Append"/> places a step at the current end; <see cref="Join"/> at the start of the step placed
+/// last (appended or inserted), so they run together; <see cref="Insert"/> at a given time. A step's own delay and loops are part of its
 /// length there (an endless step plays one loop). Steps take their start values when the sequence first reaches
 /// them and keep them for later loops. A restarting loop puts the steps back to their start values, the last step
 /// first. Callbacks fire when the timeline passes their time going forwards (not while a yoyo loop plays backwards).
@@ -34,7 +34,7 @@ public sealed class Sequence : Tween
         return Place(Duration, tween);
     }
 
-    /// <summary>Adds <paramref name="tween"/> to run together with the step appended last (from its start).</summary>
+    /// <summary>Adds <paramref name="tween"/> to run together with the step placed last (appended or inserted), from its start.</summary>
     public Sequence Join(Tween tween)
     {
         EnsureEditable();
@@ -45,7 +45,8 @@ public sealed class Sequence : Tween
     public Sequence Insert(float time, Tween tween)
     {
         EnsureEditable();
-        return Place(ValidTime(time), tween);
+        lastAppendStart = ValidTime(time);
+        return Place(lastAppendStart, tween);
     }
 
     /// <summary>Adds a pause of <paramref name="seconds"/> at the end.</summary>
@@ -73,6 +74,7 @@ public sealed class Sequence : Tween
     {
         EnsureEditable();
         ArgumentNullException.ThrowIfNull(callback);
+        lastAppendStart = Duration;
         AddStep(new Step { Time = Duration, Callback = callback });
         return this;
     }
@@ -83,6 +85,7 @@ public sealed class Sequence : Tween
         EnsureEditable();
         ArgumentNullException.ThrowIfNull(callback);
         time = ValidTime(time);
+        lastAppendStart = time;
         AddStep(new Step { Time = time, Callback = callback });
         Duration = Math.Max(Duration, time);
         return this;
@@ -135,14 +138,15 @@ public sealed class Sequence : Tween
             t = EasedProgress(loop, local) * (double)Duration;
         var forward = t >= lastTime;
         lastTime = t;
+        // A callback may kill its own sequence: nothing after that point runs.
         if (forward)
         {
-            for (var i = 0; i < stepCount; i++)
+            for (var i = 0; i < stepCount && !IsKilled; i++)
                 Drive(ref steps[i], t, fireCallbacks: true);
         }
         else
         {
-            for (var i = stepCount - 1; i >= 0; i--)
+            for (var i = stepCount - 1; i >= 0 && !IsKilled; i--)
                 Drive(ref steps[i], t, fireCallbacks: false);
         }
     }

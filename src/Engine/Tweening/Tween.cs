@@ -209,14 +209,17 @@ public abstract partial class Tween : IWait
     /// <summary>One tween update of a tween the manager drives.</summary>
     internal void Advance(float deltaTime)
     {
-        if (killed || !playing || completed)
+        if (killed || completed)
             return;
-        wasAdvanced = true;
+        // A paused tween whose target is gone dies too, instead of being counted as active for ever.
         if (IsTargetGone)
         {
             KillNow();
             return;
         }
+        if (!playing)
+            return;
+        wasAdvanced = true;
         if (playPending)
         {
             playPending = false;
@@ -339,6 +342,14 @@ public abstract partial class Tween : IWait
 
     private void CompleteNow()
     {
+        // Completed before its first update: it still played, so OnPlay runs first.
+        if (playPending)
+        {
+            playPending = false;
+            Fire(onPlay);
+            if (killed)
+                return;
+        }
         if (Loops >= 0)
         {
             GotoTime(Delay + (double)Duration * Math.Max(1, Loops));

@@ -55,7 +55,7 @@ public sealed class Button : Behaviour,
     [NonSerialized] private float tintTime = float.PositiveInfinity;
 
     /// <summary>Raised on every click while the button is interactable.</summary>
-    public SceneEvent OnClick { get; } = new();
+    public SceneEvent OnClick = new();
 
     /// <summary>Whether the button reacts to the pointer; takes effect at once.</summary>
     public bool Interactable

@@ -32,7 +32,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     [NonSerialized] private Vector2 lastNotified = new(float.NaN);
 
     /// <summary>Raised with the normalised position whenever the content moved this frame (checked after updates).</summary>
-    public SceneEvent<Vector2> OnValueChanged { get; } = new();
+    public SceneEvent<Vector2> OnValueChanged = new();
 
     /// <summary>The rectangle that moves; usually a child of the viewport.</summary>
     public UIRect? Content

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 
 namespace Oberin.Events;
 
@@ -29,3 +30,6 @@ public sealed class TransformEvent : SceneEvent<Transform>;
 
 /// <summary>A scene event carrying a scene object.</summary>
 public sealed class SceneObjectEvent : SceneEvent<GameObject>;
+
+/// <summary>A scene event carrying a collider.</summary>
+public sealed class ColliderEvent : SceneEvent<Collider>;

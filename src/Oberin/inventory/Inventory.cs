@@ -41,6 +41,8 @@ public abstract class Inventory<TInventory> : SingletonBehaviour<TInventory> whe
         if (IsDestroyPending)
             return;
         settings = InventorySettings.GlobalInstance;
+        if (settings is null)
+            Log.Error("No InventorySettings among the resources: the inventory starts without initial money or items.", this);
         LoadUnlocked();
         LoadViewed();
         LoadMoney();

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Rendering;
+using Oberin.ScratchAndPaint;
 
 namespace Oberin.Levels;
 
@@ -6,4 +8,8 @@ namespace Oberin.Levels;
 public class Design : Asset
 {
     public const string Location = "Data/Levels/Designs";
+
+    public Texture2D? StartTexture;
+    public DesignModel? Model;
+    public List<PaintData> Paints = new();
 }

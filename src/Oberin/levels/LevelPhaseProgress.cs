@@ -35,9 +35,15 @@ public sealed class LevelPhaseProgress : Behaviour
         indicators.Clear();
         if (!IndicatorsHolder.Exists())
             return;
+        // Taken out of the holder at once, so the row's layout never counts markers that are about to go.
         var children = IndicatorsHolder.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
-            Destroy(children[i].GameObject);
+        {
+            var child = children[i].GameObject;
+            child.SetActive(false);
+            child.Transform.SetParent(null);
+            Destroy(child);
+        }
     }
 
     public void SetCurrent(LevelPhase phase)

@@ -153,7 +153,8 @@ public class ObjectFileTests : ContentTestBase
         var e = Assert.Throws<ContentException>(() => Runtime.Scenes.LoadScene("Broken"));
 
         Assert.Equal("Scenes/Broken.json: objects[1].components[0].Speed: expected a number, found an array", e.Message);
-        Assert.Equal(0, Runtime.Scenes.ActiveScene.RootCount);
+        Assert.Null(Runtime.Scenes.GetSceneByName("Broken"));
+        Assert.Null(Runtime.Scenes.ActiveSceneOrNull);
     }
 
     [Fact]

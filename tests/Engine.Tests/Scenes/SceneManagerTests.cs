@@ -92,4 +92,13 @@ public class SceneManagerTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => host.Runtime.Scenes.LoadScene("Shop"));
         Assert.Throws<InvalidOperationException>(() => host.Runtime.Scenes.LoadSceneAdditive("Nope"));
     }
+
+    [Fact]
+    public void DefaultHookDiscovery_FindsHooksOfLoadedAssembliesThatUseTheEngine_InStableOrder()
+    {
+        var hooks = GameRuntime.DiscoverHooks(null);
+        var mine = hooks.Where(h => h.DeclaringType == typeof(Hooks)).Select(h => h.Name);
+        Assert.Equal(new[] { "AHook", "ZHook" }, mine);
+        Assert.Equal(hooks, GameRuntime.DiscoverHooks(null));
+    }
 }

@@ -133,3 +133,27 @@ public class SingletonTests : IDisposable
         Assert.Same(ToolSettings.GlobalInstance, ToolSettings.GlobalInstance);
     }
 }
+
+public class SingletonRuntimeTests
+{
+    [Fact]
+    public void Instance_NeverAnswersAComponentOfAnotherRuntime()
+    {
+        using var first = new TestWorld();
+        first.Empty();
+        var old = SingletonTests.Service.CreateIfDoesntExist();
+        using var second = new TestWorld();
+        second.Empty();
+        Assert.Null(SingletonTests.Service.Instance);
+        Assert.NotSame(old, SingletonTests.Service.CreateIfDoesntExist());
+    }
+
+    [Fact]
+    public void MissingSettingsAsset_IsLookedForOncePerRuntime()
+    {
+        using var world = new TestWorld();
+        for (var i = 0; i < 5; i++)
+            Assert.Null(SingletonTests.ToolSettings.GlobalInstance);
+        Assert.Single(world.Log.Messages(Engine.LogLevel.Info), m => m.Contains("ToolSettings"));
+    }
+}

@@ -188,6 +188,21 @@ public class MusicTests
         Assert.Same(track, source.Clip);
     }
 
+    [Fact]
+    public void TogglingOffAndOn_PausesAndPlaysTheSameLoopOnTheSameSource()
+    {
+        var track = Track();
+        using var w = new World(track);
+        var source = MusicManager.Instance!.AudioSource!;
+        GameplaySettingsManager.Instance!.Toggle("MusicManager");
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        GameplaySettingsManager.Instance.Toggle("MusicManager");
+        Assert.True(source.IsPlaying);
+        Assert.Same(source, MusicManager.Instance.AudioSource);
+        Assert.Same(track, source.Clip);
+    }
+
     [Theory]
     [InlineData(false, 1f, "MusicSettings::AudioClip is null. Set it if you want to hear some music")]
     [InlineData(true, 0f, "MusicSettings::MasterVolume is 0. If you are not hearing any music, this is why!")]
@@ -341,6 +356,7 @@ public class ZoomableTests : FeedbackTestBase
 
         manager.InstantZoom(new ZoomData());
         Assert.Equal(Vector3.Zero, Cam.Transform.Position);
+        Assert.True(Rotations.Angle(System.Numerics.Quaternion.Identity, Cam.Transform.Rotation) < 0.01f);
         Assert.Equal(30f, Cam.FieldOfView);
     }
 
@@ -353,6 +369,19 @@ public class ZoomableTests : FeedbackTestBase
         Assert.Equal(new Vector3(0, 5, -10), Cam.Transform.Position);
         World.Host.RunSeconds(0.6f);
         Assert.Equal(new Vector3(4, 4, 4), Cam.Transform.Position);
+    }
+
+    [Fact]
+    public void StartingPose_StaysTheFirstCamerasWhenAnotherCameraTakesOver()
+    {
+        var manager = ZoomableManager.Instance!;
+        var first = manager.MainCamera!;
+        EngineObject.Destroy(first.GameObject);
+        World.Host.Step();
+        var next = new GameObject("Other Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        next.Transform.Position = new Vector3(9, 9, 9);
+        Assert.Same(next, manager.MainCamera);
+        Assert.Equal(new Vector3(0, 5, -10), manager.OriginalZoomData.Position);
     }
 
     [Fact]
@@ -415,6 +444,16 @@ public class SettingsButtonTests : FeedbackTestBase
 
         Button("Sound B").Refresh();
         Assert.Same(Off, Shown(Button("Sound B")));
+    }
+
+    [Fact]
+    public void ButtonWithoutASettingsManager_LogsInsteadOfFailing()
+    {
+        EngineObject.Destroy(GameplaySettingsManager.Instance!);
+        World.Host.Step();
+        Button("Sound A").GetComponent<Engine.UI.Button>()!.Click();
+        Button("Sound A").Refresh();
+        Assert.Contains(World.Errors, e => e.Contains("No GameplaySettingsManager"));
     }
 
     [Fact]

@@ -259,3 +259,39 @@ public class DuplicateControllerTests
         f.UntilEntered("C");
     }
 }
+
+public class LevelLoopTests
+{
+    [Fact]
+    public void CompletingTheLastLevel_WrapsToTheFirst()
+    {
+        using var f = new LevelFixture(new[] { 1, 1 }, new[] { "l:C" }, _ => Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, 0));
+        f.Host.Step();
+        Assert.Same(f.Series.GetLevel(1), f.Controller.CurrentLevel);
+        f.UntilEntered("C");
+        f.Stage("C").CompletePhase();
+        Assert.Same(f.Series.GetLevel(0), f.Controller.CurrentLevel);
+        Assert.Equal(1, Prefs.GetInt(InventorySettings.KeyLastCompletedLevelIndex));
+    }
+
+    [Fact]
+    public void FirstLevelPhase_HasNoPreviousPhase_SoItsJumpFlagDoesNothing()
+    {
+        GameObject? holder = null;
+        using var f = new LevelFixture(new[] { 1 }, new[] { "i:A", "l:C" }, scene =>
+        {
+            holder = new GameObject("Subject Holder");
+            scene.FindComponents<TestController>(includeInactive: true)[0].PhaseSubjectHolder = holder;
+        });
+        f.Stage("C").PhaseSubjectJump = true;
+        f.Host.Step();
+        var highest = 0f;
+        f.Host.RunUntil("C entered", () =>
+        {
+            highest = MathF.Max(highest, holder!.Transform.Position.Y);
+            return f.Stage("C").HasEnteredPhase;
+        });
+        Assert.Equal(0f, highest);
+        Assert.DoesNotContain("C.exit", LevelFixture.Journal);
+    }
+}

@@ -11,18 +11,27 @@ public abstract class SingletonAsset<T> : Asset where T : SingletonAsset<T>
     // The cache belongs to the runtime that loaded it: a new runtime (a test, a restarted host) loads its own content.
     private static GameRuntime? instanceRuntime;
 
+    // A missing asset is looked for once per runtime, not on every access (some users read their settings every frame).
+    private static bool looked;
+
     /// <summary>The asset named like <typeparamref name="T"/> among the resources, loaded once; none when there is no such resource.</summary>
     public static T? GlobalInstance
     {
         get
         {
             var runtime = GameRuntime.CurrentOrNull;
-            if (!ReferenceEquals(instanceRuntime, runtime) || !instance.Exists())
+            if (!ReferenceEquals(instanceRuntime, runtime))
             {
-                instance = runtime is null ? null : Resources.Load<T>(GetAssetName());
+                instance = null;
+                looked = false;
                 instanceRuntime = runtime;
             }
-            return instance;
+            if (!instance.Exists() && !looked && runtime is not null)
+            {
+                instance = Resources.Load<T>(GetAssetName());
+                looked = instance is null;
+            }
+            return instance.Exists() ? instance : null;
         }
     }
 
@@ -33,6 +42,7 @@ public abstract class SingletonAsset<T> : Asset where T : SingletonAsset<T>
     public static void SetGlobalInstance(T? asset)
     {
         instance = asset;
+        looked = asset is null;
         instanceRuntime = GameRuntime.CurrentOrNull;
     }
 

@@ -13,13 +13,20 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 
     private static T? instance;
 
+    // The cache belongs to one runtime: a component of another (an earlier test, a restarted host) is never answered.
+    private static GameRuntime? instanceRuntime;
+
     /// <summary>The cached instance; when there is none (or it was destroyed), the first active one in the loaded scenes.</summary>
     public static T? Instance
     {
         get
         {
-            if (!instance.Exists())
-                instance = GameRuntime.CurrentOrNull?.FindObjectOfType<T>();
+            var runtime = GameRuntime.CurrentOrNull;
+            if (!instance.Exists() || !ReferenceEquals(instanceRuntime, runtime))
+            {
+                instance = runtime?.FindObjectOfType<T>();
+                instanceRuntime = runtime;
+            }
             return instance.Exists() ? instance : null;
         }
     }
@@ -54,5 +61,6 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
             return;
         }
         instance = (T)this;
+        instanceRuntime = GameRuntime.CurrentOrNull;
     }
 }

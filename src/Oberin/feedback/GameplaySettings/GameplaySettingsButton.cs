@@ -29,17 +29,34 @@ public sealed class GameplaySettingsButton : Behaviour
         button?.OnClick.AddListener(OnClicked);
     }
 
-    public void Refresh() => toggleButton?.SetState(GameplaySettingsManager.Instance!.IsEnabled(gameplaySettings));
+    /// <summary>Shows the setting's current value. An unknown name throws <see cref="KeyNotFoundException"/>.</summary>
+    public void Refresh()
+    {
+        var manager = Manager();
+        if (manager is not null)
+            toggleButton?.SetState(manager.IsEnabled(gameplaySettings));
+    }
 
     private void OnClicked()
     {
+        var manager = Manager();
+        if (manager is null)
+            return;
         try
         {
-            toggleButton?.SetState(GameplaySettingsManager.Instance!.Toggle(gameplaySettings));
+            toggleButton?.SetState(manager.Toggle(gameplaySettings));
         }
         catch (KeyNotFoundException e)
         {
             Log.Error(e.Message, this);
         }
+    }
+
+    private GameplaySettingsManager? Manager()
+    {
+        var manager = GameplaySettingsManager.Instance;
+        if (manager is null)
+            Log.Error($"No GameplaySettingsManager: the '{gameplaySettings}' button can't show or switch its setting.", this);
+        return manager;
     }
 }

@@ -28,7 +28,7 @@ public sealed class MusicManager : SingletonBehaviour<MusicManager>, IGameplaySe
         var settings = MusicSettings.GlobalInstance;
         var clip = settings?.AudioClip;
         if (clip is null)
-            Log.Warning("MusicSettings::AudioClip is null. Set it if you want to hear some music", this);
+            Log.Warning("MusicSettings::AudioClip is null. Set it if you want to hear some music", GameObject);
         var volume = settings?.MasterVolume ?? 1f;
         if (Mathx.Approximately(volume, 0f))
             Log.Warning("MusicSettings::MasterVolume is 0. If you are not hearing any music, this is why!", this);

@@ -33,7 +33,8 @@ public sealed class SFXManager : SingletonBehaviour<SFXManager>, IGameplaySettin
 
     public void PlaySFX(SFXClip? sfx, AudioSource? audioSource)
     {
-        if (!IsSoundOn() || sfx is null || sfx.Clip is null || sfx.Volume == 0f)
+        // Empty requests are ignored without a word, before the setting is even asked.
+        if (sfx is null || sfx.Clip is null || sfx.Volume == 0f || !IsSoundOn())
             return;
         var source = audioSource;
         if (source is null)

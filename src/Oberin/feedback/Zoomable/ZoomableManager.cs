@@ -12,6 +12,8 @@ public sealed class ZoomableManager : SingletonBehaviour<ZoomableManager>
     [SerializeField] private Camera? mainCamera;
     [SerializeField] private ZoomData originalZoomData = new();
 
+    private bool hasOriginalZoom;
+
     public ZoomData OriginalZoomData
     {
         get
@@ -44,8 +46,13 @@ public sealed class ZoomableManager : SingletonBehaviour<ZoomableManager>
         mainCamera = Camera.Main;
         if (mainCamera is null)
             return false;
-        var t = mainCamera.Transform;
-        originalZoomData = new ZoomData(t.Position, t.EulerAngles, mainCamera.FieldOfView);
+        // The starting pose is the first camera's; a camera found later (the first one was destroyed) only takes its place.
+        if (!hasOriginalZoom)
+        {
+            var t = mainCamera.Transform;
+            originalZoomData = new ZoomData(t.Position, t.EulerAngles, mainCamera.FieldOfView);
+            hasOriginalZoom = true;
+        }
         return true;
     }
 
