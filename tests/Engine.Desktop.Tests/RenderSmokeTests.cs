@@ -517,6 +517,20 @@ public class RenderSmokeTests : IDisposable
     });
 
     [DisplayFact]
+    public void OpeningTheWindow_InstallsAudio_AndAMissingDeviceGivesOneWarning() => WindowThread.Run(() =>
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Audio");
+        desk.RunFrames(3);
+
+        var audio = runtime.TryGetModule<Engine.Audio.AudioSystem>();
+        Assert.NotNull(audio);
+        var warnings = runtime.LogMemory.Messages(LogLevel.Warning).Count(m => m.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(audio.HasDevice ? 0 : 1, warnings);
+        Assert.Empty(runtime.LogMemory.Messages(LogLevel.Error));
+    });
+
+    [DisplayFact]
     public void FailingDrawer_IsReportedOnce_AndTheFrameGoesOn() => WindowThread.Run(() =>
     {
         var desk = Open();
