@@ -8,8 +8,8 @@ namespace Engine.Desktop;
 /// with volume, pitch, looping and pause. Opening fails (and the game runs silently) where no device exists.
 /// </summary>
 /// <remarks>
-/// Voices always start from the beginning of their clip: a start offset is kept by the engine's own playback clock
-/// but not heard. A looping voice is restarted in <see cref="Update"/> when it runs out.
+/// A start offset plays a one-off sound of the clip's remaining samples; a looping voice is restarted from the
+/// beginning in <see cref="Update"/> when it runs out.
 /// </remarks>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -47,7 +47,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 return -1;
             sounds[clip] = sound;
         }
-        var voice = new Voice(Raylib.LoadSoundAlias(sound));
+        var voice = new Voice(Raylib.LoadSoundAlias(sound), clip);
         if (freeIds.TryPop(out var id))
         {
             voices[id] = voice;
@@ -57,17 +57,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return voices.Count - 1;
     }
 
-    private static unsafe Sound Load(AudioClip clip)
+    private static unsafe Sound Load(AudioClip clip, int startFrame = 0)
     {
         fixed (float* samples = clip.Samples)
         {
             var wave = new Wave
             {
-                SampleCount = (uint)clip.FrameCount,
+                SampleCount = (uint)(clip.FrameCount - startFrame),
                 SampleRate = (uint)clip.Frequency,
                 SampleSize = 32,
                 Channels = (uint)clip.Channels,
-                Data = samples,
+                Data = samples + (long)startFrame * clip.Channels,
             };
             return Raylib.LoadSoundFromWave(wave);
         }
@@ -77,7 +77,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (Get(voice) is not { } v)
             return;
-        Raylib.StopSound(v.Sound);
+        Raylib.StopSound(v.Current);
+        v.DropTail();
         Raylib.UnloadSoundAlias(v.Sound);
         voices[voice] = null;
         freeIds.Push(voice);
@@ -89,7 +90,22 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return;
         v.Playing = true;
         v.Paused = false;
+        v.DropTail();
+        var startFrame = (int)(startSeconds * v.Clip.Frequency);
+        if (startFrame > 0 && startFrame < v.Clip.FrameCount)
+        {
+            v.Tail = Load(v.Clip, startFrame);
+            Apply(v, v.Tail.Value);
+            Raylib.PlaySound(v.Tail.Value);
+            return;
+        }
         Raylib.PlaySound(v.Sound);
+    }
+
+    private static void Apply(Voice v, Sound sound)
+    {
+        Raylib.SetSoundVolume(sound, v.Volume);
+        Raylib.SetSoundPitch(sound, v.Pitch);
     }
 
     public void Pause(int voice)
@@ -97,7 +113,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (Get(voice) is not { } v)
             return;
         v.Paused = true;
-        Raylib.PauseSound(v.Sound);
+        Raylib.PauseSound(v.Current);
     }
 
     public void Resume(int voice)
@@ -105,7 +121,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (Get(voice) is not { } v)
             return;
         v.Paused = false;
-        Raylib.ResumeSound(v.Sound);
+        Raylib.ResumeSound(v.Current);
     }
 
     public void Stop(int voice)
@@ -113,19 +129,28 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (Get(voice) is not { } v)
             return;
         v.Playing = false;
-        Raylib.StopSound(v.Sound);
+        Raylib.StopSound(v.Current);
+        v.DropTail();
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (Get(voice) is { } v)
-            Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+        if (Get(voice) is not { } v)
+            return;
+        v.Volume = Math.Clamp(volume, 0f, 1f);
+        Raylib.SetSoundVolume(v.Sound, v.Volume);
+        if (v.Tail is { } tail)
+            Raylib.SetSoundVolume(tail, v.Volume);
     }
 
     public void SetPitch(int voice, float pitch)
     {
-        if (Get(voice) is { } v)
-            Raylib.SetSoundPitch(v.Sound, MathF.Max(0.01f, pitch));
+        if (Get(voice) is not { } v)
+            return;
+        v.Pitch = MathF.Max(0.01f, pitch);
+        Raylib.SetSoundPitch(v.Sound, v.Pitch);
+        if (v.Tail is { } tail)
+            Raylib.SetSoundPitch(tail, v.Pitch);
     }
 
     public void SetLoop(int voice, bool loop)
@@ -139,8 +164,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
         for (var i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
-            if (v is null || !v.Playing || v.Paused || Raylib.IsSoundPlaying(v.Sound))
+            if (v is null || !v.Playing || v.Paused || Raylib.IsSoundPlaying(v.Current))
                 continue;
+            v.DropTail();
             if (v.Loop)
                 Raylib.PlaySound(v.Sound);
             else
@@ -154,7 +180,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return;
         for (var i = 0; i < voices.Count; i++)
             if (voices[i] is { } v)
+            {
+                v.DropTail();
                 Raylib.UnloadSoundAlias(v.Sound);
+            }
         voices.Clear();
         foreach (var s in sounds.Values)
             Raylib.UnloadSound(s);
@@ -165,11 +194,27 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     private Voice? Get(int id) => (uint)id < (uint)voices.Count ? voices[id] : null;
 
-    private sealed class Voice(Sound sound)
+    private sealed class Voice(Sound sound, AudioClip clip)
     {
         public readonly Sound Sound = sound;
+        public readonly AudioClip Clip = clip;
+        public Sound? Tail;
         public bool Loop;
         public bool Playing;
         public bool Paused;
+        public float Volume = 1f;
+        public float Pitch = 1f;
+
+        /// <summary>The sound heard now: the rest of the clip after a start offset, else the whole clip.</summary>
+        public Sound Current => Tail ?? Sound;
+
+        public void DropTail()
+        {
+            if (Tail is not { } tail)
+                return;
+            Raylib.StopSound(tail);
+            Raylib.UnloadSound(tail);
+            Tail = null;
+        }
     }
 }
