@@ -1,0 +1,106 @@
+namespace Engine.Desktop;
+
+/// <summary>
+/// The desktop executable's main loop: parses the command line, sets up a runtime with the data folder, seed and
+/// log file it asks for, builds the scene, and runs it in a window or headless.
+/// </summary>
+public static class DesktopApp
+{
+    /// <summary>
+    /// Runs the app and answers the process exit status: 0 when it ran, 1 when it could not (no display, unwritable
+    /// data folder), 2 for a bad command line. <paramref name="buildScene"/> builds the scene into the runtime and
+    /// answers what to draw (ignored when headless).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter? output = null, TextWriter? errors = null)
+    {
+        output ??= Console.Out;
+        errors ??= Console.Error;
+        var parsed = AppOptions.Parse(args);
+        if (!parsed.IsValid)
+        {
+            errors.WriteLine($"tarvel: {parsed.Error}");
+            return AppOptionsResult.UsageExitCode;
+        }
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            output.WriteLine(AppOptions.Usage("tarvel"));
+            return 0;
+        }
+
+        var runtimeOptions = new GameRuntimeOptions
+        {
+            ApplicationName = DesktopHost.WindowTitle,
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory),
+            ScreenWidth = options.WindowWidth,
+            ScreenHeight = options.WindowHeight,
+        };
+        FileLogSink? logFile = null;
+        try
+        {
+            var dataDirectory = runtimeOptions.DataDirectory ?? DataPaths.DefaultDataDirectory(runtimeOptions.ApplicationName);
+            logFile = new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
+            runtimeOptions.LogSinks.Add(logFile);
+        }
+        catch (IOException e)
+        {
+            errors.WriteLine($"tarvel: {e.Message}");
+            return 1;
+        }
+
+        try
+        {
+            return options.Headless
+                ? RunHeadless(options, runtimeOptions, buildScene, output)
+                : RunWindowed(options, runtimeOptions, buildScene, output, errors);
+        }
+        finally
+        {
+            logFile.Dispose();
+        }
+    }
+
+    private static int RunHeadless(AppOptions options, GameRuntimeOptions runtimeOptions, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter output)
+    {
+        using var host = new HeadlessHost(runtimeOptions);
+        buildScene(host.Runtime);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        host.RunFrames(options.Frames!.Value);
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        output.WriteLine($"Ran {host.FrameCount} headless frames at a fixed 60 Hz step.");
+        if (options.Stats)
+            output.WriteLine($"Engine frame time: {elapsed.TotalMilliseconds / Math.Max(1, host.FrameCount):0.000} ms on average.");
+        return 0;
+    }
+
+    private static int RunWindowed(AppOptions options, GameRuntimeOptions runtimeOptions, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter output, TextWriter errors)
+    {
+        if (!DesktopHost.CanOpenWindow(out var reason))
+        {
+            errors.WriteLine($"tarvel: {reason}");
+            return 1;
+        }
+        using var runtime = new GameRuntime(runtimeOptions);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(runtime, options);
+        }
+        catch (InvalidOperationException e)
+        {
+            errors.WriteLine($"tarvel: {e.Message}");
+            return 1;
+        }
+        using (host)
+        {
+            var drawer = buildScene(runtime);
+            if (drawer is not null)
+                host.Drawers.Add(drawer);
+            var status = host.Run(output);
+            // Scene objects go before the window so that anything they hold on the GPU is released while it exists.
+            runtime.Dispose();
+            return status;
+        }
+    }
+}

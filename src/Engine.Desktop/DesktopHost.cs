@@ -1,0 +1,287 @@
+using System.Diagnostics;
+using Engine.Audio;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a game runtime in a desktop window: each frame polls the window's input into the engine, runs the engine
+/// frame, draws the 3D scene and the overlay of every <see cref="IFrameDrawer"/>, and presents.
+/// </summary>
+/// <remarks>
+/// One window per process at a time, opened, stepped and closed on one thread. F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot into the data folder, the
+/// clock stands still while the window is minimised, and closing the window ends <see cref="Run"/>.
+/// </remarks>
+public sealed class DesktopHost : IDisposable
+{
+    public const string WindowTitle = "Tarvel";
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private long lastFrameStart;
+    private bool captureRequested;
+    private bool screenshotKeyPressed;
+    private bool disposed;
+    private readonly HashSet<(IFrameDrawer, Type, string)> failedDrawers = new();
+    private readonly int ownerThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>Opens the window for <paramref name="runtime"/>; throws <see cref="InvalidOperationException"/> when none can be opened.</summary>
+    public DesktopHost(GameRuntime runtime, AppOptions options)
+    {
+        Runtime = runtime;
+        Options = options;
+        if (!CanOpenWindow(out var reason))
+            throw new InvalidOperationException(reason);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: the display refused an OpenGL 3.3 context.");
+        // Escape belongs to the game (a back button), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+
+        runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        runtime.Input.Source = new WindowInputSource(new RaylibWindowInput());
+        Renderer = new SceneRenderer();
+        Overlay = new OverlayPainter(Path.Combine(AppContext.BaseDirectory, "Fonts"), runtime.Logger);
+        Textures = new GpuTextureCache();
+        RenderTargets = new GpuRenderTargets(runtime.Logger) { Uploads = Textures };
+        Textures.RenderTargets = RenderTargets;
+        SceneDrawer = new EngineSceneDrawer(runtime, Textures, RenderTargets, Overlay);
+        OverlayDrawer = new EngineOverlayDrawer(runtime, Textures);
+        Drawers.Add(SceneDrawer);
+        Drawers.Add(OverlayDrawer);
+        if (runtime.TryGetModule<AudioSystem>() is null)
+            AudioSystem.Install(runtime, new RaylibAudioBackend());
+        lastFrameStart = clock.ElapsedTicks;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public AppOptions Options { get; }
+
+    public SceneRenderer Renderer { get; }
+
+    public OverlayPainter Overlay { get; }
+
+    /// <summary>GPU copies of the engine's textures and render textures.</summary>
+    public GpuTextureCache Textures { get; }
+
+    /// <summary>GPU targets of render textures: camera targets and passes with GLSL registered here.</summary>
+    public GpuRenderTargets RenderTargets { get; }
+
+    /// <summary>Draws the engine's cameras, renderers, lines, particles and labels (first in <see cref="Drawers"/>).</summary>
+    public EngineSceneDrawer SceneDrawer { get; }
+
+    /// <summary>Draws the engine's canvases and debug interface (second in <see cref="Drawers"/>).</summary>
+    public EngineOverlayDrawer OverlayDrawer { get; }
+
+    /// <summary>
+    /// Drawn every frame in this order (the engine's world and overlay first); add and remove between frames.
+    /// </summary>
+    public List<IFrameDrawer> Drawers { get; } = new();
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Background of frames where nothing covers the screen; follows the scene's fog colour by default.</summary>
+    public Color? ClearColor { get; set; }
+
+    /// <summary>The capture of the last frame drawn with a capture requested (see <see cref="RequestCapture"/>).</summary>
+    public ScreenCapture? LastCapture { get; private set; }
+
+    /// <summary>True once the window's close button was pressed.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Whether a window can be opened here, and if not, why.</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                reason = "No display to open a window on (DISPLAY is not set). Run under 'xvfb-run -a', or use --headless --frames N.";
+                return false;
+            }
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Keeps the pixels of the next frame drawn in <see cref="LastCapture"/>.</summary>
+    public void RequestCapture() => captureRequested = true;
+
+    /// <summary>Runs one frame: input, engine frame, drawing, presenting.</summary>
+    public void Step()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Environment.CurrentManagedThreadId != ownerThread)
+            throw new InvalidOperationException("The window is stepped on the thread that opened it: the window system and GL belong to that thread.");
+        var start = clock.ElapsedTicks;
+        HandleWindowKeys();
+
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0 && (width != Runtime.Screen.Width || height != Runtime.Screen.Height))
+            Runtime.Screen.Resize(width, height);
+
+        var minimised = Raylib.IsWindowMinimized();
+        Runtime.Clock.Paused = minimised;
+        Runtime.Frame(Raylib.GetFrameTime());
+        var afterEngine = clock.ElapsedTicks;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(GpuMeshCache.ToBytes(ClearColor ?? Renderer.Lighting.FogColor));
+        var passes = Runtime.TryGetModule<GraphicsCommands>();
+        if (passes is not null && passes.Commands.Count > 0)
+        {
+            try
+            {
+                RenderTargets.Execute(passes.Commands);
+            }
+            catch (Exception e)
+            {
+                ReportDrawFailure(SceneDrawer, e);
+            }
+        }
+        if (!minimised)
+        {
+            for (var i = 0; i < Drawers.Count; i++)
+            {
+                try
+                {
+                    Drawers[i].DrawWorld(Renderer, Runtime.Screen.Width, Runtime.Screen.Height);
+                }
+                catch (Exception e)
+                {
+                    Renderer.EndIfOpen();
+                    ReportDrawFailure(Drawers[i], e);
+                }
+            }
+            for (var i = 0; i < Drawers.Count; i++)
+            {
+                try
+                {
+                    Drawers[i].DrawOverlay(Overlay, Runtime.Screen.Width, Runtime.Screen.Height);
+                }
+                catch (Exception e)
+                {
+                    ReportDrawFailure(Drawers[i], e);
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Textures.EndFrame();
+        RenderTargets.EndFrame();
+        passes?.Clear();
+        var afterDraw = clock.ElapsedTicks;
+
+        if (captureRequested || screenshotKeyPressed)
+        {
+            var capture = ScreenCapture.FromScreen();
+            if (captureRequested)
+                LastCapture = capture;
+            if (screenshotKeyPressed)
+                SaveScreenshotToDataFolder(capture);
+            captureRequested = screenshotKeyPressed = false;
+        }
+        Raylib.EndDrawing();
+        if (minimised)
+            Raylib.WaitTime(1.0 / 30);
+
+        Stats.Add(afterEngine - start, afterDraw - afterEngine, start - lastFrameStart);
+        lastFrameStart = start;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames (fewer if the window closes).</summary>
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && !CloseRequested; i++)
+            Step();
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or the frame count of the options is reached; saves the screenshot the
+    /// options ask for from the last frame. Returns the process exit status.
+    /// </summary>
+    public int Run(TextWriter output)
+    {
+        var frames = 0;
+        while (!CloseRequested)
+        {
+            var last = Options.Frames is { } limit && frames + 1 >= limit;
+            if (last && Options.ScreenshotPath is not null)
+                RequestCapture();
+            Step();
+            frames++;
+            if (last)
+                break;
+        }
+        if (Options.ScreenshotPath is { } path && LastCapture is { } capture)
+        {
+            try
+            {
+                capture.SavePng(path);
+                output.WriteLine($"Saved a {capture.Width}x{capture.Height} screenshot of frame {frames} to {Path.GetFullPath(path)}.");
+            }
+            catch (IOException e)
+            {
+                Runtime.Logger.Write(LogLevel.Error, e.Message);
+                return 1;
+            }
+        }
+        if (Options.Stats)
+            output.WriteLine($"Frame time at {Runtime.Screen.Width}x{Runtime.Screen.Height}: {Stats}");
+        return 0;
+    }
+
+    // A drawer that fails every frame is reported once, not sixty times a second; the frame goes on without it.
+    private void ReportDrawFailure(IFrameDrawer drawer, Exception e)
+    {
+        if (failedDrawers.Add((drawer, e.GetType(), e.Message)))
+            Runtime.Logger.Write(LogLevel.Error, $"Drawing with {drawer.GetType().Name} failed: {e}");
+    }
+
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            screenshotKeyPressed = true;
+    }
+
+    private void SaveScreenshotToDataFolder(ScreenCapture capture)
+    {
+        var path = Path.Combine(Runtime.DataDirectory, "Screenshots", $"Tarvel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            capture.SavePng(path);
+            Runtime.Logger.Write(LogLevel.Info, $"Screenshot saved to {path}.");
+        }
+        catch (IOException e)
+        {
+            Runtime.Logger.Write(LogLevel.Error, e.Message);
+        }
+    }
+
+    /// <summary>Releases the GPU resources and closes the window; the runtime (and its audio) stays with its owner.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        if (Runtime.Input.Source is WindowInputSource)
+            Runtime.Input.Source = null;
+        SceneDrawer.Release();
+        RenderTargets.Dispose();
+        Textures.Dispose();
+        Overlay.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

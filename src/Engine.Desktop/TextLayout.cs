@@ -1,0 +1,70 @@
+namespace Engine.Desktop;
+
+/// <summary>One laid-out line: a range of the text and its width.</summary>
+public readonly record struct TextLine(int Start, int Length, float Width);
+
+/// <summary>Breaks text into lines that fit a width: at spaces when it can, inside a word only when a word alone is too wide.</summary>
+public static class TextLayout
+{
+    /// <summary>
+    /// Fills <paramref name="lines"/> with the lines of <paramref name="text"/>; explicit line breaks always break,
+    /// and with <paramref name="wrap"/> off nothing else does. Spaces at a wrap point are dropped.
+    /// </summary>
+    public static void BreakLines(string text, float maxWidth, bool wrap, Func<char, float> advance, List<TextLine> lines)
+    {
+        lines.Clear();
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOf('\n', start);
+            if (end < 0)
+                end = text.Length;
+            BreakParagraph(text, start, end, maxWidth, wrap, advance, lines);
+            start = end + 1;
+        }
+    }
+
+    private static void BreakParagraph(string text, int start, int end, float maxWidth, bool wrap, Func<char, float> advance, List<TextLine> lines)
+    {
+        var lineStart = start;
+        var width = 0f;
+        var lastSpace = -1;
+        var widthAtSpace = 0f;
+        for (var i = start; i < end; i++)
+        {
+            var ch = text[i];
+            var w = advance(ch);
+            if (wrap && width + w > maxWidth && i > lineStart && ch != ' ')
+            {
+                if (lastSpace > lineStart)
+                {
+                    lines.Add(new TextLine(lineStart, lastSpace - lineStart, widthAtSpace));
+                    lineStart = lastSpace + 1;
+                    width = Measure(text, lineStart, i, advance);
+                }
+                else
+                {
+                    lines.Add(new TextLine(lineStart, i - lineStart, width));
+                    lineStart = i;
+                    width = 0f;
+                }
+                lastSpace = -1;
+            }
+            if (ch == ' ')
+            {
+                lastSpace = i;
+                widthAtSpace = width;
+            }
+            width += w;
+        }
+        lines.Add(new TextLine(lineStart, end - lineStart, width));
+    }
+
+    private static float Measure(string text, int start, int end, Func<char, float> advance)
+    {
+        var w = 0f;
+        for (var i = start; i < end; i++)
+            w += advance(text[i]);
+        return w;
+    }
+}
