@@ -34,6 +34,9 @@ public sealed record AppOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The window title and the name of the per-user data folder; set by the application, not on the command line.</summary>
+    public string Title { get; init; } = "Game";
+
     public static string Usage(string program) =>
         $"""
         Usage: {program} [options]

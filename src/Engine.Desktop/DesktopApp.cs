@@ -11,26 +11,27 @@ public static class DesktopApp
     /// data folder), 2 for a bad command line. <paramref name="buildScene"/> builds the scene into the runtime and
     /// answers what to draw (ignored when headless).
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter? output = null, TextWriter? errors = null)
+    public static int Run(IReadOnlyList<string> args, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter? output = null, TextWriter? errors = null, string title = "Game")
     {
         output ??= Console.Out;
         errors ??= Console.Error;
+        var program = title.ToLowerInvariant();
         var parsed = AppOptions.Parse(args);
         if (!parsed.IsValid)
         {
-            errors.WriteLine($"tarvel: {parsed.Error}");
+            errors.WriteLine($"{program}: {parsed.Error}");
             return AppOptionsResult.UsageExitCode;
         }
-        var options = parsed.Options!;
+        var options = parsed.Options! with { Title = title };
         if (options.ShowHelp)
         {
-            output.WriteLine(AppOptions.Usage("tarvel"));
+            output.WriteLine(AppOptions.Usage(program));
             return 0;
         }
 
         var runtimeOptions = new GameRuntimeOptions
         {
-            ApplicationName = DesktopHost.WindowTitle,
+            ApplicationName = title,
             Seed = options.Seed,
             DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory),
             ScreenWidth = options.WindowWidth,

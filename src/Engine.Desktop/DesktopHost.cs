@@ -15,7 +15,6 @@ namespace Engine.Desktop;
 /// </remarks>
 public sealed class DesktopHost : IDisposable
 {
-    public const string WindowTitle = "Tarvel";
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private long lastFrameStart;
@@ -35,7 +34,7 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: the display refused an OpenGL 3.3 context.");
         // Escape belongs to the game (a back button), not to the window.
@@ -257,7 +256,7 @@ public sealed class DesktopHost : IDisposable
 
     private void SaveScreenshotToDataFolder(ScreenCapture capture)
     {
-        var path = Path.Combine(Runtime.DataDirectory, "Screenshots", $"Tarvel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var path = Path.Combine(Runtime.DataDirectory, "Screenshots", $"{Options.Title}-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         try
         {
             capture.SavePng(path);

@@ -57,7 +57,7 @@ public class AppOptionsTests
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        var status = DesktopApp.Run(args, _ => null, output, errors);
+        var status = DesktopApp.Run(args, _ => null, output, errors, title: "Tarvel");
 
         Assert.Equal(expectedStatus, status);
         if (status == 2)

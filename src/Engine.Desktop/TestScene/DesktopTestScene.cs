@@ -195,8 +195,8 @@ public sealed class DesktopTestScene
         scaler.ReferenceResolution = new Vector2(1280, 720);
         scaler.MatchWidthOrHeight = 1f;
 
-        AddText(canvasObject, "Title Shadow", "Tarvel", new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(900, 100), 76, new Color(0.10f, 0.25f, 0.45f, 0.35f), bold: true);
-        AddText(canvasObject, "Title", "Tarvel", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(900, 100), 76, Color.White, bold: true);
+        AddText(canvasObject, "Title Shadow", GameRuntime.Current.Options.ApplicationName, new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(900, 100), 76, new Color(0.10f, 0.25f, 0.45f, 0.35f), bold: true);
+        AddText(canvasObject, "Title", GameRuntime.Current.Options.ApplicationName, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(900, 100), 76, Color.White, bold: true);
         AddText(canvasObject, "Hint", "Hold the mouse button or the space bar to run", new Vector2(0.5f, 1f), new Vector2(0, -126), new Vector2(900, 40), 26, new Color(0.12f, 0.22f, 0.36f));
 
         var shadow = AddRect(canvasObject, "Button Shadow", new Vector2(0.5f, 0f), new Vector2(0, 112), new Vector2(300, 88)).GameObject.AddComponent<Image>();
