@@ -549,6 +549,19 @@ public sealed class GameRuntime : IDisposable
         {
             if (slot >= 0)
                 return;
+            // Switched off and on again before the list was compacted: take the old place back, so the component
+            // keeps its order and, within the same pass, the update it would have had.
+            if (slot <= -2)
+            {
+                var old = -2 - slot;
+                if (old < count && items[old] is null)
+                {
+                    items[old] = c;
+                    slot = old;
+                    holes--;
+                    return;
+                }
+            }
             if (count == items.Length)
                 Array.Resize(ref items, items.Length * 2);
             slot = count;
@@ -563,6 +576,8 @@ public sealed class GameRuntime : IDisposable
             {
                 items[slot] = null;
                 holes++;
+                slot = -2 - slot;
+                return;
             }
             slot = -1;
         }
@@ -591,6 +606,7 @@ public sealed class GameRuntime : IDisposable
 
         private void Compact()
         {
+            // Remembered places of removed components point into the old layout; after this they never match a hole.
             var w = 0;
             for (var r = 0; r < count; r++)
             {

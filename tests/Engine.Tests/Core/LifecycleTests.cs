@@ -216,3 +216,48 @@ public class LifecycleTests : IDisposable
         Assert.Null(GameObject.Find("A1"));
     }
 }
+
+public class UpdateOrderTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly List<string> order = new();
+
+    public UpdateOrderTests() => host.Runtime.Scenes.CreateScene("Test");
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Named : Behaviour
+    {
+        public List<string>? Order;
+        public Action? DuringUpdate;
+
+        protected internal override void Update()
+        {
+            Order!.Add(Name);
+            DuringUpdate?.Invoke();
+        }
+    }
+
+    private Named Make(string name)
+    {
+        var n = new GameObject(name).AddComponent<Named>();
+        n.Order = order;
+        return n;
+    }
+
+    [Fact]
+    public void ComponentSwitchedOffAndOnDuringThePass_KeepsItsUpdateAndItsPlace()
+    {
+        var a = Make("A");
+        var b = Make("B");
+        var c = Make("C");
+        a.DuringUpdate = () => { b.Enabled = false; b.Enabled = true; };
+        host.Step();
+        order.Clear();
+
+        host.Step();
+        host.Step();
+
+        Assert.Equal(new[] { "A", "B", "C", "A", "B", "C" }, order);
+    }
+}
