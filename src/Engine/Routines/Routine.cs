@@ -149,10 +149,7 @@ public sealed class Routine : IWait
                     case IWait w:
                         if (w is IRoutineAwareWait aware)
                             aware.OnYielded(this, runner);
-                        if (w is WaitForSeconds s)
-                            s.Arm(Time.GameTime);
-                        else if (w is WaitForSecondsRealtime r)
-                            r.Arm(Time.UnscaledTime);
+                        TimedWaits.StartCounting(w);
                         wait = w;
                         return true;
                     default:

@@ -64,12 +64,7 @@ public static class Wait
         public void OnYielded(Routine parent, RoutineRunner runner)
         {
             foreach (var w in waits)
-            {
-                if (w is WaitForSeconds s)
-                    s.Arm(Time.GameTime);
-                else if (w is WaitForSecondsRealtime r)
-                    r.Arm(Time.UnscaledTime);
-            }
+                TimedWaits.StartCounting(w);
         }
 
         public bool KeepWaiting

@@ -72,3 +72,15 @@ public sealed class WaitWhile : IWait
 
     public bool KeepWaiting => condition();
 }
+
+/// <summary>Starts the clock of a timed wait at the moment it is yielded, so it counts from that frame.</summary>
+internal static class TimedWaits
+{
+    public static void StartCounting(IWait wait)
+    {
+        if (wait is WaitForSeconds s)
+            s.Arm(Time.GameTime);
+        else if (wait is WaitForSecondsRealtime r)
+            r.Arm(Time.UnscaledTime);
+    }
+}
