@@ -34,10 +34,13 @@ public sealed record AppOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The name of the scene to open; null opens the application's first scene.</summary>
+    public string? SceneName { get; init; }
+
     /// <summary>The window title and the name of the per-user data folder; set by the application, not on the command line.</summary>
     public string Title { get; init; } = "Game";
 
-    public static string Usage(string program) =>
+    public static string Usage(string program, IReadOnlyList<AppScene>? scenes = null) =>
         $"""
         Usage: {program} [options]
 
@@ -49,10 +52,20 @@ public sealed record AppOptions
           --window WxH        window size in pixels (default {DefaultWidth}x{DefaultHeight})
           --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
           --stats             print the average frame time when quitting
+          --scene NAME        open another scene than the first (see below)
           --help              show this text
-
+        {SceneList(scenes)}
         F12 saves a screenshot into the data folder.
         """;
+
+    private static string SceneList(IReadOnlyList<AppScene>? scenes)
+    {
+        if (scenes is null || scenes.Count == 0)
+            return "";
+        var width = scenes.Max(s => s.Name.Length) + 2;
+        var lines = scenes.Select((s, i) => $"  {s.Name.PadRight(width)}{s.Description}{(i == 0 ? " (the default)" : "")}");
+        return "\nScenes:\n" + string.Join("\n", lines) + "\n";
+    }
 
     /// <summary>Parses a command line; bad input gives an error naming the option and the value.</summary>
     public static AppOptionsResult Parse(IReadOnlyList<string> args)
@@ -118,6 +131,15 @@ public sealed record AppOptions
                             error = $"--seed: '{seed}' is not a whole number between {int.MinValue} and {int.MaxValue}.";
                         else
                             options = options with { Seed = s };
+                    }
+                    break;
+                case "--scene":
+                    if (TakeValue(args, ref i, arg, inlineValue, out var scene, out error))
+                    {
+                        if (scene.Length == 0)
+                            error = "--scene needs a scene name.";
+                        else
+                            options = options with { SceneName = scene };
                     }
                     break;
                 case "--window":

@@ -7,12 +7,19 @@ namespace Engine.Desktop;
 public static class DesktopApp
 {
     /// <summary>
-    /// Runs the app and answers the process exit status: 0 when it ran, 1 when it could not (no display, unwritable
-    /// data folder), 2 for a bad command line. <paramref name="buildScene"/> builds the scene into the runtime and
-    /// answers what to draw (ignored when headless).
+    /// Runs the app with one scene; see <see cref="Run(IReadOnlyList{string}, IReadOnlyList{AppScene}, TextWriter?, TextWriter?, string)"/>.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter? output = null, TextWriter? errors = null, string title = "Game")
+    public static int Run(IReadOnlyList<string> args, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter? output = null, TextWriter? errors = null, string title = "Game") =>
+        Run(args, [new AppScene("main", "the application's scene", buildScene)], output, errors, title);
+
+    /// <summary>
+    /// Runs the app and answers the process exit status: 0 when it ran, 1 when it could not (no display, unwritable
+    /// data folder), 2 for a bad command line (an unknown <c>--scene</c> among them). The first of
+    /// <paramref name="scenes"/> opens unless the command line names another.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, IReadOnlyList<AppScene> scenes, TextWriter? output = null, TextWriter? errors = null, string title = "Game")
     {
+        ArgumentOutOfRangeException.ThrowIfZero(scenes.Count);
         output ??= Console.Out;
         errors ??= Console.Error;
         var program = title.ToLowerInvariant();
@@ -25,9 +32,18 @@ public static class DesktopApp
         var options = parsed.Options! with { Title = title };
         if (options.ShowHelp)
         {
-            output.WriteLine(AppOptions.Usage(program));
+            output.WriteLine(AppOptions.Usage(program, scenes));
             return 0;
         }
+        var chosen = options.SceneName is null
+            ? scenes[0]
+            : scenes.FirstOrDefault(s => string.Equals(s.Name, options.SceneName, StringComparison.OrdinalIgnoreCase));
+        if (chosen is null)
+        {
+            errors.WriteLine($"{program}: --scene: there is no scene '{options.SceneName}'; the scenes are {string.Join(", ", scenes.Select(s => s.Name))}.");
+            return AppOptionsResult.UsageExitCode;
+        }
+        var buildScene = chosen.Build;
 
         var runtimeOptions = new GameRuntimeOptions
         {
@@ -46,7 +62,7 @@ public static class DesktopApp
         }
         catch (IOException e)
         {
-            errors.WriteLine($"tarvel: {e.Message}");
+            errors.WriteLine($"{program}: {e.Message}");
             return 1;
         }
 
@@ -54,7 +70,7 @@ public static class DesktopApp
         {
             return options.Headless
                 ? RunHeadless(options, runtimeOptions, buildScene, output)
-                : RunWindowed(options, runtimeOptions, buildScene, output, errors);
+                : RunWindowed(options, runtimeOptions, buildScene, output, errors, program);
         }
         finally
         {
@@ -75,11 +91,11 @@ public static class DesktopApp
         return 0;
     }
 
-    private static int RunWindowed(AppOptions options, GameRuntimeOptions runtimeOptions, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter output, TextWriter errors)
+    private static int RunWindowed(AppOptions options, GameRuntimeOptions runtimeOptions, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter output, TextWriter errors, string program)
     {
         if (!DesktopHost.CanOpenWindow(out var reason))
         {
-            errors.WriteLine($"tarvel: {reason}");
+            errors.WriteLine($"{program}: {reason}");
             return 1;
         }
         using var runtime = new GameRuntime(runtimeOptions);
@@ -90,7 +106,7 @@ public static class DesktopApp
         }
         catch (InvalidOperationException e)
         {
-            errors.WriteLine($"tarvel: {e.Message}");
+            errors.WriteLine($"{program}: {e.Message}");
             return 1;
         }
         using (host)

@@ -5,6 +5,11 @@ namespace Tarvel.App;
 
 internal static class Program
 {
-    // Until the game's own scene is drawn, the app shows the desktop test scene.
-    private static int Main(string[] args) => DesktopApp.Run(args, DesktopTestScene.BuildForApp, title: TarvelInfo.Title);
+    // The first scene opens by default; the others are reached with --scene NAME.
+    private static readonly AppScene[] scenes =
+    [
+        new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
+    ];
+
+    private static int Main(string[] args) => DesktopApp.Run(args, scenes, title: TarvelInfo.Title);
 }

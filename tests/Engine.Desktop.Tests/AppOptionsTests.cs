@@ -11,6 +11,7 @@ public class AppOptionsTests
         { ["--window", "800x600", "--fullscreen"], new AppOptions { WindowWidth = 800, WindowHeight = 600, Fullscreen = true } },
         { ["--data-dir", "some/dir", "--stats"], new AppOptions { DataDirectory = "some/dir", Stats = true } },
         { ["--help"], new AppOptions { ShowHelp = true } },
+        { ["--scene", "cut-demo"], new AppOptions { SceneName = "cut-demo" } },
     };
 
     [Theory]
@@ -40,6 +41,8 @@ public class AppOptionsTests
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--fullscreen=yes" }, "--fullscreen takes no value")]
+    [InlineData(new[] { "--scene" }, "--scene needs a value")]
+    [InlineData(new[] { "--scene=" }, "--scene needs a scene name")]
     public void Parse_RejectsBadInput_WithMessageNamingIt(string[] args, string expectedPart)
     {
         var result = AppOptions.Parse(args);
@@ -64,6 +67,39 @@ public class AppOptionsTests
             Assert.StartsWith("tarvel: ", errors.ToString());
         else
             Assert.Contains("--screenshot FILE", output.ToString());
+    }
+
+    [Fact]
+    public void Run_Scene_OpensTheNamedScene_ListsThemInHelp_AndRejectsAnUnknownOne()
+    {
+        var built = new List<string>();
+        AppScene[] scenes =
+        [
+            new("first", "the default one", _ => { built.Add("first"); return null; }),
+            new("other", "another one", _ => { built.Add("other"); return null; }),
+        ];
+        var dir = Path.Combine(Path.GetTempPath(), "tarvel-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, DesktopApp.Run(["--headless", "--frames", "1", "--data-dir", dir], scenes, new StringWriter(), new StringWriter(), title: "Tarvel"));
+            Assert.Equal(0, DesktopApp.Run(["--headless", "--frames", "1", "--data-dir", dir, "--scene", "Other"], scenes, new StringWriter(), new StringWriter(), title: "Tarvel"));
+            Assert.Equal(["first", "other"], built);
+
+            var errors = new StringWriter();
+            Assert.Equal(2, DesktopApp.Run(["--headless", "--frames", "1", "--data-dir", dir, "--scene", "nope"], scenes, new StringWriter(), errors, title: "Tarvel"));
+            Assert.Contains("no scene 'nope'", errors.ToString());
+            Assert.Contains("first, other", errors.ToString());
+
+            var help = new StringWriter();
+            DesktopApp.Run(["--help"], scenes, help, new StringWriter(), title: "Tarvel");
+            Assert.Contains("other", help.ToString());
+            Assert.Contains("another one", help.ToString());
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
