@@ -89,6 +89,29 @@ public class BlackboardTests : IDisposable
         Assert.Equal(1, ran);
     }
 
+    public static TheoryData<string> Destructions => new() { "component", "object" };
+
+    [Theory]
+    [MemberData(nameof(Destructions))]
+    public void Get_AnswersNone_OnceTheStoredComponentOrItsObjectIsDestroyed(string destroyed)
+    {
+        var plain = new GameObject("Player").AddComponent<Plain>();
+        bb.Add(plain);
+        var ran = 0;
+
+        if (destroyed == "component")
+            EngineObject.Destroy(plain);
+        else
+            EngineObject.Destroy(plain.GameObject);
+        Assert.Same(plain, bb.Get<Plain>());
+        world.Host.Step();
+
+        Assert.Null(bb.Get<Plain>());
+        bb.RunSafe<Plain>(_ => ran++);
+        Assert.Equal(0, ran);
+        Assert.Empty(world.Warnings);
+    }
+
     [Fact]
     public void StoredComponent_WithoutTheChosenType_LogsAndAddsNothing()
     {
@@ -143,5 +166,46 @@ public class BlackboardPopulatorTests : IDisposable
         Assert.NotNull(bb.Get<Stored>());
         Assert.NotNull(bb.Get<Extra>());
         Assert.Equal(3, bb.Count);
+    }
+
+    [Fact]
+    public void StoredComponent_OnAnInactiveObject_PutsTheChosenComponentOnTheBlackboard()
+    {
+        Extra? extra = null;
+        world.Load(_ =>
+        {
+            var rig = new GameObject("Camera Rig");
+            extra = rig.AddComponent<Extra>();
+            rig.AddComponent<StoredComponent>().StoreAsType = typeof(Extra);
+            rig.SetActive(false);
+        });
+        var bb = new Blackboard();
+
+        BlackboardPopulator.Instance!.PopulateBlackboard(bb);
+
+        Assert.Same(extra, bb.Get<Extra>());
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void PopulateFromScene_AddsThatScenesStoredObjects_AndKeepsWhatIsThere()
+    {
+        var main = world.Load(_ => new GameObject("Main").AddComponent<Stored>());
+        var level = world.Runtime.Scenes.CreateScene("Level");
+        world.Runtime.Scenes.SetActiveScene(level);
+        var rig = new GameObject("Rig");
+        var extra = rig.AddComponent<Extra>();
+        rig.AddComponent<StoredComponent>().StoreAsType = typeof(Extra);
+        world.Runtime.Scenes.SetActiveScene(main);
+        var bb = new Blackboard();
+        var config = new Config();
+        bb.Add(config);
+
+        BlackboardPopulator.Instance!.PopulateBlackboardFromScene(bb, level);
+
+        Assert.Same(config, bb.Get<Config>());
+        Assert.Same(extra, bb.Get<Extra>());
+        Assert.Null(bb.Get<Stored>());
+        Assert.Equal(2, bb.Count);
     }
 }

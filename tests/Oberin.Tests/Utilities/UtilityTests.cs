@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Oberin.Core.Utilities;
@@ -33,7 +34,13 @@ public class UtilityTests : IDisposable
     [InlineData(0b10, 33, true)]
     [InlineData(0b10, 0, false)]
     [InlineData(int.MinValue, 31, true)]
-    public void HasLayer_TestsTheLayersBitModulo32(int mask, int layer, bool expected) => Assert.Equal(expected, mask.HasLayer(layer));
+    [InlineData(int.MinValue, -1, true)]
+    [InlineData(0b100, 66, true)]
+    public void HasLayer_TestsTheLayersBitModulo32_OnAPlainMaskAndOnALayerMask(int mask, int layer, bool expected)
+    {
+        Assert.Equal(expected, mask.HasLayer(layer));
+        Assert.Equal(expected, new LayerMask(mask).HasLayer(layer));
+    }
 
     [Fact]
     public void AddComponent_WithoutDuplicates_ReturnsTheExistingOne()
@@ -185,5 +192,19 @@ public class UtilityTests : IDisposable
         TextureUtils.UvToPosition(mesh, new Vector2(0.9f, 0.9f), out p, out n);
         Assert.Equal(Vector3.Zero, p);
         Assert.Equal(Vector3.Zero, n);
+    }
+}
+
+public class NoSceneUtilityTests : IDisposable
+{
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void FindObjectsOfTypeAll_WithoutAnActiveScene_AnswersEmpty()
+    {
+        Assert.Null(world.Runtime.Scenes.ActiveSceneOrNull);
+        Assert.Empty(GeneralUtils.FindObjectsOfTypeAll<UtilityTests.Marker>());
     }
 }

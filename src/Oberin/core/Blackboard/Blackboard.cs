@@ -12,8 +12,18 @@ public sealed class Blackboard
 
     public int Count => storage.Count;
 
-    /// <summary>The object stored under exactly <typeparamref name="T"/>, or none.</summary>
-    public T? Get<T>() where T : class => storage.TryGetValue(typeof(T), out var o) ? o as T : null;
+    /// <summary>
+    /// The object stored under exactly <typeparamref name="T"/>, or none. A stored scene object, component or asset
+    /// that has been destroyed since counts as none, so nobody is handed a dead component.
+    /// </summary>
+    public T? Get<T>() where T : class
+    {
+        if (!storage.TryGetValue(typeof(T), out var o))
+            return null;
+        if (o is EngineObject engineObject && !EngineObject.Exists(engineObject))
+            return null;
+        return o as T;
+    }
 
     public void Add<T>(T? obj) where T : class
     {

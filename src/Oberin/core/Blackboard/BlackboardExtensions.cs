@@ -8,7 +8,7 @@ public static class BlackboardExtensions
         if (actionToRun is null)
             return;
         var obj = blackboard.Get<T>();
-        if (obj is null || obj is Engine.EngineObject eo && !Engine.EngineObject.Exists(eo))
+        if (obj is null)
             return;
         actionToRun(obj);
     }

@@ -20,10 +20,11 @@ public sealed class BlackboardPopulator : SingletonBehaviour<BlackboardPopulator
     protected override void Awake()
     {
         base.Awake();
+        if (IsDestroyPending)
+            return;
         // Taken once: the populator wakes before the first scene's objects, which are all there by then.
-        var scene = GameRuntime.Current.Scenes.ActiveSceneOrNull;
-        storedBehaviours = scene is null ? new() : Utilities.GeneralUtils.FindObjectsOfTypeAll<StoredBehaviour>(scene);
-        storedComponents = scene is null ? new() : Utilities.GeneralUtils.FindObjectsOfTypeAll<StoredComponent>(scene);
+        storedBehaviours = Utilities.GeneralUtils.FindObjectsOfTypeAll<StoredBehaviour>();
+        storedComponents = Utilities.GeneralUtils.FindObjectsOfTypeAll<StoredComponent>();
     }
 
     internal void PopulateBlackboard(Blackboard blackboard)

@@ -50,7 +50,8 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 
     /// <summary>
     /// Registers this component as the instance, or removes it when another instance exists. Derived classes call
-    /// the base first and go on with their own wake in either case.
+    /// the base first and return at once when <see cref="EngineObject.IsDestroyPending"/> is set: a removed duplicate
+    /// does nothing more in its wake, so it cannot load state, take resources or hand out references of its own.
     /// </summary>
     protected override void Awake()
     {
