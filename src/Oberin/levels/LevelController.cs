@@ -99,10 +99,28 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
             Log.Error("No level series set in Level Flow Settings: no level can be set up.", this);
             return false;
         }
-        var problems = settings.LevelSeries.Validate(AdsCanAnswer());
-        foreach (var problem in problems)
+        var series = settings.LevelSeries;
+        foreach (var problem in series.Validate())
             Log.Error(problem, this);
-        return settings.LevelSeries.GetLevels().Count > 0;
+        if (!AdsCanAnswer())
+            ReportSpecialLevelsWithoutAds(series);
+        return series.GetLevels().Count > 0;
+    }
+
+    // The flag is sound level data; it only cannot be honoured by the ads facade this game runs with.
+    private void ReportSpecialLevelsWithoutAds(LevelSeries series)
+    {
+        var name = series.ResourcePath ?? series.Name;
+        for (var d = 0; d < series.Days.Count; d++)
+        {
+            var levels = series.Days[d].Levels;
+            for (var l = 0; l < levels.Count; l++)
+            {
+                var level = levels[l];
+                if (level is not null && level.SpecialAfterLevel)
+                    Log.Error($"{name}: Days[{d}].Levels[{l}] ({level.ResourcePath ?? level.Name}) sets SpecialAfterLevel, but the ads facade can't tell whether a rewarded ad is ready; clear the flag or connect an ads service.", this);
+            }
+        }
     }
 
     private static bool AdsCanAnswer() => Ads.Instance is { CanAnswerRewardAdReady: true };

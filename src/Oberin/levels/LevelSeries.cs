@@ -69,11 +69,10 @@ public sealed class LevelSeries : Asset
     public int GetGlobalNextLevelIndex(Level level) => GetGlobalNextLevelIndex(GetGlobalLevelIndex(level));
 
     /// <summary>
-    /// Checks what the level flow needs of a series before it plays: at least one level, no empty level entries, and no
-    /// level asking for a special variant that the given ads facade cannot offer.
+    /// Checks what the level flow needs of a series before it plays: at least one level and no empty level entries.
     /// </summary>
     /// <returns>The problems found, each naming the series, the day and the level; empty when the series can be played.</returns>
-    public List<string> Validate(bool adsCanAnswerRewardReady)
+    public List<string> Validate()
     {
         var problems = new List<string>();
         var name = ResourcePath ?? Name;
@@ -84,13 +83,8 @@ public sealed class LevelSeries : Asset
             for (var l = 0; l < Days[d].Levels.Count; l++)
             {
                 var level = Days[d].Levels[l];
-                if (level is null)
-                {
+                if (Days[d].Levels[l] is null)
                     problems.Add($"{name}: Days[{d}].Levels[{l}] is empty.");
-                    continue;
-                }
-                if (level.SpecialAfterLevel && !adsCanAnswerRewardReady)
-                    problems.Add($"{name}: Days[{d}].Levels[{l}] ({level.ResourcePath ?? level.Name}) sets SpecialAfterLevel, but the ads facade can't tell whether a rewarded ad is ready; clear the flag or connect an ads service.");
             }
         }
         return problems;

@@ -16,7 +16,9 @@ public abstract class Ads : SingletonBehaviour<Ads>
     public virtual void ShowRewardingAd(string location, Action<bool>? afterAdAction) =>
         throw new NotImplementedException("Ads method 'ShowRewardingAd' not implemented.");
 
-    /// <summary>Whether this facade answers <see cref="IsRewardAdReady"/> (a game's facade that overrides it does).</summary>
-    public bool CanAnswerRewardAdReady =>
-        GetType().GetMethod(nameof(IsRewardAdReady), Type.EmptyTypes)?.DeclaringType != typeof(Ads);
+    /// <summary>
+    /// Whether this facade answers <see cref="IsRewardAdReady"/>. A facade connected to an ad service says so by
+    /// overriding this with true next to its <see cref="IsRewardAdReady"/>; until then the level flow never asks.
+    /// </summary>
+    public virtual bool CanAnswerRewardAdReady => false;
 }

@@ -152,19 +152,43 @@ public class LevelControllerTests
         Assert.Same(f.Series.GetLevel(0), f.Controller.CurrentLevel);
     }
 
-    [Fact]
-    public void FlaggedLevel_WithAnAdsFacadeThatCannotAnswer_IsAContentErrorAtStart_AndPlaysOn()
+    public static TheoryData<string> FacadesThatCannotAnswer => new() { "none", nameof(SilentAds), nameof(PassOnAds) };
+
+    [Theory]
+    [MemberData(nameof(FacadesThatCannotAnswer))]
+    public void FlaggedLevel_WithAnAdsFacadeThatCannotAnswer_IsAContentErrorAtStart_AndPlaysOn(string facade)
     {
-        using var f = new LevelFixture(new[] { 2 }, new[] { "l:C" }, _ => Ads.AddAdsOnSceneIfMissing<SilentAds>());
+        using var f = new LevelFixture(new[] { 2 }, new[] { "l:C" }, _ =>
+        {
+            if (facade == nameof(SilentAds))
+                Ads.AddAdsOnSceneIfMissing<SilentAds>();
+            else if (facade == nameof(PassOnAds))
+                Ads.AddAdsOnSceneIfMissing<PassOnAds>();
+        });
+        f.Series.GetLevel(1).SpecialAfterLevel = true;
         f.Series.GetLevel(0).SpecialAfterLevel = true;
         f.Host.Step();
-        Assert.Contains(f.World.Errors, e => e.Contains("Days[0].Levels[0]") && e.Contains("SpecialAfterLevel"));
+        var flagged = f.World.Errors.Where(e => e.Contains("SpecialAfterLevel")).ToList();
+        Assert.Equal(2, flagged.Count);
+        Assert.Contains("Days[0].Levels[0]", flagged[0]);
+        Assert.Contains("Days[0].Levels[1]", flagged[1]);
         f.UntilEntered("C");
+        var errorsBefore = f.World.Errors.Count();
 
         f.Stage("C").CompletePhase();
 
         Assert.Same(f.Series.GetLevel(1), f.Controller.CurrentLevel);
         Assert.False(f.Controller.IsSpecial);
+        Assert.Equal(errorsBefore, f.World.Errors.Count());
+    }
+
+    [Fact]
+    public void FlaggedLevel_WithAnAdsFacadeThatAnswers_IsNoError()
+    {
+        using var f = new LevelFixture(new[] { 2 }, new[] { "l:C" }, _ => Ads.AddAdsOnSceneIfMissing<ReadyAds>());
+        f.Series.GetLevel(0).SpecialAfterLevel = true;
+        f.Host.Step();
+        Assert.DoesNotContain(f.World.Errors, e => e.Contains("SpecialAfterLevel"));
     }
 
     [Fact]

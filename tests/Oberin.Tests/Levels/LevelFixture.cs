@@ -37,10 +37,18 @@ public sealed class ReadyAds : Ads
 {
     public bool Ready = true;
 
+    public override bool CanAnswerRewardAdReady => true;
+
     public override bool IsRewardAdReady() => Ready;
 }
 
 public sealed class SilentAds : Ads;
+
+/// <summary>Overrides the question only to pass it on to the base, which cannot answer it.</summary>
+public sealed class PassOnAds : Ads
+{
+    public override bool IsRewardAdReady() => base.IsRewardAdReady();
+}
 
 /// <summary>An instant phase that writes what happens to it.</summary>
 public sealed class Step : InstantPhase

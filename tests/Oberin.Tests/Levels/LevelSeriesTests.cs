@@ -71,14 +71,13 @@ public class LevelSeriesTests : IDisposable
         Assert.Equal(id, new PlainLevel { SpecialType = type }.GetLevelId(index, special));
 
     [Fact]
-    public void Validate_NamesEveryFlaggedLevel_WhenTheAdsFacadeCannotAnswer()
+    public void Validate_NamesAnEmptySeriesAndEmptyEntries_ButNotTheSpecialFlag()
     {
         var series = Series(1, 2);
         series.GetLevel(2).SpecialAfterLevel = true;
-        var problem = Assert.Single(series.Validate(adsCanAnswerRewardReady: false));
-        Assert.Contains("Days[1].Levels[1]", problem);
-        Assert.Contains("SpecialAfterLevel", problem);
-        Assert.Empty(series.Validate(adsCanAnswerRewardReady: true));
-        Assert.Contains("no level", Assert.Single(Series().Validate(true)));
+        Assert.Empty(series.Validate());
+        series.Days[1].Levels[0] = null!;
+        Assert.Contains("Days[1].Levels[0] is empty", Assert.Single(series.Validate()));
+        Assert.Contains("no level", Assert.Single(Series().Validate()));
     }
 }

@@ -112,7 +112,8 @@ public class GameContentTests : IDisposable
     {
         var series = LevelFlowSettings.GlobalInstance!.LevelSeries!;
 
-        Assert.Empty(series.Validate(false));
+        Assert.Empty(series.Validate());
+        Assert.DoesNotContain(series.GetLevels(), level => level.SpecialAfterLevel);
         Assert.Equal(2, series.Days.Count);
         Assert.All(series.Days, day => Assert.True(day.Levels.Count >= 2));
         Assert.All(series.GetLevels(), level => Assert.IsType<TarvelLevel>(level));
