@@ -15,6 +15,13 @@ public static class Prefs
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
+    /// <inheritdoc cref="PrefsStore.TryGetInt"/>
+    public static bool TryGetInt(string key, out int value) => Store.TryGetInt(key, out value);
+
+    /// <inheritdoc cref="PrefsStore.TryGetString"/>
+    public static bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value) =>
+        Store.TryGetString(key, out value);
+
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
     public static void SetString(string key, string value) => Store.SetString(key, value);

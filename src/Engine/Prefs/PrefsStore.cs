@@ -72,6 +72,26 @@ public sealed class PrefsStore : IDisposable
         return values.TryGetValue(key, out var v) && v.Text is not null ? v.Text : defaultValue;
     }
 
+    /// <summary>
+    /// Whether <paramref name="key"/> holds an integer, and which. False for a missing key and for a string, which
+    /// <see cref="TryGetString"/> then reads: together they tell a value of the wrong kind from a missing one.
+    /// </summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var found = values.TryGetValue(key, out var v) && v.Text is null;
+        value = found ? v.Number : 0;
+        return found;
+    }
+
+    /// <summary>Whether <paramref name="key"/> holds a string, and which. False for a missing key and for an integer.</summary>
+    public bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value = values.TryGetValue(key, out var v) ? v.Text : null;
+        return value is not null;
+    }
+
     /// <summary>Stores an integer (replacing a string under the same key) and writes the file at once.</summary>
     public void SetInt(string key, int value)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Oberin.Core;
@@ -46,6 +47,10 @@ public abstract class Inventory<TInventory> : SingletonBehaviour<TInventory> whe
         LoadUnlocked();
         LoadViewed();
         LoadMoney();
+        // Read once here so that a damaged progress value is reported (and set aside) at launch, not whenever a
+        // caller first happens to ask.
+        ReadLastCompletedLevelLevelIndex();
+        ReadLastCompletedUserViewableLevelNumber();
     }
 
     protected override void Start()
@@ -104,43 +109,57 @@ public abstract class Inventory<TInventory> : SingletonBehaviour<TInventory> whe
 
     public int GetCurrentMoney() => currentMoney;
 
+    /// <summary>Adds <paramref name="moneyChange"/> (negative to spend); the sum stops at the ends of the int range rather than wrap.</summary>
     public void UpdateMoney(int moneyChange)
     {
-        currentMoney += moneyChange;
+        currentMoney = (int)Math.Clamp((long)currentMoney + moneyChange, int.MinValue, int.MaxValue);
         Prefs.SetInt(InventorySettings.KeyMoney, currentMoney);
         OnMoneyChanged.Invoke(currentMoney);
     }
 
-    public int ReadLastCompletedLevelLevelIndex() => Prefs.GetInt(InventorySettings.KeyLastCompletedLevelIndex, -1);
+    /// <summary>
+    /// The stored index of the last completed level, -1 when none is. An index the level flow cannot go on from
+    /// (below -1, or the largest int, after which the next index would overflow) is set aside like a value of the
+    /// wrong kind, and the game goes on as if no level was completed.
+    /// </summary>
+    public int ReadLastCompletedLevelLevelIndex() =>
+        ReadStoredInt(InventorySettings.KeyLastCompletedLevelIndex, -1, static index => index is >= -1 and < int.MaxValue,
+            "the game goes on as if no level was completed");
 
-    public int ReadLastCompletedUserViewableLevelNumber() => Prefs.GetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 1);
+    public int ReadLastCompletedUserViewableLevelNumber() =>
+        ReadStoredInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 1, null, "the level numbers count from 1 again");
 
     public void SaveLastCompletedLevelIndex(int lastCompletedLevelIndex)
     {
         Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, lastCompletedLevelIndex);
-        Prefs.SetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, ReadLastCompletedUserViewableLevelNumber() + 1);
+        // The number only ever counts up; at the end of the int range it stays there rather than turn negative.
+        var shown = ReadLastCompletedUserViewableLevelNumber();
+        Prefs.SetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, shown == int.MaxValue ? shown : shown + 1);
         OnLevelCompleted.Invoke(lastCompletedLevelIndex);
     }
 
     private void LoadUnlocked()
     {
-        unlockedInventoryIds = ReadIds(InventorySettings.KeyInventory);
+        unlockedInventoryIds = ReadIds(InventorySettings.KeyInventory, out var damaged);
         foreach (var item in InitialItems())
             InsertUnlocked(item);
+        if (damaged)
+            Prefs.SetString(InventorySettings.KeyInventory, JsonSerializer.Serialize(unlockedInventoryIds));
     }
 
     private void LoadViewed()
     {
-        viewedInventoryIds = ReadIds(InventorySettings.KeyViewedInventory);
+        viewedInventoryIds = ReadIds(InventorySettings.KeyViewedInventory, out var damaged);
         foreach (var item in InitialItems())
             InsertViewed(item);
+        if (damaged)
+            Prefs.SetString(InventorySettings.KeyViewedInventory, JsonSerializer.Serialize(viewedInventoryIds));
     }
 
     private void LoadMoney()
     {
-        currentMoney = Prefs.HasKey(InventorySettings.KeyMoney)
-            ? Prefs.GetInt(InventorySettings.KeyMoney, 0)
-            : settings?.InitialInventory?.InitialMoney ?? 0;
+        currentMoney = ReadStoredInt(InventorySettings.KeyMoney, settings?.InitialInventory?.InitialMoney ?? 0, null,
+            "the money starts from the initial amount");
         OnMoneyChanged.Invoke(currentMoney);
     }
 
@@ -162,26 +181,68 @@ public abstract class Inventory<TInventory> : SingletonBehaviour<TInventory> whe
     }
 
     /// <summary>
-    /// Reads a stored id list. An unreadable value is kept under the key with ".corrupt" appended before the list
-    /// is written again, so the player's data can still be recovered by hand.
+    /// Reads a stored id list. An unreadable value (not JSON, not a list of strings, or not a string at all) is kept
+    /// as it was, of whatever kind, under the key with ".corrupt" appended, so the player's data can still be
+    /// recovered by hand; <paramref name="damaged"/> tells the caller to write the repaired list at once, so the
+    /// warning comes once and not at every launch.
     /// </summary>
-    private List<string> ReadIds(string key)
+    private List<string> ReadIds(string key, out bool damaged)
     {
+        damaged = false;
         if (!Prefs.HasKey(key))
             return new List<string>();
-        var text = Prefs.GetString(key, "");
-        try
+        if (Prefs.TryGetString(key, out var text))
         {
-            var ids = JsonSerializer.Deserialize<List<string>>(text);
-            if (ids is not null && !ids.Contains(null!))
-                return ids;
+            try
+            {
+                var ids = JsonSerializer.Deserialize<List<string>>(text);
+                if (ids is not null && !ids.Contains(null!))
+                    return ids;
+            }
+            catch (JsonException)
+            {
+            }
         }
-        catch (JsonException)
-        {
-        }
-        var backupKey = key + ".corrupt";
-        Prefs.SetString(backupKey, text);
-        Log.Warning($"The stored value of '{key}' is not a list of item ids; it was kept under '{backupKey}' and the list starts empty.", this);
+        damaged = true;
+        var backupKey = SetAside(key);
+        Log.Warning($"The stored value of '{key}' is not a list of item ids; it was kept under '{backupKey}' and the list starts from the initial items.", this);
         return new List<string>();
+    }
+
+    /// <summary>
+    /// Reads a stored whole number. A value of the other kind (a string), or one that <paramref name="isValid"/>
+    /// rejects, is warned about naming the key and the value, kept under the key with ".corrupt" appended and
+    /// removed, so <paramref name="defaultValue"/> is used from now on and the warning comes once.
+    /// </summary>
+    private int ReadStoredInt(string key, int defaultValue, Func<int, bool>? isValid, string fallback)
+    {
+        if (Prefs.TryGetInt(key, out var number))
+        {
+            if (isValid is null || isValid(number))
+                return number;
+            var kept = SetAside(key);
+            Prefs.DeleteKey(key);
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "The stored value of '{0}' ({1}) is out of range; it was kept under '{2}' and {3}.", key, number, kept, fallback), this);
+            return defaultValue;
+        }
+        if (Prefs.TryGetString(key, out var text))
+        {
+            var kept = SetAside(key);
+            Prefs.DeleteKey(key);
+            Log.Warning($"The stored value of '{key}' (\"{text}\") is not a whole number; it was kept under '{kept}' and {fallback}.", this);
+        }
+        return defaultValue;
+    }
+
+    // Copies the value under the key, keeping its kind, to the key with ".corrupt" appended, and answers that key.
+    private static string SetAside(string key)
+    {
+        var backupKey = key + ".corrupt";
+        if (Prefs.TryGetString(key, out var text))
+            Prefs.SetString(backupKey, text);
+        else if (Prefs.TryGetInt(key, out var number))
+            Prefs.SetInt(backupKey, number);
+        return backupKey;
     }
 }
