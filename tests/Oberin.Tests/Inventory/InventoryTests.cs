@@ -95,6 +95,24 @@ public class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void OnMoneyChanged_FiresWithTheNewTotal_OnEverySpendingEarningAndMoneyItem()
+    {
+        var inventory = Create();
+        var coins = new MoneyInventoryItem { UniqueId = "Money_Coins_100", Amount = 100 };
+        var stored = new List<int>();
+        inventory.OnMoneyChanged.AddListener(_ => stored.Add(Prefs.GetInt(InventorySettings.KeyMoney)));
+
+        inventory.UpdateMoney(-30);
+        inventory.UpdateMoney(45);
+        inventory.Unlock(new IInventoryItem[] { coins, a, coins });
+        inventory.UpdateMoney(-400);
+
+        Assert.Equal(new[] { "money 50", "money 20", "money 65", "money 165", "money 265", "money -135" }, moneyEvents);
+        Assert.Equal(new[] { 20, 65, 165, 265, -135 }, stored);
+        Assert.Equal(-135, inventory.GetCurrentMoney());
+    }
+
+    [Fact]
     public void MarkViewed_AppendsOnce_AndWrites()
     {
         var inventory = Create();

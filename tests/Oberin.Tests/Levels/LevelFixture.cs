@@ -68,10 +68,31 @@ public sealed class Stage : LevelPhase
     /// <summary>Also write the phase-reset hook to the journal.</summary>
     public bool RecordPhaseReset;
 
+    /// <summary>Also write the injection, whether the object was active then, and both enable hooks.</summary>
+    public bool RecordInjectAndEnable;
+
     public override void OnPhaseReset()
     {
         if (RecordPhaseReset)
             LevelFixture.Journal.Add($"{Name}.phasereset");
+    }
+
+    public override void InjectFromBB()
+    {
+        if (RecordInjectAndEnable)
+            LevelFixture.Journal.Add(GameObject.ActiveSelf ? $"{Name}.inject (active)" : $"{Name}.inject");
+    }
+
+    protected override void OnEnable()
+    {
+        if (RecordInjectAndEnable)
+            LevelFixture.Journal.Add($"{Name}.onenable");
+    }
+
+    public override void OnEnablePhase()
+    {
+        if (RecordInjectAndEnable)
+            LevelFixture.Journal.Add($"{Name}.enablephase");
     }
 
     public override IEnumerator OnEnter()

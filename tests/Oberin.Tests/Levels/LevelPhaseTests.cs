@@ -64,6 +64,24 @@ public class LevelPhaseTests
     }
 
     [Fact]
+    public void Reset_InjectsFirst_ThenRunsThePhaseReset_ThenTheLevelReset_AndEnableInjectsBeforeActivating()
+    {
+        using var f = WithCamera(new[] { "l:C" });
+        var c = f.Stage("C");
+        c.RecordPhaseReset = true;
+        c.RecordInjectAndEnable = true;
+
+        f.Host.Step();
+
+        Assert.Equal(new[]
+        {
+            "clear", "setup 0",
+            "C.inject (active)", "C.phasereset", "C.reset",
+            "C.inject", "C.onenable", "C.enablephase",
+        }, LevelFixture.Journal);
+    }
+
+    [Fact]
     public void ResetWhileInFocus_SnapsThePhaseBackToTheRight()
     {
         using var f = WithCamera(new[] { "l:C", "l:D" });
