@@ -11,9 +11,10 @@ namespace Engine.Rendering;
 /// </summary>
 /// <remarks>
 /// Reads PNG of every colour type, bit depth and interlacing, baseline and progressive JPEG, TGA and BMP; every image
-/// becomes 8-bit RGBA (16-bit channels are rounded, images without alpha are opaque). Channel values are taken as
-/// stored (no gamma conversion). Writes 8-bit RGBA PNG. Image files run top row first, textures bottom row first: both
-/// directions flip them. Safe to call from several threads at once (a screenshot may be encoded off the frame).
+/// becomes 8-bit RGBA (16-bit channels keep their high byte, images without alpha are opaque). Channel values are
+/// taken as stored (no gamma conversion). Writes 8-bit RGBA PNG. Image files run top row first, textures bottom row
+/// first: both directions flip them. Safe to call from several threads at once (a screenshot may be encoded off the
+/// frame).
 /// </remarks>
 public static class ImageCodec
 {
