@@ -57,6 +57,31 @@ public class ObjectFileTests : ContentTestBase
         Assert.False(template.HasAwoken);
     }
 
+    [Theory]
+    [InlineData("TrackMarker")]
+    [InlineData("TrackMover")]
+    [InlineData("Transform")]
+    public void RefWithAComponentSelector_PicksTheNamedComponent_AmongSeveralThatFitTheField(string selected)
+    {
+        // Every component of "both" fits a field of type Component; the selector alone decides.
+        Write("Prefabs/Pick.json", $$"""
+            {
+              "$id": "both", "name": "Both",
+              "components": [ { "$type": "TrackMover" }, { "$type": "TrackMarker", "Label": "own" } ],
+              "children": [ {
+                "name": "Picker",
+                "components": [ { "$type": "TrackMarker", "Slots": [ { "key": "TrackMover", "value": { "$ref": "both", "component": "{{selected}}" } } ] } ]
+              } ]
+            }
+            """);
+
+        var both = Resources.Load<GameObject>("Prefabs/Pick")!;
+        var picked = both.Transform.Children[0].GetComponent<TrackMarker>()!.Slots[typeof(TrackMover)];
+
+        Assert.Equal(selected, picked.GetType().Name);
+        Assert.Same(both, picked.GameObject);
+    }
+
     [Fact]
     public void SceneFile_LoadedThroughBuildList_BuildsEverythingBeforeWaking()
     {
