@@ -11,6 +11,9 @@ namespace Oberin.ColliderTrigger;
 /// <remarks>
 /// Contacts arrive through the engine's trigger moments of this object (its own colliders, and those of a body on
 /// it), after the physics step that noticed them, while the component is switched on.
+/// Inside the framework's other namespaces (<c>Oberin.*</c>) the plain name <c>ColliderTrigger</c> means this
+/// namespace, not this class: name the class there through an alias
+/// (<c>using ColliderTrigger = Oberin.ColliderTrigger.ColliderTrigger;</c> inside the namespace declaration).
 /// </remarks>
 public sealed class ColliderTrigger : Behaviour
 {

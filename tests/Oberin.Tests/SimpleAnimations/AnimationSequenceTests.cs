@@ -289,4 +289,16 @@ public sealed class AnimationSequenceTests : IDisposable
 
         Assert.Equal(5, marks.Count);
     }
+
+    [Fact]
+    public void FramesWithinAPart_AllocateNothing()
+    {
+        var sequence = Build(loop: true, playOnStart: true);
+        sequence.AnimationParts = [new AnimationAddRotation { Target = target, Rotation = new Vector3(0, 360, 0), Duration = 10f, Ease = Ease.InOutSine, PlayReverse = true }];
+        world.Host.RunFrames(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.RunFrames(120);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }

@@ -191,4 +191,25 @@ public sealed class ColliderTriggerTests : TriggerFixture
         Assert.Equal(["blade enter First", "blade enter Second", "blade exit First"], Events);
         Assert.Equal([second.GetComponent<Engine.Physics.Collider>()!], trigger.StayingColliders);
     }
+
+    [Fact]
+    public void CollidersPassingInAndOut_AllocateNothingOnceWarm()
+    {
+        var trigger = Trigger(Volume("Blade", Vector3.Zero), new TagComparer { Tag = "Player" }, new ComponentComparer { ComponentType = typeof(Carried), IncludeParents = true });
+        var entered = 0;
+        trigger.OnEnter.AddListener(_ => entered++);
+        var log = Mover();
+        log.AddComponent<Carried>();
+        MoveTo(log, Vector3.Zero);
+        MoveTo(log, Far);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            MoveTo(log, Vector3.Zero);
+            MoveTo(log, Far);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(11, entered);
+    }
 }
