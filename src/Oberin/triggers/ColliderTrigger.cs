@@ -45,9 +45,9 @@ public sealed class ColliderTrigger : Behaviour
         OnEnter.Invoke(other);
     }
 
-    // Leaving mirrors entering by what was let in rather than by asking the comparers again: a collider whose tag or
-    // layer changed inside the volume (a cut log is recoloured and re-parented) still gets its exit, and one that
-    // was never let in never gets one.
+    // Leaving mirrors entering by what was let in rather than by asking the comparers again: a collider whose tag,
+    // layer or parents changed inside the volume (a cut log is re-parented) or that was destroyed there (its object
+    // no longer answers the comparers) still gets its exit, and one that was never let in never gets one.
     protected override void OnTriggerExit(Collider other)
     {
         if (!stayingColliders.Remove(other))

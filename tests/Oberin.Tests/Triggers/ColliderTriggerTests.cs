@@ -117,16 +117,27 @@ public sealed class ColliderTriggerTests : TriggerFixture
         Assert.Single(trigger.StayingColliders);
     }
 
-    [Fact]
-    public void AColliderThatNoLongerMatchesInside_StillGetsItsExit()
+    public static TheoryData<string> ChangesInside => new() { "retagged", "taken off its carrier" };
+
+    [Theory]
+    [MemberData(nameof(ChangesInside))]
+    public void AColliderThatNoLongerMatchesInside_StillGetsItsExit(string change)
     {
-        var trigger = Trigger(Volume("Blade", Vector3.Zero), new TagComparer { Tag = "Log" });
+        var trigger = Trigger(Volume("Blade", Vector3.Zero), new TagComparer { Tag = "Log" }, new ComponentComparer { ComponentType = typeof(Carried), IncludeParents = true });
         Record(trigger, "blade");
         var log = Mover();
-        log.Tag = "Log";
+        var stack = new GameObject("Stack");
+        stack.AddComponent<Carried>();
+        if (change == "retagged")
+            log.Tag = "Log";
+        else
+            log.Transform.SetParent(stack.Transform);
         MoveTo(log, Vector3.Zero);
 
-        log.Tag = "Cut";
+        if (change == "retagged")
+            log.Tag = "Cut";
+        else
+            log.Transform.SetParent(new GameObject("Splittable Parent").Transform);
         MoveTo(log, Far);
 
         Assert.Equal(["blade enter Log", "blade exit Log"], Events);
