@@ -22,12 +22,21 @@ public abstract class AnimationTweenPart<TStart> : IAnimationPart
     /// <summary>After the forward tween, tween back to where it started.</summary>
     public bool PlayReverse;
 
+    [NonSerialized]
+    private bool reportedNoTarget;
+
     public IEnumerator DoAnimation()
     {
         var target = Target;
         if (!target.Exists())
         {
-            Log.Error($"{GetType().Name} has no Target to animate; the part is passed over.");
+            // Once per part: a looping sequence would otherwise repeat it every pass. A target destroyed on purpose
+            // (its object cleared away) is no mistake and passes quietly.
+            if (target is null && !reportedNoTarget)
+            {
+                reportedNoTarget = true;
+                Log.Error($"{GetType().Name} has no Target to animate; the part is passed over.");
+            }
             yield break;
         }
         Tween? running = null;

@@ -37,6 +37,24 @@ public sealed class ColliderTrigger : Behaviour
     /// <summary>Set-up check: the object has no physics body of its own.</summary>
     public bool IsMissingPhysicsBody => GetComponent<Rigidbody>() is null;
 
+    protected override void Awake()
+    {
+        Comparers ??= new();
+        for (var i = 0; i < Comparers.Count; i++)
+        {
+            var problem = Comparers[i] switch
+            {
+                null => "is empty",
+                ComponentComparer { ComponentType: null } => "(ComponentComparer) names no ComponentType",
+                ComponentComparer { ComponentType: { } type } when !type.IsInterface && !typeof(Component).IsAssignableFrom(type) =>
+                    $"(ComponentComparer) names {type.Name}, which is not a component type",
+                _ => null,
+            };
+            if (problem is not null)
+                Log.Error($"ColliderTrigger '{Name}': Comparers[{i}] {problem}; it accepts nothing.", this);
+        }
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!Accepts(other))

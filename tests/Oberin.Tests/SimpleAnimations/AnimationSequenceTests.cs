@@ -270,14 +270,24 @@ public sealed class AnimationSequenceTests : IDisposable
     }
 
     [Fact]
-    public void APartWithoutATarget_IsPassedOverWithAnError()
+    public void APartWithoutATarget_IsPassedOver_WithOneErrorHoweverOftenItLoops()
     {
-        var sequence = Build(loop: false, playOnStart: true);
+        var sequence = Build(loop: true, playOnStart: true);
         sequence.AnimationParts = [new AnimationMove { EndPoint = Vector3.One, Duration = 0.2f }, new Mark(marks)];
-        world.Host.Step();
+        world.Host.RunFrames(10);
 
-        Assert.Single(marks);
-        Assert.Contains("AnimationMove has no Target to animate; the part is passed over.", world.Errors);
+        Assert.Equal(10, marks.Count);
+        Assert.Equal(["AnimationMove has no Target to animate; the part is passed over."], world.Errors);
+    }
+
+    [Fact]
+    public void AnEmptyEntryAmongTheParts_IsReportedWhenTheSequenceWakes_AndPassedOver()
+    {
+        Build(loop: false, playOnStart: true, new Mark(marks), null!, new Mark(marks));
+        world.Host.RunFrames(2);
+
+        Assert.Equal(2, marks.Count);
+        Assert.Equal(["AnimationSequence 'Animator': AnimationParts[1] is empty; the run passes over it."], world.Errors);
     }
 
     [Fact]

@@ -223,4 +223,42 @@ public sealed class ColliderTriggerTests : TriggerFixture
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.Equal(11, entered);
     }
+
+    public static TheoryData<IComparer?, string> MisconfiguredComparers => new()
+    {
+        { null, "ColliderTrigger 'Blade': Comparers[1] is empty; it accepts nothing." },
+        { new ComponentComparer(), "ColliderTrigger 'Blade': Comparers[1] (ComponentComparer) names no ComponentType; it accepts nothing." },
+        { new ComponentComparer { ComponentType = typeof(string) }, "ColliderTrigger 'Blade': Comparers[1] (ComponentComparer) names String, which is not a component type; it accepts nothing." },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisconfiguredComparers))]
+    public void AMisconfiguredComparer_IsReportedWhenTheTriggerWakes_AndTheOthersStillWork(IComparer? comparer, string error)
+    {
+        var volume = Volume("Blade", Vector3.Zero);
+        volume.SetActive(false);
+        var trigger = volume.AddComponent<ColliderTrigger>();
+        trigger.Comparers.AddRange([new TagComparer { Tag = "Player" }, comparer, new TagComparer { Tag = "Log" }]);
+        volume.SetActive(true);
+        Record(trigger, "blade");
+        var log = Mover();
+        log.Tag = "Log";
+
+        MoveTo(log, Vector3.Zero);
+
+        Assert.Equal([error], World.Errors);
+        Assert.Equal(["blade enter Log"], Events);
+    }
+
+    [Fact]
+    public void WellFormedComparers_WakeWithoutComplaint()
+    {
+        var volume = Volume("Blade", Vector3.Zero);
+        volume.SetActive(false);
+        var trigger = volume.AddComponent<ColliderTrigger>();
+        trigger.Comparers.AddRange([new ComponentComparer { ComponentType = typeof(ICarriedMarker) }, new ComponentComparer { ComponentType = typeof(Carried) }, new LayerComparer(), new TagComparer()]);
+        volume.SetActive(true);
+
+        Assert.Empty(World.Errors);
+    }
 }
