@@ -54,7 +54,7 @@ public class GameContentTests : IDisposable
         {
             EngineObject? obj = Path.GetExtension(file) switch
             {
-                ".json" => Resources.Load<Asset>(path),
+                ".json" => Resources.Load<EngineObject>(path),
                 ".wav" => Resources.Load<AudioClip>(path),
                 _ => throw new Xunit.Sdk.XunitException($"{file}: no importer reads this kind of content file."),
             };
