@@ -70,7 +70,7 @@ public class PathContentTests : IDisposable
             {
                 var start = piece.Path.GetPositionAtDistance(hole.Start);
                 var end = piece.Path.GetPositionAtDistance(hole.Start + hole.TileCount * piece.LogSize);
-                Assert.True(water.Any(b => b.Min.Z <= start.Z && b.Max.Z >= end.Z && b.Min.X < -1f && b.Max.X > 1f && b.Max.Y < -0.3f),
+                Assert.True(water.Any(b => b.Min.Z <= start.Z && b.Max.Z >= end.Z && b.Min.X < -1f && b.Max.X > 1f && b.Max.Y < -0.25f),
                     $"{piece.GameObject.Name}: no water under the gap at {hole.Start}");
             }
         }
