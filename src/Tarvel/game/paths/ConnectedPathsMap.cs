@@ -109,20 +109,30 @@ public sealed class ConnectedPathsMap
         for (var i = 0; i < splinePaths.Count; i++)
         {
             var path = splinePaths[i];
-            var local = path.Transform.InverseTransformPoint(position);
             var sphere = headSpheres[i];
             if (sphere.W < 0f)
                 continue;
-            // Every point up to one unit before the end is farther than the end itself: the piece would pass it over.
-            var nearestHead = Vector3.Distance(local, new Vector3(sphere.X, sphere.Y, sphere.Z)) - sphere.W;
-            if (nearestHead > Vector3.Distance(local, localEnds[i]))
+            // Every point up to one unit before the end is farther than the end itself: the piece would pass it
+            // over. Tested in world space, which needs no inverse of the piece's placement.
+            var toWorld = path.Transform.LocalToWorldMatrix;
+            var centre = Vector3.Transform(new Vector3(sphere.X, sphere.Y, sphere.Z), toWorld);
+            var nearestHead = Vector3.Distance(position, centre) - sphere.W * LargestScale(toWorld);
+            if (nearestHead > Vector3.Distance(position, Vector3.Transform(localEnds[i], toWorld)))
                 continue;
-            var d = path.Spline.NativeToDistance(path.Spline.FindClosestNative(local));
+            var d = path.FindClosestDistance(position);
             var length = starts[i + 1] - starts[i];
             if (starts[i] + d < result && d + EndMargin < length)
                 return starts[i] + d; // every later piece starts beyond this answer
         }
         return result;
+    }
+
+    private static float LargestScale(in Matrix4x4 m)
+    {
+        var x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        var y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        var z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     // The first piece whose range ends after the distance (the distance lies before the full length).
