@@ -154,10 +154,20 @@ public sealed class PathNetworkScene
         }
     }
 
+    // Whether a trunk at this spot would stand in the river of a plane (10 × 10 before its scale), or on its bank.
+    private static bool InRiver(Transform river, Vector3 position)
+    {
+        var local = river.InverseTransformPoint(position);
+        var scale = river.LocalScale;
+        return MathF.Abs(local.X) < 5f + 1.5f / scale.X && MathF.Abs(local.Z) < 5f + 1.5f / scale.Z;
+    }
+
     private static void AddTrees(RandomSource random, PathManager manager, Material bark, Material leaves)
     {
         var length = manager.GetFinishLineDistance();
-        for (var i = 0; i < 70; i++)
+        var rivers = manager.PathHolder.GameObject.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.SharedMaterial?.ShaderName == WaterShaderName).Select(r => r.Transform).ToList();
+        for (var i = 0; i < 110; i++)
         {
             var along = manager.GetPointAtDistance(random.Range(-10f, length + 14f));
             var side = i % 2 == 0 ? -1f : 1f;
@@ -165,7 +175,7 @@ public sealed class PathNetworkScene
             var position = along.Position + right * side * random.Range(4f, 18f);
             // Keep clear of every part of the track, which may wind back near this spot.
             var nearest = manager.GetPointAtDistance(manager.FindClosestPoint(position)).Position;
-            if (Vector3.Distance(nearest with { Y = 0 }, position with { Y = 0 }) < 3.5f)
+            if (Vector3.Distance(nearest with { Y = 0 }, position with { Y = 0 }) < 3.5f || rivers.Any(r => InRiver(r, position)))
                 continue;
             var scale = random.Range(0.8f, 1.4f);
             Add("Trunk", PrimitiveShape.Cylinder, new Vector3(position.X, GroundHeight + 0.7f * scale, position.Z), new Vector3(0.3f, 0.7f, 0.3f) * scale, bark);
