@@ -1,0 +1,51 @@
+using Engine;
+using Engine.Splines;
+
+namespace Tarvel.Paths;
+
+/// <summary>Runs the connection strategies in turn, each continuing where the one before left off.</summary>
+public sealed class PathConnector
+{
+    /// <summary>Parent of every piece placed.</summary>
+    public Transform PathHolder = null!;
+
+    public List<IPathConnectionStrategy> ConnectionStrategies = [];
+
+    /// <summary>Give every piece convex mesh colliders once the network is connected.</summary>
+    public bool EnableCollider;
+
+    private List<SplinePath> splinePaths = [];
+    private List<ProceduralPathMesh> paths = [];
+
+    /// <summary>The pieces' splines, in network order.</summary>
+    public List<SplinePath> ConnectedPaths => splinePaths;
+
+    /// <summary>The pieces, in network order.</summary>
+    public List<ProceduralPathMesh> Paths => paths;
+
+    public void ConnectPaths()
+    {
+        var startPoint = new Point(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        paths = [];
+        splinePaths = [];
+        foreach (var strategy in ConnectionStrategies)
+        {
+            strategy.GeneratePaths(startPoint, PathHolder);
+            foreach (var piece in strategy.Paths)
+            {
+                paths.Add(piece);
+                splinePaths.Add(piece.Path);
+            }
+            if (strategy.Paths.Count > 0)
+                startPoint = strategy.Paths[^1].Path.GetEndPoint();
+        }
+        if (EnableCollider)
+            EnableColliders();
+    }
+
+    private void EnableColliders()
+    {
+        foreach (var piece in paths)
+            piece.SetMeshColliders();
+    }
+}
