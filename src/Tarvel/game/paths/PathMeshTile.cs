@@ -40,8 +40,8 @@ public class PathMeshTile
     public void Setup(SplinePath path, float startDistance, float endDistance, Mesh2D crossSection)
     {
         this.path = path;
-        startPoint = PointAt(path, startDistance);
-        endPoint = PointAt(path, endDistance);
+        startPoint = path.GetPointAtDistance(startDistance);
+        endPoint = path.GetPointAtDistance(endDistance);
         this.crossSection = crossSection;
         SetVerticesAndNormals();
     }
@@ -73,12 +73,6 @@ public class PathMeshTile
             triangleIndices.Add(n + b);
             triangleIndices.Add(b);
         }
-    }
-
-    internal static Point PointAt(SplinePath path, float distance)
-    {
-        var sample = path.EvaluateAtDistance(distance);
-        return new Point(sample.Position, sample.Rotation);
     }
 
     private void SetVerticesAndNormals()
