@@ -10,6 +10,9 @@ namespace Tarvel.Paths;
 /// <remarks>Positions and normals are in world space, as the spline answered them when the tile was set up.</remarks>
 public class PathMeshTile
 {
+    // Until Setup, an empty profile: the tile has no vertices, texture coordinates or triangles to give.
+    private static readonly Mesh2D noCrossSection = new();
+
     private List<Vector3> vertices = [];
     private List<Vector3> normals = [];
     private List<Vector2> uvs = [];
@@ -17,7 +20,7 @@ public class PathMeshTile
     private SplinePath? path;
     private Point startPoint;
     private Point endPoint;
-    private Mesh2D crossSection = new();
+    private Mesh2D crossSection = noCrossSection;
 
     /// <summary>The spline the tile was sampled from; none before <see cref="Setup"/>.</summary>
     public SplinePath? Path => path;
