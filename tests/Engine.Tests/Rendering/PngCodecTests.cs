@@ -136,6 +136,18 @@ public class PngCodecTests : ContentTestBase
         Assert.Contains("Icons/Broken.png", e.Message);
     }
 
+    [Fact]
+    public void EveryStore_ReadsPngFromTheStart_SoAMaterialFileCanNameItsTexture()
+    {
+        Directory.CreateDirectory(Path.Combine(Root, "Textures"));
+        File.WriteAllBytes(Path.Combine(Root, "Textures", "Planks.png"), PngCodec.Encode(Sample()));
+        Write("Materials/Deck.json", """{ "$type": "Material", "shaderName": "Lit", "properties": { "textures": { "_MainTex": { "$asset": "Textures/Planks" } } } }""");
+
+        var material = Resources.Load<Material>("Materials/Deck")!;
+
+        Assert.Same(Resources.Load<Texture2D>("Textures/Planks"), material.GetTexture(Material.MainTexName));
+    }
+
     private static byte[] BuildPng(int width, int height, int colorType, int bitDepth, byte[][] rows, byte filter, int bpp,
         List<(string Type, byte[] Body)>? extra = null, byte interlace = 0)
     {

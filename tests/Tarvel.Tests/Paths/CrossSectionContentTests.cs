@@ -114,7 +114,8 @@ public class CrossSectionContentTests : IDisposable
         var segment = Resources.Load<PathMeshSegment>(template)!;
         var section = segment.CrossSection;
         Assert.True(segment.TextureTileSize > 0f);
-        Assert.NotNull(segment.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial);
+        var material = segment.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial!;
+        Assert.NotNull(material.GetTexture(Engine.Rendering.Material.MainTexName));
 
         var top = section.Vertices.Where(v => v.Point.Y == 0f && v.Normal == System.Numerics.Vector2.UnitY).ToArray();
         var width = top.Max(v => v.Point.X) - top.Min(v => v.Point.X);

@@ -215,6 +215,25 @@ public class PathMeshSweepTests : IDisposable
         Assert.Equal(3f, mesh.Vertices[12].Z, 4);
     }
 
+    [Fact]
+    public void CapsAddedToAnExistingMesh_AreAppendedAsTheGeneratedOnes()
+    {
+        var segment = fixture.Segment(2f, 3f);
+        segment.GenerateMesh(0);
+        var mesh = segment.Mesh!;
+        var (vertices, normals, uvs, triangles) = (mesh.Vertices, mesh.Normals, mesh.UV, mesh.GetTriangles(0));
+
+        segment.AddCrossSectionAtTile(segment.Tiles[0], true, true);
+
+        Assert.Equal(24, mesh.VertexCount);
+        Assert.Equal(vertices, mesh.Vertices[..16]);
+        Assert.Equal(vertices[8..16], mesh.Vertices[16..]);
+        Assert.Equal(normals[8..16], mesh.Normals[16..]);
+        Assert.Equal(uvs[8..16], mesh.UV[16..]);
+        Assert.Equal(triangles, mesh.GetTriangles(0)[..triangles.Length]);
+        Assert.Equal(triangles[^12..].Select(i => i + 8), mesh.GetTriangles(0)[triangles.Length..]);
+    }
+
     public static TheoryData<string> CrossSections => new() { "square", "Paths/CrossSections/Deck", "Paths/CrossSections/NarrowDeck" };
 
     [Theory]

@@ -67,11 +67,13 @@ public class PathMeshSegment : Behaviour, IValidatedContent
         if (list.Count == 0 || path is null)
             return;
 
-        var ringCount = list[0].Vertices.Count;
-        var vertices = new Vector3[list.Count * ringCount];
+        // Room for both caps up front, so the arrays are made once; the caps are written as AddCrossSectionAtTile would.
+        var n = CrossSection.Vertices.Length;
+        var capTriangles = CrossSection.Triangles.Length;
+        var vertices = new Vector3[(list.Count * 2 + 2) * n];
         var normals = new Vector3[vertices.Length];
         var uvs = new Vector2[vertices.Length];
-        var triangles = new int[list.Count * list[0].TriangleIndices.Count];
+        var triangles = new int[list.Count * list[0].TriangleIndices.Count + 2 * capTriangles];
         var toLocal = MeshSpace();
         int v = 0, t = 0;
         foreach (var tile in list)
@@ -85,13 +87,12 @@ public class PathMeshSegment : Behaviour, IValidatedContent
             for (var i = 0; i < tile.TriangleIndices.Count; i++, t++)
                 triangles[t] = tile.TriangleIndices[i];
         }
+        WriteCaps(list[0], true, false, vertices, normals, uvs, triangles, ref v, ref t);
+        WriteCaps(list[^1], false, true, vertices, normals, uvs, triangles, ref v, ref t);
         target.Vertices = vertices;
         target.Normals = normals;
         target.UV = uvs;
         target.SetTriangles(triangles, 0);
-
-        AddCrossSectionAtTile(list[0], true, false);
-        AddCrossSectionAtTile(list[^1], false, true);
         target.RecalculateBounds();
     }
 
@@ -102,56 +103,23 @@ public class PathMeshSegment : Behaviour, IValidatedContent
     public void AddCrossSectionAtTile(PathMeshTile tile, bool atStart, bool atEnd)
     {
         var target = EnsureMesh();
-        var profile = CrossSection.Vertices;
-        var caps = CrossSection.Triangles;
-        var n = profile.Length;
+        var n = CrossSection.Vertices.Length;
         var capCount = (atStart ? 1 : 0) + (atEnd ? 1 : 0);
         if (capCount == 0)
             return;
-
-        var oldVertices = target.Vertices;
         var oldTriangles = target.GetTriangles(0);
-        var baseIndex = oldVertices.Length;
-        var vertices = Grow(oldVertices, capCount * n);
+        var v = target.VertexCount;
+        var t = oldTriangles.Length;
+        var vertices = Grow(target.Vertices, capCount * n);
         var normals = Grow(target.Normals, capCount * n);
         var uvs = Grow(target.UV, capCount * n);
-        var triangles = Grow(oldTriangles, capCount * caps.Length);
-        var toLocal = MeshSpace();
-        var v = baseIndex;
-        var t = oldTriangles.Length;
-        if (atStart)
-        {
-            var normal = Vector3.Transform(-Vector3.UnitZ, tile.StartPoint.Orientation);
-            for (var i = 0; i < n; i++, v++)
-            {
-                vertices[v] = Vector3.Transform(tile.Vertices[i], toLocal.Matrix);
-                normals[v] = Vector3.Transform(normal, toLocal.Rotation);
-                uvs[v] = new Vector2(profile[i].U, tile.UVs[i].Y);
-            }
-            foreach (var index in caps)
-                triangles[t++] = index + baseIndex;
-            baseIndex += n;
-        }
-        if (atEnd)
-        {
-            var normal = Vector3.Transform(Vector3.UnitZ, tile.EndPoint.Orientation);
-            for (var i = n; i < 2 * n; i++, v++)
-            {
-                vertices[v] = Vector3.Transform(tile.Vertices[i], toLocal.Matrix);
-                normals[v] = Vector3.Transform(normal, toLocal.Rotation);
-                uvs[v] = new Vector2(profile[i - n].U, tile.UVs[i].Y);
-            }
-            for (var i = 0; i + 2 < caps.Length; i += 3)
-            {
-                triangles[t++] = caps[i + 2] + baseIndex;
-                triangles[t++] = caps[i + 1] + baseIndex;
-                triangles[t++] = caps[i] + baseIndex;
-            }
-        }
+        var triangles = Grow(oldTriangles, capCount * CrossSection.Triangles.Length);
+        WriteCaps(tile, atStart, atEnd, vertices, normals, uvs, triangles, ref v, ref t);
         target.Vertices = vertices;
         target.Normals = normals;
         target.UV = uvs;
         target.SetTriangles(triangles, 0);
+        target.RecalculateBounds();
     }
 
     /// <inheritdoc />
@@ -230,6 +198,47 @@ public class PathMeshSegment : Behaviour, IValidatedContent
 
     private (Matrix4x4 Matrix, Quaternion Rotation) MeshSpace() =>
         (Transform.WorldToLocalMatrix, Quaternion.Inverse(Transform.Rotation));
+
+    // Writes the caps from vertex v and triangle index t on, moving both past what it wrote.
+    private void WriteCaps(PathMeshTile tile, bool atStart, bool atEnd, Vector3[] vertices, Vector3[] normals, Vector2[] uvs,
+        int[] triangles, ref int v, ref int t)
+    {
+        var profile = CrossSection.Vertices;
+        var caps = CrossSection.Triangles;
+        var n = profile.Length;
+        var toLocal = MeshSpace();
+        if (atStart)
+        {
+            var baseIndex = v;
+            var normal = Vector3.Transform(Vector3.Transform(-Vector3.UnitZ, tile.StartPoint.Orientation), toLocal.Rotation);
+            for (var i = 0; i < n; i++, v++)
+            {
+                vertices[v] = Vector3.Transform(tile.Vertices[i], toLocal.Matrix);
+                normals[v] = normal;
+                uvs[v] = new Vector2(profile[i].U, tile.UVs[i].Y);
+            }
+            foreach (var index in caps)
+                triangles[t++] = index + baseIndex;
+        }
+        if (atEnd)
+        {
+            var baseIndex = v;
+            var normal = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, tile.EndPoint.Orientation), toLocal.Rotation);
+            for (var i = n; i < 2 * n; i++, v++)
+            {
+                vertices[v] = Vector3.Transform(tile.Vertices[i], toLocal.Matrix);
+                normals[v] = normal;
+                uvs[v] = new Vector2(profile[i - n].U, tile.UVs[i].Y);
+            }
+            // The same triangles mirrored, so the end cap faces forward.
+            for (var i = 0; i + 2 < caps.Length; i += 3)
+            {
+                triangles[t++] = caps[i + 2] + baseIndex;
+                triangles[t++] = caps[i + 1] + baseIndex;
+                triangles[t++] = caps[i] + baseIndex;
+            }
+        }
+    }
 
     private static T[] Grow<T>(T[] array, int extra)
     {

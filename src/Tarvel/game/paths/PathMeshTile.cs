@@ -10,6 +10,9 @@ namespace Tarvel.Paths;
 /// <remarks>Positions and normals are in world space, as the spline answered them when the tile was set up.</remarks>
 public class PathMeshTile
 {
+    // Until Setup, an empty profile: the tile has no vertices, texture coordinates or triangles to give.
+    private static readonly Mesh2D noCrossSection = new();
+
     private List<Vector3> vertices = [];
     private List<Vector3> normals = [];
     private List<Vector2> uvs = [];
@@ -17,7 +20,7 @@ public class PathMeshTile
     private SplinePath? path;
     private Point startPoint;
     private Point endPoint;
-    private Mesh2D crossSection = new();
+    private Mesh2D crossSection = noCrossSection;
 
     /// <summary>The spline the tile was sampled from; none before <see cref="Setup"/>.</summary>
     public SplinePath? Path => path;
@@ -40,8 +43,8 @@ public class PathMeshTile
     public void Setup(SplinePath path, float startDistance, float endDistance, Mesh2D crossSection)
     {
         this.path = path;
-        startPoint = PointAt(path, startDistance);
-        endPoint = PointAt(path, endDistance);
+        startPoint = path.GetPointAtDistance(startDistance);
+        endPoint = path.GetPointAtDistance(endDistance);
         this.crossSection = crossSection;
         SetVerticesAndNormals();
     }
@@ -73,12 +76,6 @@ public class PathMeshTile
             triangleIndices.Add(n + b);
             triangleIndices.Add(b);
         }
-    }
-
-    internal static Point PointAt(SplinePath path, float distance)
-    {
-        var sample = path.EvaluateAtDistance(distance);
-        return new Point(sample.Position, sample.Rotation);
     }
 
     private void SetVerticesAndNormals()
