@@ -73,8 +73,8 @@ public class PathNetworkSceneRenderTests
             return shot.GetPixel((int)screen!.Value.X, (int)screen.Value.Y);
         }
 
-        // The deck is a warm, light wood; the river blue.
-        static bool IsDeck((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.R > p.G && p.G > p.B + 20;
+        // The deck is warm wood (its planks and rims), the meadow green, the sky and the river blue.
+        static bool IsDeck((byte R, byte G, byte B, byte A) p) => p.R > 90 && p.R > p.G && p.G > p.B + 10;
         static bool IsWater((byte R, byte G, byte B, byte A) p) => p.B > p.R + 40 && p.B > p.G;
 
         foreach (var distance in new[] { bridge.StartDistance - 2f, bridge.StartDistance - 0.5f, bridge.EndDistance + 1f })

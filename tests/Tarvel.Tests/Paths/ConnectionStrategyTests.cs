@@ -80,6 +80,26 @@ public class ConnectionStrategyTests : IDisposable
     }
 
     [Fact]
+    public void FirstStrategyPlacingNothing_LeavesTheNextStartingAtTheOrigin_AndCollidersComeOnRequest()
+    {
+        var manager = fixture.Manager;
+        manager.PathConnector.EnableCollider = true;
+        manager.PathConnector.ConnectionStrategies =
+        [
+            new RandomConnection { NumberOfPaths = new IntRange(0, 0), PathPrefabs = [PathNetworkFixture.Straight(5)] },
+            new DeterministicConnection { PathPrefabs = [PathNetworkFixture.Straight(6, new Hole(2f, 2)), PathNetworkFixture.Turn(20f)] },
+        ];
+
+        manager.GeneratePath();
+
+        Assert.Equal(Vector3.Zero, manager.Paths[0].Transform.Position);
+        Assert.Equal(Quaternion.Identity, manager.Paths[0].Transform.Rotation);
+        var segments = manager.Paths.SelectMany(p => p.Segments).ToList();
+        Assert.True(segments.Count >= 3);
+        Assert.All(segments, s => Assert.True(s.GetComponent<Engine.Physics.MeshCollider>() is { Convex: true }, s.GameObject.Name));
+    }
+
+    [Fact]
     public void RandomConnection_WithTheSameSeed_LaysTheSameNetwork()
     {
         List<string> Lay(int seed)
