@@ -94,6 +94,38 @@ public class PathContentTests : IDisposable
         Assert.Empty(host.Runtime.LogMemory.Messages(LogLevel.Warning));
     }
 
+    public static TheoryData<string, string, string> MalformedNetworks => new()
+    {
+        { "\"Multiplier\": 0", "\"FinishTileColors\": [\"#FF0000\"]", "components[0].FinishTiles.Multiplier" },
+        { "\"Multiplier\": -1", "\"FinishTileColors\": [\"#FF0000\"]", "components[0].FinishTiles.Multiplier" },
+        { "\"Multiplier\": 3", "\"FinishTileColors\": []", "components[0].FinishTiles.FinishTileColors" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedNetworks))]
+    public void MalformedNetworkFile_FailsToLoad_NamingTheFileAndTheField(string multiplier, string colours, string field)
+    {
+        var json = $$"""
+            {
+              "name": "Network",
+              "components": [ {
+                "$type": "PathManager",
+                "PathConnector": {
+                  "PathHolder": { "$ref": "pieces" },
+                  "ConnectionStrategies": [ { "$type": "DeterministicConnection", "PathPrefabs": [ { "$template": "Paths/Pieces/Straight6" } ] } ]
+                },
+                "FinishTiles": { "FinishTilePrefab": { "$template": "Paths/FinishTiles/FinishTile" }, {{multiplier}}, {{colours}} }
+              } ],
+              "children": [ { "$id": "pieces", "name": "Pieces" } ]
+            }
+            """;
+
+        var error = Assert.Throws<ContentException>(() => ContentJson.ReadTemplate(json, "Paths/Networks/Bad.json"));
+
+        Assert.Equal("Paths/Networks/Bad.json", error.File);
+        Assert.StartsWith(field, error.FieldPath);
+    }
+
     [Fact]
     public void MalformedPieceFile_NamesTheFileAndTheField()
     {

@@ -1,10 +1,11 @@
 using Engine;
+using Engine.Content;
 using Engine.Splines;
 
 namespace Tarvel.Paths;
 
 /// <summary>Runs the connection strategies in turn, each continuing where the one before left off.</summary>
-public sealed class PathConnector
+public sealed class PathConnector : IValidatedContent
 {
     /// <summary>Parent of every piece placed.</summary>
     public Transform PathHolder = null!;
@@ -22,6 +23,30 @@ public sealed class PathConnector
 
     /// <summary>The pieces, in network order.</summary>
     public List<ProceduralPathMesh> Paths => paths;
+
+    /// <inheritdoc />
+    public string? Validate(out string field)
+    {
+        field = nameof(PathHolder);
+        if (PathHolder is null)
+            return "is not set; the pieces need a parent.";
+        field = nameof(ConnectionStrategies);
+        if (ConnectionStrategies is null || ConnectionStrategies.Count == 0)
+            return "is empty; a network needs at least one piece.";
+        for (var i = 0; i < ConnectionStrategies.Count; i++)
+        {
+            field = $"{nameof(ConnectionStrategies)}[{i}]";
+            if (ConnectionStrategies[i] is null)
+                return "is empty.";
+            if (ConnectionStrategies[i] is IValidatedContent strategy && strategy.Validate(out var inner) is { } problem)
+            {
+                field = inner.Length == 0 ? field : field + "." + inner;
+                return problem;
+            }
+        }
+        field = "";
+        return null;
+    }
 
     public void ConnectPaths()
     {

@@ -67,51 +67,34 @@ public sealed class PathManager : StoredBehaviour
 
     public FinishTile? GetFinishTileAtDistance(float distance) => FinishTiles.GetFinishTileAtDistance(distance);
 
+    // The same checks the content reader makes when a network is read from a file, for a network set up otherwise;
+    // then every piece template, which only a whole piece can check (its holes against its spline).
     private void ValidateConfiguration()
     {
-        if (PathConnector.PathHolder is null)
-            throw ContentErrors.Error(this, "PathConnector.PathHolder", "is not set; the pieces need a parent.");
-        if (PathConnector.ConnectionStrategies.Count == 0)
-            throw ContentErrors.Error(this, "PathConnector.ConnectionStrategies", "is empty; a network needs at least one piece.");
-        for (var s = 0; s < PathConnector.ConnectionStrategies.Count; s++)
+        if (PathConnector is null)
+            throw ContentErrors.Error(this, nameof(PathConnector), "is not set.");
+        if (PathConnector.Validate(out var field) is { } problem)
+            throw ContentErrors.Error(this, Join(nameof(PathConnector), field), problem);
+        if (FinishTiles is null)
+            throw ContentErrors.Error(this, nameof(FinishTiles), "is not set.");
+        if (FinishTiles.Validate(out field) is { } tileProblem)
+            throw ContentErrors.Error(this, Join(nameof(FinishTiles), field), tileProblem);
+        if (FinishTiles.FinishTilePrefab.Validate(out field) is { } prefabProblem)
+            throw ContentErrors.Error(FinishTiles.FinishTilePrefab, field, prefabProblem);
+        foreach (var strategy in PathConnector.ConnectionStrategies)
         {
-            var field = $"PathConnector.ConnectionStrategies[{s}]";
-            var prefabs = PathConnector.ConnectionStrategies[s] switch
+            var prefabs = strategy switch
             {
-                null => throw ContentErrors.Error(this, field, "is empty."),
-                RandomConnection random => ValidateRandom(random, field),
+                RandomConnection random => random.PathPrefabs,
                 DeterministicConnection deterministic => deterministic.PathPrefabs,
                 _ => null,
             };
-            if (prefabs is null)
-                continue;
-            for (var p = 0; p < prefabs.Count; p++)
-            {
-                if (prefabs[p] is null)
-                    throw ContentErrors.Error(this, $"{field}.PathPrefabs[{p}]", "names no path piece.");
-                PathPieceRules.Validate(prefabs[p]);
-            }
+            foreach (var piece in prefabs ?? [])
+                PathPieceRules.Validate(piece);
         }
-
-        var tiles = FinishTiles;
-        if (tiles.FinishTilePrefab is null)
-            throw ContentErrors.Error(this, "FinishTiles.FinishTilePrefab", "is not set.");
-        if (tiles.FinishTilePrefab.BoxRenderer is null)
-            throw ContentErrors.Error(tiles.FinishTilePrefab, "BoxRenderer", "is not set; the tile's size is its box's scale.");
-        if (!(tiles.Multiplier > 0f) || !float.IsFinite(tiles.Multiplier))
-            throw ContentErrors.Error(this, "FinishTiles.Multiplier", $"is {tiles.Multiplier}; it must be greater than 0 (the tiles are numbered 1 up to it).");
-        if (tiles.FinishTileColors.Count == 0)
-            throw ContentErrors.Error(this, "FinishTiles.FinishTileColors", "is empty; the tiles take their colours from it in turn.");
     }
 
-    private List<ProceduralPathMesh> ValidateRandom(RandomConnection random, string field)
-    {
-        if (random.NumberOfPaths.Min < 0 || random.NumberOfPaths.Max < random.NumberOfPaths.Min)
-            throw ContentErrors.Error(this, field + ".NumberOfPaths", $"is [{random.NumberOfPaths.Min}, {random.NumberOfPaths.Max}]; it must run from 0 or more up to at least its minimum.");
-        if (random.NumberOfPaths.Max > 0 && random.PathPrefabs.Count == 0)
-            throw ContentErrors.Error(this, field + ".PathPrefabs", "is empty.");
-        return random.PathPrefabs;
-    }
+    private static string Join(string owner, string field) => field.Length == 0 ? owner : owner + "." + field;
 
     private InvalidOperationException NotGenerated() =>
         new($"The path network of '{GameObject.Name}' is queried before GeneratePath has built it.");

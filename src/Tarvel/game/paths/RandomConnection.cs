@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Oberin.Core.Utilities;
 
 namespace Tarvel.Paths;
@@ -8,7 +9,7 @@ namespace Tarvel.Paths;
 /// Places a random number of pieces, each drawn at random from the templates whose turn keeps the network's heading
 /// within <see cref="MaxAlllowedAngle"/> of world forward, so the track never turns back on itself.
 /// </summary>
-public sealed class RandomConnection : IPathConnectionStrategy
+public sealed class RandomConnection : IPathConnectionStrategy, IValidatedContent
 {
     public List<ProceduralPathMesh> PathPrefabs = [];
 
@@ -22,6 +23,28 @@ public sealed class RandomConnection : IPathConnectionStrategy
     private List<ProceduralPathMesh> paths = [];
 
     public IReadOnlyList<ProceduralPathMesh> Paths => paths;
+
+    /// <inheritdoc />
+    public string? Validate(out string field)
+    {
+        field = nameof(NumberOfPaths);
+        if (NumberOfPaths.Min < 0 || NumberOfPaths.Max < NumberOfPaths.Min)
+            return $"is [{NumberOfPaths.Min}, {NumberOfPaths.Max}]; it must run from 0 or more up to at least its minimum.";
+        field = nameof(PathPrefabs);
+        if (NumberOfPaths.Max > 0 && (PathPrefabs is null || PathPrefabs.Count == 0))
+            return "is empty.";
+        field = nameof(PathPrefabs);
+        if (PathPrefabs is null)
+            return "is empty.";
+        for (var i = 0; i < PathPrefabs.Count; i++)
+        {
+            field = $"{nameof(PathPrefabs)}[{i}]";
+            if (PathPrefabs[i] is null)
+                return "names no path piece.";
+        }
+        field = "";
+        return null;
+    }
 
     public void GeneratePaths(Point startPoint, Transform parent)
     {

@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Tarvel.World;
 
 /// <summary>One step of the multiplier staircase past the finish line: a box and the labels that show its multiplier.</summary>
-public sealed class FinishTile : Behaviour
+public sealed class FinishTile : Behaviour, IValidatedContent
 {
     /// <summary>The tile's box; its node's local scale is the tile's size (x width, y height, z length along the path).</summary>
     public MeshRenderer BoxRenderer = null!;
@@ -34,6 +35,19 @@ public sealed class FinishTile : Behaviour
 
     /// <summary>The multiplier the labels show.</summary>
     public int Multiplier { get; private set; }
+
+    /// <inheritdoc />
+    public string? Validate(out string field)
+    {
+        field = nameof(BoxRenderer);
+        if (BoxRenderer is null)
+            return "is not set; the tile's size is its box's scale.";
+        field = nameof(MultiplierText);
+        if (MultiplierText is null || MultiplierText.Contains(null!))
+            return "names a label that is not there.";
+        field = "";
+        return null;
+    }
 
     public void SetMutliplier(int multiplier)
     {

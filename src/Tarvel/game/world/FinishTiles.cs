@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 using Tarvel.Paths;
 
@@ -10,7 +11,7 @@ namespace Tarvel.World;
 /// The staircase of coloured multiplier tiles past the finish line, built at level set-up; the network's point
 /// queries beyond the finish line run over it.
 /// </summary>
-public sealed class FinishTiles
+public sealed class FinishTiles : IValidatedContent
 {
     public FinishTile FinishTilePrefab = null!;
 
@@ -28,6 +29,22 @@ public sealed class FinishTiles
     public IReadOnlyList<FinishTile> Tiles => tiles;
 
     public float FinishLineDistance => finishLineDistance;
+
+    /// <inheritdoc />
+    public string? Validate(out string field)
+    {
+        field = nameof(FinishTilePrefab);
+        if (FinishTilePrefab is null)
+            return "is not set.";
+        field = nameof(Multiplier);
+        if (!(Multiplier > 0f) || !float.IsFinite(Multiplier))
+            return $"is {Multiplier}; it must be greater than 0 (the tiles are numbered 1 up to it).";
+        field = nameof(FinishTileColors);
+        if (FinishTileColors is null || FinishTileColors.Count == 0)
+            return "is empty; the tiles take their colours from it in turn.";
+        field = "";
+        return null;
+    }
 
     public void SetManager(PathManager pathManager)
     {
