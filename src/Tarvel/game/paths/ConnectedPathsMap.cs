@@ -152,10 +152,15 @@ public sealed class ConnectedPathsMap
 
     private void EnsureCurrent()
     {
-        var frame = GameRuntime.CurrentOrNull?.Clock.FrameCount ?? -2;
-        if (frame == checkedFrame)
-            return;
-        checkedFrame = frame;
+        // Without a runtime there are no frames to go by: every query compares the versions.
+        var runtime = GameRuntime.CurrentOrNull;
+        if (runtime is not null)
+        {
+            var frame = runtime.Clock.FrameCount;
+            if (frame == checkedFrame)
+                return;
+            checkedFrame = frame;
+        }
         Refresh();
     }
 
