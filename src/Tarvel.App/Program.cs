@@ -1,5 +1,6 @@
 using Engine.Desktop;
 using Engine.Desktop.TestScene;
+using Tarvel.Demo;
 
 namespace Tarvel.App;
 
@@ -8,8 +9,15 @@ internal static class Program
     // The first scene opens by default; the others are reached with --scene NAME.
     private static readonly AppScene[] scenes =
     [
+        new("paths", "a generated path network with bridges and the finish staircase", BuildPaths),
         new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
     ];
 
     private static int Main(string[] args) => DesktopApp.Run(args, scenes, title: TarvelInfo.Title);
+
+    private static IFrameDrawer? BuildPaths(Engine.GameRuntime runtime)
+    {
+        PathNetworkScene.Build(runtime);
+        return null;
+    }
 }

@@ -244,6 +244,8 @@ internal sealed class ContentReader
                 throw Error(at, "the field is given twice");
             field.SetValue(target, ReadValue(p.Value, field.FieldType, at));
         }
+        if (target is IValidatedContent checkable && checkable.Validate(out var where) is { } problem)
+            throw Error(where.Length == 0 ? path : Join(path, where), problem);
     }
 
     private static Dictionary<string, FieldInfo> FieldMap(Type type)

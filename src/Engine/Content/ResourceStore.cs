@@ -28,6 +28,7 @@ public sealed class ResourceStore
         this.runtime = runtime;
         importers.Add(new JsonContentImporter(this));
         importers.Add(new Audio.AudioImporter());
+        importers.Add(new Rendering.ImageTextureImporter());
     }
 
     /// <summary>The store of a runtime, created on first use.</summary>

@@ -6,8 +6,8 @@ namespace Engine.Rendering;
 /// Reads image content files (".png", ".jpg", ".jpeg", ".tga", ".bmp") as a <see cref="Texture2D"/> (bilinear, clamped
 /// at the edges), or as a <see cref="Sprite"/> of the whole image when a sprite is asked for. The resource store keeps
 /// one object per file, so a file serves as a texture or as a sprite, whichever is asked for first (a sprite's texture
-/// is at <see cref="Sprite.Texture"/>). Add the importer once at start-up with
-/// <c>Resources.AddImporter(new ImageTextureImporter())</c>.
+/// is at <see cref="Sprite.Texture"/>). Every resource store has one from the start, so materials in content can name
+/// their textures.
 /// </summary>
 public sealed class ImageTextureImporter : IAssetImporter
 {

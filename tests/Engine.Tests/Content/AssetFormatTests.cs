@@ -222,6 +222,10 @@ public class AssetFormatTests : ContentTestBase
             "Levels/Series.json: Kind: unknown type \"Nowhere\"" },
         { """{ "$type": "TrackKitSettings", "Anything": { "Amount": 1 } }""",
             "Levels/Series.json: Anything: a value of an untyped field needs \"$type\" (or \"$asset\", \"$template\", \"$ref\", \"$typeName\")" },
+        { """{ "$type": "TrackGapSettings", "Lanes": 0 }""",
+            "Levels/Series.json: a track needs at least one lane" },
+        { """{ "$type": "TrackGapSettings", "Gaps": [ { "From": 1, "To": 2 }, { "From": 3, "To": 2 } ] }""",
+            "Levels/Series.json: Gaps[1].To: the gap ends before it starts" },
     };
 
     [Theory]

@@ -146,3 +146,27 @@ public struct TrackRange
 }
 
 public readonly record struct OpaqueRange(int Min, int Max);
+
+public sealed class TrackGap : Engine.Content.IValidatedContent
+{
+    public float From;
+    public float To;
+
+    public string? Validate(out string field)
+    {
+        field = nameof(To);
+        return To < From ? "the gap ends before it starts" : null;
+    }
+}
+
+public sealed class TrackGapSettings : Asset, Engine.Content.IValidatedContent
+{
+    public int Lanes = 1;
+    public List<TrackGap> Gaps = new();
+
+    public string? Validate(out string field)
+    {
+        field = "";
+        return Lanes < 1 ? "a track needs at least one lane" : null;
+    }
+}

@@ -196,7 +196,6 @@ public class ImageCodecTests : ContentTestBase
     [Fact]
     public void Importer_LoadsPngResources_AsTexturesOrSprites_AndNamesBrokenFiles()
     {
-        Resources.AddImporter(new ImageTextureImporter());
         Directory.CreateDirectory(Path.Combine(Root, "Icons"));
         File.WriteAllBytes(Path.Combine(Root, "Icons", "Coin.png"), ImageCodec.EncodePng(Sample()));
         File.WriteAllBytes(Path.Combine(Root, "Icons", "Gem.png"), ImageCodec.EncodePng(Sample()));
@@ -229,6 +228,18 @@ public class ImageCodecTests : ContentTestBase
         Assert.Contains("Icons/Broken.png", e.Message);
         e = Assert.Throws<ContentException>(() => Resources.Load<Texture2D>("Icons/Torn"));
         Assert.Contains("Icons/Torn.jpg", e.Message);
+    }
+
+    [Fact]
+    public void EveryStore_ReadsPngFromTheStart_SoAMaterialFileCanNameItsTexture()
+    {
+        Directory.CreateDirectory(Path.Combine(Root, "Textures"));
+        File.WriteAllBytes(Path.Combine(Root, "Textures", "Planks.png"), ImageCodec.EncodePng(Sample()));
+        Write("Materials/Deck.json", """{ "$type": "Material", "shaderName": "Lit", "properties": { "textures": { "_MainTex": { "$asset": "Textures/Planks" } } } }""");
+
+        var material = Resources.Load<Material>("Materials/Deck")!;
+
+        Assert.Same(Resources.Load<Texture2D>("Textures/Planks"), material.GetTexture(Material.MainTexName));
     }
 
     private static byte[] BuildPng(int width, int height, int colorType, int bitDepth, byte[][] rows, byte filter, int bpp,

@@ -54,8 +54,9 @@ public class GameContentTests : IDisposable
         {
             EngineObject? obj = Path.GetExtension(file) switch
             {
-                ".json" => Resources.Load<Asset>(path),
+                ".json" => Resources.Load<EngineObject>(path),
                 ".wav" => Resources.Load<AudioClip>(path),
+                ".png" => Resources.Load<Engine.Rendering.Texture2D>(path),
                 _ => throw new Xunit.Sdk.XunitException($"{file}: no importer reads this kind of content file."),
             };
             Assert.True(obj is not null, $"{file} did not load.");

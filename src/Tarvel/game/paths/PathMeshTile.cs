@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine.Splines;
+
+namespace Tarvel.Paths;
+
+/// <summary>
+/// One short stretch of path surface between two cross-sections of the spline: the start ring's vertices first, then
+/// the end ring's, each in cross-section order; normals and texture coordinates in the same order.
+/// </summary>
+/// <remarks>Positions and normals are in world space, as the spline answered them when the tile was set up.</remarks>
+public class PathMeshTile
+{
+    // Until Setup, an empty profile: the tile has no vertices, texture coordinates or triangles to give.
+    private static readonly Mesh2D noCrossSection = new();
+
+    private List<Vector3> vertices = [];
+    private List<Vector3> normals = [];
+    private List<Vector2> uvs = [];
+    private List<int> triangleIndices = [];
+    private SplinePath? path;
+    private Point startPoint;
+    private Point endPoint;
+    private Mesh2D crossSection = noCrossSection;
+
+    /// <summary>The spline the tile was sampled from; none before <see cref="Setup"/>.</summary>
+    public SplinePath? Path => path;
+
+    public IReadOnlyList<Vector3> Vertices => vertices;
+
+    public IReadOnlyList<Vector3> Normals => normals;
+
+    public IReadOnlyList<Vector2> UVs => uvs;
+
+    public IReadOnlyList<int> TriangleIndices => triangleIndices;
+
+    /// <summary>The spline's point at the tile's start distance.</summary>
+    public Point StartPoint => startPoint;
+
+    /// <summary>The spline's point at the tile's end distance.</summary>
+    public Point EndPoint => endPoint;
+
+    /// <summary>Samples the spline at both ends and builds the two rings of vertices.</summary>
+    public void Setup(SplinePath path, float startDistance, float endDistance, Mesh2D crossSection)
+    {
+        this.path = path;
+        startPoint = path.GetPointAtDistance(startDistance);
+        endPoint = path.GetPointAtDistance(endDistance);
+        this.crossSection = crossSection;
+        SetVerticesAndNormals();
+    }
+
+    /// <summary>Texture coordinates: across the path from the cross-section, along it <paramref name="startV"/> to <paramref name="endV"/>.</summary>
+    public void SetUVs(float startV, float endV)
+    {
+        var profile = crossSection.Vertices;
+        uvs = new List<Vector2>(profile.Length * 2);
+        foreach (var v in profile)
+            uvs.Add(new Vector2(v.U, startV));
+        foreach (var v in profile)
+            uvs.Add(new Vector2(v.U, endV));
+    }
+
+    /// <summary>Two triangles per profile edge, for a tile whose first vertex sits at <paramref name="rootVertexIndex"/> of the mesh.</summary>
+    public void SetTriangleIndices(int rootVertexIndex)
+    {
+        var lines = crossSection.Lines;
+        var n = crossSection.Vertices.Length;
+        triangleIndices = new List<int>(lines.Length * 3);
+        for (var i = 0; i + 1 < lines.Length; i += 2)
+        {
+            int a = rootVertexIndex + lines[i], b = rootVertexIndex + lines[i + 1];
+            triangleIndices.Add(a);
+            triangleIndices.Add(n + a);
+            triangleIndices.Add(n + b);
+            triangleIndices.Add(a);
+            triangleIndices.Add(n + b);
+            triangleIndices.Add(b);
+        }
+    }
+
+    private void SetVerticesAndNormals()
+    {
+        var profile = crossSection.Vertices;
+        vertices = new List<Vector3>(profile.Length * 2);
+        normals = new List<Vector3>(profile.Length * 2);
+        AddRing(startPoint, profile);
+        AddRing(endPoint, profile);
+    }
+
+    private void AddRing(Point at, Mesh2D.Vertex[] profile)
+    {
+        foreach (var v in profile)
+        {
+            vertices.Add(at.Position + Vector3.Transform(new Vector3(v.Point, 0f), at.Orientation));
+            normals.Add(Vector3.Transform(new Vector3(v.Normal, 0f), at.Orientation));
+        }
+    }
+}
