@@ -95,18 +95,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>True once the window's close button was pressed.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Whether a window can be opened here, and if not, why.</summary>
+    /// <summary>
+    /// Whether a window can be opened here, and if not, why. On Linux and BSD the X display named by DISPLAY is
+    /// connected to and let go, so a display that is set but dead is told apart from a working one.
+    /// </summary>
     public static bool CanOpenWindow(out string reason)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                reason = "No display to open a window on (DISPLAY is not set). Run under 'xvfb-run -a', or use --headless --frames N.";
-                return false;
-            }
-        }
+            return DisplayProbe.CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), DisplayProbe.TryOpenX11, out reason);
         reason = "";
         return true;
     }
