@@ -68,9 +68,11 @@ public static class DesktopApp
 
         try
         {
-            return options.Headless
+            var status = options.Headless
                 ? RunHeadless(options, runtimeOptions, buildScene, output)
                 : RunWindowed(options, runtimeOptions, buildScene, output, errors, program);
+            logFile.WriteEnd(status);
+            return status;
         }
         finally
         {
