@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private long lastFrameStart;
+    private bool capApplied;
     private bool captureRequested;
     private bool screenshotKeyPressed;
     private bool disposed;
@@ -56,6 +57,7 @@ public sealed class DesktopHost : IDisposable
         Drawers.Add(OverlayDrawer);
         if (runtime.TryGetModule<AudioSystem>() is null)
             AudioSystem.Install(runtime, new RaylibAudioBackend());
+        Pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         lastFrameStart = clock.ElapsedTicks;
     }
 
@@ -85,6 +87,9 @@ public sealed class DesktopHost : IDisposable
     public List<IFrameDrawer> Drawers { get; } = new();
 
     public FrameStats Stats { get; } = new();
+
+    /// <summary>Chooses each frame's time step and whether the frame rate must be capped at the display's.</summary>
+    public FramePacer Pacer { get; }
 
     /// <summary>Background of frames where nothing covers the screen; follows the scene's fog colour by default.</summary>
     public Color? ClearColor { get; set; }
@@ -126,7 +131,8 @@ public sealed class DesktopHost : IDisposable
 
         var minimised = Raylib.IsWindowMinimized();
         Runtime.Clock.Paused = minimised;
-        Runtime.Frame(Raylib.GetFrameTime());
+        // The step comes from our own clock: the window library's frame time would hand the game a whole pause.
+        Runtime.Frame(Pacer.Step((double)(start - lastFrameStart) / Stopwatch.Frequency, minimised));
         var afterEngine = clock.ElapsedTicks;
 
         Raylib.BeginDrawing();
@@ -187,8 +193,15 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         if (minimised)
             Raylib.WaitTime(1.0 / 30);
+        if (Pacer.CapNeeded && !capApplied)
+        {
+            capApplied = true;
+            Raylib.SetTargetFPS(Pacer.RefreshRate);
+            Runtime.Logger.Write(LogLevel.Info, $"Vsync is not holding the frame rate; capped at the display's {Pacer.RefreshRate} Hz.");
+        }
 
-        Stats.Add(afterEngine - start, afterDraw - afterEngine, start - lastFrameStart);
+        var end = clock.ElapsedTicks;
+        Stats.Add(afterEngine - start, afterDraw - afterEngine, end - start, end);
         lastFrameStart = start;
     }
 
