@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private bool screenshotKeyPressed;
     private bool disposed;
     private readonly HashSet<(IFrameDrawer, Type, string)> failedDrawers = new();
+    private readonly RaylibWindowInput windowInput = new();
     private readonly int ownerThread = Environment.CurrentManagedThreadId;
 
     /// <summary>Opens the window for <paramref name="runtime"/>; throws <see cref="InvalidOperationException"/> when none can be opened.</summary>
@@ -45,7 +46,14 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
 
         runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        runtime.Input.Source = new WindowInputSource(new RaylibWindowInput());
+        nint handle;
+        unsafe
+        {
+            handle = (nint)Raylib.GetWindowHandle();
+        }
+        if (!MouseButtonLatch.TryInstall(handle, out var why))
+            runtime.Logger.Write(LogLevel.Info, $"Mouse clicks shorter than a frame can be missed: the button callback could not be reached ({why}).");
+        runtime.Input.Source = new WindowInputSource(windowInput);
         Renderer = new SceneRenderer();
         Overlay = new OverlayPainter(Path.Combine(AppContext.BaseDirectory, "Fonts"), runtime.Logger);
         Textures = new GpuTextureCache();
@@ -122,6 +130,7 @@ public sealed class DesktopHost : IDisposable
         if (Environment.CurrentManagedThreadId != ownerThread)
             throw new InvalidOperationException("The window is stepped on the thread that opened it: the window system and GL belong to that thread.");
         var start = clock.ElapsedTicks;
+        windowInput.Poll();
         HandleWindowKeys();
 
         var width = Raylib.GetScreenWidth();
@@ -190,6 +199,7 @@ public sealed class DesktopHost : IDisposable
                 SaveScreenshotToDataFolder(capture);
             captureRequested = screenshotKeyPressed = false;
         }
+        RaylibWindowInput.HoldBackLibraryScreenshotKey();
         Raylib.EndDrawing();
         if (minimised)
             Raylib.WaitTime(1.0 / 30);
@@ -256,10 +266,10 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var alt = windowInput.IsKeyDown(Key.LeftAlt) || windowInput.IsKeyDown(Key.RightAlt);
+        if (windowInput.WasKeyPressed(Key.F11) || (alt && windowInput.WasKeyPressed(Key.Enter)))
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (windowInput.WasKeyPressed(Key.F12))
             screenshotKeyPressed = true;
     }
 
