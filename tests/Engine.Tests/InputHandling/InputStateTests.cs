@@ -60,6 +60,7 @@ public class InputStateTests : IDisposable
         host.Step();
         Assert.True(Engine.Input.KeyUp(Key.Space));
     }
+
     [Fact]
     public void APrimaryHeldByAKey_IsHeldForPlay_ButThePointerStaysUp_AndAPointerPressUnderItStillCounts()
     {
