@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private bool disposed;
     private readonly HashSet<(IFrameDrawer, Type, string)> failedDrawers = new();
     private readonly RaylibWindowInput windowInput = new();
+    private readonly List<Task<(LogLevel Level, string Message)>> screenshotSaves = new();
     private readonly int ownerThread = Environment.CurrentManagedThreadId;
 
     /// <summary>Opens the window for <paramref name="runtime"/>; throws <see cref="InvalidOperationException"/> when none can be opened.</summary>
@@ -130,6 +131,8 @@ public sealed class DesktopHost : IDisposable
         if (Environment.CurrentManagedThreadId != ownerThread)
             throw new InvalidOperationException("The window is stepped on the thread that opened it: the window system and GL belong to that thread.");
         var start = clock.ElapsedTicks;
+        if (screenshotSaves.Count > 0)
+            ReportScreenshotSaves(wait: false);
         windowInput.Poll();
         HandleWindowKeys();
 
@@ -273,19 +276,40 @@ public sealed class DesktopHost : IDisposable
             screenshotKeyPressed = true;
     }
 
+    // The pixels are read on the frame; the PNG is encoded and written off it, so F12 does not stall the game.
     private void SaveScreenshotToDataFolder(ScreenCapture capture)
     {
         var path = Path.Combine(Runtime.DataDirectory, "Screenshots", $"{Options.Title}-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        try
+        screenshotSaves.Add(Task.Run(() =>
         {
-            capture.SavePng(path);
-            Runtime.Logger.Write(LogLevel.Info, $"Screenshot saved to {path}.");
-        }
-        catch (IOException e)
+            try
+            {
+                capture.SavePng(path);
+                return (LogLevel.Info, $"Screenshot saved to {path}.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return (LogLevel.Error, e.Message);
+            }
+        }));
+    }
+
+    /// <summary>Logs the screenshots saved since the last frame (the log belongs to this thread); with <paramref name="wait"/> waits for all.</summary>
+    private void ReportScreenshotSaves(bool wait)
+    {
+        for (var i = screenshotSaves.Count - 1; i >= 0; i--)
         {
-            Runtime.Logger.Write(LogLevel.Error, e.Message);
+            var save = screenshotSaves[i];
+            if (!wait && !save.IsCompleted)
+                continue;
+            var (level, message) = save.GetAwaiter().GetResult();
+            Runtime.Logger.Write(level, message);
+            screenshotSaves.RemoveAt(i);
         }
     }
+
+    /// <summary>Waits until every screenshot asked for with F12 is on disk.</summary>
+    public void WaitForScreenshots() => ReportScreenshotSaves(wait: true);
 
     /// <summary>Releases the GPU resources and closes the window; the runtime (and its audio) stays with its owner.</summary>
     public void Dispose()
@@ -293,6 +317,7 @@ public sealed class DesktopHost : IDisposable
         if (disposed)
             return;
         disposed = true;
+        ReportScreenshotSaves(wait: true);
         if (Runtime.Input.Source is WindowInputSource)
             Runtime.Input.Source = null;
         SceneDrawer.Release();
