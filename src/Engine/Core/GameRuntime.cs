@@ -348,12 +348,32 @@ public sealed class GameRuntime : IDisposable
             c.startQueued = false;
             if (c.started || !c.enabledState || c.IsDestroyed)
                 continue;
+            if (IsBeingDestroyed(c))
+            {
+                // Whatever is on its way out before its first frame never starts (a duplicate service that removed
+                // itself in its wake would otherwise set things up a second time). It stays queued: should the
+                // destruction fail, it starts on the next frame like anything else.
+                c.startQueued = true;
+                startQueue.Add(c);
+                continue;
+            }
             c.started = true;
             Invoke(c, static x => x.Start());
             if (c.enabledState && !c.IsDestroyed)
                 AddToUpdateLists(c);
         }
         startQueue.RemoveRange(0, count);
+    }
+
+    /// <summary>True when the component, its object or one of the object's parents waits for its destruction.</summary>
+    private static bool IsBeingDestroyed(Component c)
+    {
+        if (c.IsDestroyPending)
+            return true;
+        for (var t = c.GameObjectOrNull?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.IsDestroyPending)
+                return true;
+        return false;
     }
 
     internal void OnComponentEnabled(Component c)

@@ -12,7 +12,8 @@ namespace Engine.Facilities;
 /// </summary>
 /// <remarks>
 /// Each event is written whole with one append and flushed to disk before the call returns, so a crash loses at most
-/// the event being written and never corrupts earlier lines. Text is escaped by the JSON writer: level text and
+/// the event being written and never corrupts earlier lines; a line left unfinished by one is closed before the next
+/// event, which so starts a line of its own. Text is escaped by the JSON writer: level text and
 /// property names cannot break out of their strings. A write that fails logs one error and is dropped.
 /// </remarks>
 public sealed class FileAnalyticsSdk : IAnalyticsSdk
@@ -95,10 +96,16 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk
         try
         {
             Directory.CreateDirectory(directory);
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // A last line cut short (a crash, a full disk) is closed first, or this event would be glued onto it and
+            // lost with it.
+            var mend = EndsInsideALine(file) ? 1 : 0;
+            file.Seek(0, SeekOrigin.End);
             // One write of the whole line: readers never see half an event followed by the next one.
-            var line = new byte[buffer.WrittenCount + 1];
-            buffer.WrittenSpan.CopyTo(line);
+            var line = new byte[mend + buffer.WrittenCount + 1];
+            if (mend == 1)
+                line[0] = (byte)'\n';
+            buffer.WrittenSpan.CopyTo(line.AsSpan(mend));
             line[^1] = (byte)'\n';
             file.Write(line);
             file.Flush(flushToDisk: true);
@@ -109,6 +116,14 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk
             FailedCount++;
             GameRuntime.CurrentOrNull?.Logger.Write(LogLevel.Error, $"Analytics event {eventName} could not be written to '{FilePath}': {e.Message}");
         }
+    }
+
+    private static bool EndsInsideALine(FileStream file)
+    {
+        if (file.Length == 0)
+            return false;
+        file.Seek(-1, SeekOrigin.End);
+        return file.ReadByte() != '\n';
     }
 
     private void WriteValue(string name, object? value)

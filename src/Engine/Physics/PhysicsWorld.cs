@@ -40,7 +40,8 @@ public sealed partial class PhysicsWorld : IDisposable
         world = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
-            NarrowPhaseFilter = new ContactFilter(this),
+            BroadPhaseFilter = new PairFilter(this),
+            NarrowPhaseFilter = new EdgeFilter(),
         };
         for (var i = 0; i < layerCollisions.Length; i++)
             layerCollisions[i] = uint.MaxValue;
@@ -233,19 +234,30 @@ public sealed partial class PhysicsWorld : IDisposable
         world.Dispose();
     }
 
-    /// <summary>Keeps triggers and ignored pairs from producing contact forces.</summary>
-    private sealed class ContactFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    /// <summary>
+    /// Keeps triggers and ignored pairs from producing contact forces. It turns such pairs away before the library runs
+    /// its collision test on them: trigger overlaps are found by a test of their own after the step, and pairs of a
+    /// trigger with the static floor or with another trigger are most of the pairs a busy scene has.
+    /// </summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+                return true;
+            var ca = a.Collider;
+            var cb = b.Collider;
+            return !ca.IsTrigger && !cb.IsTrigger && owner.MayInteract(ca, cb);
+        }
+    }
+
+    /// <summary>Smooths contacts with the inner edges of triangle meshes, so bodies slide over them without bumps.</summary>
+    private sealed class EdgeFilter : INarrowPhaseFilter
     {
         private readonly TriangleEdgeCollisionFilter edges = new();
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (shapeA is not IColliderShape a || shapeB is not IColliderShape b)
-                return true;
-            var ca = a.Collider;
-            var cb = b.Collider;
-            if (ca.IsTrigger || cb.IsTrigger || !owner.MayInteract(ca, cb))
-                return false;
             if (shapeA is TriangleShape || shapeB is TriangleShape)
                 return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             return true;

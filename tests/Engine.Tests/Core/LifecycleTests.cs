@@ -26,12 +26,13 @@ public class LifecycleTests : IDisposable
         public string Id = "r";
         public Action<Recorder>? OnAwake;
         public Action<Recorder>? OnEnabled;
+        public Action<Recorder>? OnStarted;
 
         private void Add(string what) => Sink?.Add($"{Id}.{what}");
 
         protected internal override void Awake() { Add("Awake"); OnAwake?.Invoke(this); }
         protected internal override void OnEnable() { Add("OnEnable"); OnEnabled?.Invoke(this); }
-        protected internal override void Start() => Add("Start");
+        protected internal override void Start() { Add("Start"); OnStarted?.Invoke(this); }
         protected internal override void Update() => Add("Update");
         protected internal override void LateUpdate() => Add("LateUpdate");
         protected internal override void OnDisable() => Add("OnDisable");
@@ -177,6 +178,68 @@ public class LifecycleTests : IDisposable
         Assert.True(child.IsDestroyed);
         Assert.DoesNotContain(parent, host.Runtime.Scenes.ActiveScene.RootObjects);
         Assert.Contains("r.OnDestroy", calls);
+    }
+
+    // Ways for "r" to be on its way out before its first frame; "first" is a neighbour queued before it.
+    public static TheoryData<string> DestroyedBeforeFirstFrame => new()
+    {
+        "itself in its wake", "its object in its wake", "its parent object", "by a neighbour's start",
+    };
+
+    [Theory]
+    [MemberData(nameof(DestroyedBeforeFirstFrame))]
+    public void ComponentDestroyedBeforeItsFirstFrame_NeverStartsNorUpdates(string how)
+    {
+        var parent = new GameObject("P");
+        var first = new GameObject("First").AddComponent<Recorder>();
+        first.Id = "first";
+        calls.Clear();
+        var go = new GameObject("A", parent.Transform);
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        switch (how)
+        {
+            case "itself in its wake":
+                r.OnAwake = self => EngineObject.Destroy(self);
+                break;
+            case "its object in its wake":
+                r.OnAwake = self => EngineObject.Destroy(self.GameObject);
+                break;
+            case "its parent object":
+                EngineObject.Destroy(parent);
+                break;
+            default:
+                first.OnStarted = _ => EngineObject.Destroy(r);
+                break;
+        }
+        go.SetActive(true);
+
+        host.Step();
+        host.Step();
+
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.OnDisable", "r.OnDestroy" }, calls.Where(c => c.StartsWith("r.")));
+        Assert.Contains("first.Start", calls);
+        Assert.True(r.IsDestroyed);
+    }
+
+    [Fact]
+    public void StartedComponent_SwitchedOffAndOnOverSeveralFrames_StartsOnce_AndUpdatesOnlyWhileOn()
+    {
+        var r = new GameObject("A").AddComponent<Recorder>();
+        host.Step();
+        r.Enabled = false;
+        host.Step();
+        host.Step();
+        r.Enabled = true;
+        host.Step();
+        r.GameObject.SetActive(false);
+        host.Step();
+        r.GameObject.SetActive(true);
+        host.Step();
+
+        Assert.Single(calls, "r.Start");
+        Assert.Equal(3, calls.Count(c => c == "r.Update"));
+        Assert.Equal(2, calls.Count(c => c == "r.OnDisable"));
     }
 
     [Fact]

@@ -118,6 +118,28 @@ public class FileAnalyticsSdkTests : IDisposable
         Assert.Equal(1, sdk.WrittenCount);
     }
 
+    // What a file may hold before the next event: complete lines, or a last line cut short by a crash.
+    public static TheoryData<string, string[]> EarlierContents => new()
+    {
+        { "", [] },
+        { "{\"event\":\"game_started\",\"level\":\"1\"}\n", ["{\"event\":\"game_started\",\"level\":\"1\"}"] },
+        { "{\"event\":\"game_started\",\"level\":\"1\"}\n{\"event\":\"game_fin", ["{\"event\":\"game_started\",\"level\":\"1\"}", "{\"event\":\"game_fin"] },
+        { "{\"ev", ["{\"ev"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlierContents))]
+    public void NextEvent_StartsALineOfItsOwn_EvenAfterALastLineCutShort(string earlier, string[] earlierLines)
+    {
+        File.WriteAllText(Path.Combine(dir.FullName, FileAnalyticsSdk.FileName), earlier);
+
+        NewSdk().GameStarted("2");
+
+        var lines = Lines();
+        Assert.Equal(earlierLines, lines[..^1]);
+        Assert.Equal("2", JsonDocument.Parse(lines[^1]).RootElement.GetProperty("level").GetString());
+    }
+
     [Fact]
     public void ForRuntime_WritesIntoTheDataDirectory()
     {

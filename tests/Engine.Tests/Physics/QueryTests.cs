@@ -178,4 +178,16 @@ public class QueryTests : PhysicsFixture
         Assert.True(LayerMask.Nothing.With(4).Contains(4));
         Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Of(32));
     }
+
+    // Numbers that are no layer, among them ones that wrapped modulo 32 would land on a layer of the mask.
+    public static TheoryData<int> NoLayers => new() { -1, 32, 33, 36, int.MinValue, int.MaxValue };
+
+    [Theory]
+    [MemberData(nameof(NoLayers))]
+    public void LayerMask_NumbersOutsideZeroTo31_AreNoLayer_NeverWrappedOntoOne(int layer)
+    {
+        Assert.False(LayerMask.Everything.Contains(layer));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Nothing.With(layer));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Everything.Without(layer));
+    }
 }

@@ -164,6 +164,31 @@ public class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void WriteThatFailsOnTheTemporaryFile_LeavesThePreviousFileIntact_AndLogsAnError()
+    {
+        var store = Open();
+        store.SetInt("zadnjo_nivo", 3);
+        store.SetString("torbicka", "[\"A\"]");
+        var before = File.ReadAllText(PrefsPath);
+        // Something in the way of the temporary file: the new text can't be written at all.
+        Directory.CreateDirectory(PrefsPath + ".tmp");
+
+        store.SetInt("zadnjo_nivo", 4);
+
+        Assert.Equal(before, File.ReadAllText(PrefsPath));
+        var error = Assert.Single(log.OfLevel(LogLevel.Error));
+        Assert.Contains(PrefsPath, error.Message);
+        Assert.Equal(4, store.GetInt("zadnjo_nivo"));
+        var reopened = Open();
+        Assert.Equal(3, reopened.GetInt("zadnjo_nivo"));
+        Assert.Equal("[\"A\"]", reopened.GetString("torbicka"));
+
+        Directory.Delete(PrefsPath + ".tmp");
+        Assert.True(store.Save());
+        Assert.Equal(4, Open().GetInt("zadnjo_nivo"));
+    }
+
+    [Fact]
     public void UnreadableFileThatCannotBeCopied_IsLeftAlone_AndChangesStayInMemory()
     {
         Directory.CreateDirectory(PrefsPath);

@@ -82,6 +82,37 @@ public class SceneManagerTests : IDisposable
         Assert.Equal(1, host.Runtime.Scenes.SceneCount);
     }
 
+    [Theory]
+    [InlineData("load")]
+    [InlineData("unload")]
+    public void AdditiveOperation_ChangesNothingWithinTheCall_AndAHandlerAddedAfterItStillRuns(string kind)
+    {
+        AddScene("Main", "Controller");
+        AddScene("Level", "Piece");
+        var scenes = host.Runtime.Scenes;
+        scenes.LoadScene("Main");
+        if (kind == "unload")
+        {
+            scenes.LoadSceneAdditive("Level");
+            host.Step();
+        }
+        var loadedBefore = scenes.GetSceneByName("Level") is { IsLoaded: true };
+        var piece = scenes.GetSceneByName("Level")?.RootObjects[0];
+
+        var op = kind == "load" ? scenes.LoadSceneAdditive("Level") : scenes.UnloadSceneAsync("Level");
+
+        Assert.False(op.IsDone);
+        Assert.Equal(loadedBefore, scenes.GetSceneByName("Level") is { IsLoaded: true });
+        Assert.False(piece?.IsDestroyed ?? false);
+        var heard = new List<string>();
+        op.Completed += o => heard.Add($"{o.SceneName} done {o.IsDone}");
+        host.Step();
+        Assert.Equal(new[] { "Level done True" }, heard);
+        Assert.Equal(!loadedBefore, scenes.GetSceneByName("Level") is { IsLoaded: true });
+        host.Step();
+        Assert.Single(heard);
+    }
+
     [Fact]
     public void BuildList_GivesIndices_AndRefusesUnknownOrDisabledScenes()
     {

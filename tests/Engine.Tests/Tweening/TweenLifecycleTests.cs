@@ -116,6 +116,41 @@ public class TweenLifecycleTests : IDisposable
     }
 
     [Theory]
+    [InlineData("update", 1)]
+    [InlineData("update", 2)]
+    [InlineData("step", 1)]
+    [InlineData("step", 2)]
+    public void TweenKilledFromItsOwnLastCallback_StopsThere_AndNeverCompletes(string from, int loops)
+    {
+        var steps = 0;
+        var tween = Record(ValueTo(10f, 0.5f).SetLoops(loops));
+        // The last loop's end: its step-complete callback, then its last update.
+        void KillAtTheEnd()
+        {
+            if (steps == loops && tween.IsActive)
+                tween.Kill();
+        }
+        tween.OnStepComplete(() =>
+        {
+            steps++;
+            calls.Add($"Step@{host.FrameCount}");
+            if (from == "step")
+                KillAtTheEnd();
+        });
+        if (from == "update")
+            tween.OnUpdate(KillAtTheEnd);
+
+        host.RunFrames(4 * loops + 4);
+
+        Assert.Equal(10f, value);
+        Assert.False(tween.IsActive);
+        Assert.False(tween.IsComplete);
+        Assert.DoesNotContain(calls, c => c.StartsWith("Complete", StringComparison.Ordinal));
+        Assert.Equal(loops, calls.Count(c => c.StartsWith("Step", StringComparison.Ordinal)));
+        Assert.Single(calls, c => c.StartsWith("Kill", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(LoopType.Restart, 3, 0.25f, 1f)]
     [InlineData(LoopType.Yoyo, 3, 0.75f, 1f)]
     [InlineData(LoopType.Yoyo, 2, 0.75f, 0f)]

@@ -3,15 +3,15 @@ using Engine.Content;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Reads ".png" content files as a <see cref="Texture2D"/> (bilinear, clamped at the edges), or as a
-/// <see cref="Sprite"/> of the whole image when a sprite is asked for. The resource store keeps one object per file,
-/// so a file serves as a texture or as a sprite, whichever is asked for first (a sprite's texture is at
-/// <see cref="Sprite.Texture"/>). Add the importer once at start-up with
-/// <c>Resources.AddImporter(new PngTextureImporter())</c>.
+/// Reads image content files (".png", ".jpg", ".jpeg", ".tga", ".bmp") as a <see cref="Texture2D"/> (bilinear, clamped
+/// at the edges), or as a <see cref="Sprite"/> of the whole image when a sprite is asked for. The resource store keeps
+/// one object per file, so a file serves as a texture or as a sprite, whichever is asked for first (a sprite's texture
+/// is at <see cref="Sprite.Texture"/>). Add the importer once at start-up with
+/// <c>Resources.AddImporter(new ImageTextureImporter())</c>.
 /// </summary>
-public sealed class PngTextureImporter : IAssetImporter
+public sealed class ImageTextureImporter : IAssetImporter
 {
-    private static readonly string[] extensions = { ".png" };
+    private static readonly string[] extensions = { ".png", ".jpg", ".jpeg", ".tga", ".bmp" };
 
     public IReadOnlyList<string> Extensions => extensions;
 
@@ -21,11 +21,11 @@ public sealed class PngTextureImporter : IAssetImporter
     /// <summary>Decodes the file; a damaged or unsupported one throws a <see cref="ContentException"/> naming it.</summary>
     public EngineObject? Import(string fullPath, string resourcePath, Type requestedType)
     {
-        var file = resourcePath + ".png";
+        var file = resourcePath + Path.GetExtension(fullPath).ToLowerInvariant();
         Texture2D texture;
         try
         {
-            texture = PngCodec.Decode(File.ReadAllBytes(fullPath), ResourcePaths.FileName(resourcePath));
+            texture = ImageCodec.Decode(File.ReadAllBytes(fullPath), ResourcePaths.FileName(resourcePath));
         }
         catch (InvalidDataException e)
         {
