@@ -73,24 +73,24 @@ public sealed partial class ScreenCapture
         }
     }
 
-    /// <summary>Writes the capture as a PNG file, creating its folder; throws <see cref="IOException"/> naming the file on failure.</summary>
+    /// <summary>
+    /// Writes the capture as a PNG file, creating its folder; throws <see cref="IOException"/> naming the file on
+    /// failure. Touches no window state, so it may run on any thread.
+    /// </summary>
     public void SavePng(string path)
     {
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        bool ok;
-        unsafe
+        try
         {
-            fixed (byte* data = Rgba)
-            {
-                var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                ok = Raylib.ExportImage(image, full);
-            }
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            File.WriteAllBytes(full, Engine.Rendering.ImageCodec.EncodePng(Rgba, Width, Height));
         }
-        if (!ok)
-            throw new IOException($"The screenshot could not be written to '{full}'.");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The screenshot could not be written to '{full}': {e.Message}", e);
+        }
     }
 
     // The binding declares this without its parameters (an older signature); the native function takes the
