@@ -111,12 +111,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Whether a window can be opened here, and if not, why. On Linux and BSD the X display named by DISPLAY is
-    /// connected to and let go, so a display that is set but dead is told apart from a working one.
+    /// knocked at, so a display that is set but dead is told apart from a working one.
     /// </summary>
     public static bool CanOpenWindow(out string reason)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-            return DisplayProbe.CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), DisplayProbe.TryOpenX11, out reason);
+            return DisplayProbe.CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), DisplayProbe.TryConnectX11, out reason);
         reason = "";
         return true;
     }

@@ -16,7 +16,7 @@ public sealed class FramePacer
     public const double StallSeconds = 0.25;
 
     /// <summary>Frames timed before deciding about vsync.</summary>
-    public const int FramesJudged = 30;
+    public const int FramesJudged = 20;
 
     // Vsync holds frames to the refresh period; well under it, nothing is holding them.
     private const double UncappedFraction = 0.7;

@@ -2,28 +2,28 @@ namespace Engine.Desktop.Tests;
 
 public class DisplayProbeTests
 {
-    // Real connection attempts through libX11: nothing listens on display 987, and "garbage" names no display.
+    // Real connection attempts: nothing listens for display 987 here or at the loopback address, and "garbage" names no display.
     [Theory]
     [InlineData(null, null, "DISPLAY is not set")]
     [InlineData("", "wayland-0", "only WAYLAND_DISPLAY is set")]
     [InlineData(":987", null, "':987' (DISPLAY) cannot be opened")]
     [InlineData(":987", "wayland-0", "':987' (DISPLAY) cannot be opened")]
     [InlineData("garbage", null, "'garbage' (DISPLAY) cannot be opened")]
+    [InlineData("127.0.0.1:987", null, "'127.0.0.1:987' (DISPLAY) cannot be opened")]
+    [InlineData(":x.0", null, "':x.0' (DISPLAY) cannot be opened")]
     public void CanOpen_RefusesAMissingOrDeadDisplay_SayingWhyAndHowToRunWithoutOne(string? display, string? wayland, string expected)
     {
-        Assert.False(DisplayProbe.CanOpen(display, wayland, DisplayProbe.TryOpenX11, out var reason));
+        Assert.False(DisplayProbe.CanOpen(display, wayland, DisplayProbe.TryConnectX11, out var reason));
 
         Assert.Contains(expected, reason);
         Assert.Contains("xvfb-run", reason);
         Assert.Contains("--headless", reason);
     }
 
-    [Fact]
-    public void CanOpen_WithoutTheX11Library_SaysSo_InsteadOfThrowing()
+    [DisplayFact]
+    public void TryConnectX11_ReachesTheServerTheTestsRunOn()
     {
-        Assert.False(DisplayProbe.CanOpen(":0", null, _ => throw new DllNotFoundException("libX11.so.6"), out var reason));
-
-        Assert.Contains("libX11", reason);
+        Assert.True(DisplayProbe.TryConnectX11(Environment.GetEnvironmentVariable("DISPLAY")!));
     }
 
     [Fact]
