@@ -10,8 +10,10 @@ namespace Engine.Desktop;
 /// frame, draws the 3D scene and the overlay of every <see cref="IFrameDrawer"/>, and presents.
 /// </summary>
 /// <remarks>
-/// One window per process at a time, opened, stepped and closed on one thread. F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot into the data folder, the
-/// clock stands still while the window is minimised, and closing the window ends <see cref="Run"/>.
+/// One window per process at a time, opened, stepped and closed on one thread. F11 or Alt+Enter toggles fullscreen;
+/// F12 saves a screenshot into the data folder (raylib's own F12 capture and GIF recorder are held back, see
+/// <see cref="RaylibWindowInput"/>). The time step comes from <see cref="Pacer"/>: the clock stands still while the
+/// window is minimised and moves on by one normal step after a pause. Closing the window ends <see cref="Run"/>.
 /// </remarks>
 public sealed class DesktopHost : IDisposable
 {
