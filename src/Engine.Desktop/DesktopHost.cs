@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private long lastFrameStart;
     private bool capApplied;
+    private readonly string capMessage;
     private bool captureRequested;
     private bool screenshotKeyPressed;
     private bool disposed;
@@ -69,6 +70,9 @@ public sealed class DesktopHost : IDisposable
         if (runtime.TryGetModule<AudioSystem>() is null)
             AudioSystem.Install(runtime, new RaylibAudioBackend());
         Pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        // Made up front (and the native call bound once, uncapped): the cap may come in any frame, and frames allocate nothing.
+        capMessage = $"Vsync is not holding the frame rate; capped at the display's {Pacer.RefreshRate} Hz.";
+        Raylib.SetTargetFPS(0);
         lastFrameStart = clock.ElapsedTicks;
     }
 
@@ -212,7 +216,7 @@ public sealed class DesktopHost : IDisposable
         {
             capApplied = true;
             Raylib.SetTargetFPS(Pacer.RefreshRate);
-            Runtime.Logger.Write(LogLevel.Info, $"Vsync is not holding the frame rate; capped at the display's {Pacer.RefreshRate} Hz.");
+            Runtime.Logger.Write(LogLevel.Info, capMessage);
         }
 
         var end = clock.ElapsedTicks;

@@ -7,15 +7,15 @@ namespace Engine.Desktop;
 /// The step is the wall time since the previous frame, except after a pause (a minimised window, the first frame
 /// after the scene was built, or a stall long enough to be a window drag or a blocked swap): then the game moves on
 /// by one normal step instead of catching up the whole pause in one jump. While minimised the step is zero.
-/// Whether vsync is in effect cannot be asked of every driver, so it is judged from the first frames: frames that
-/// come much faster than the display refreshes mean it is not, and the loop is then capped at the refresh rate.
+/// Whether vsync is in effect cannot be asked of every driver, so it is judged from the frames themselves: frames
+/// that come much faster than the display refreshes mean it is not, and the loop is then capped at the refresh rate.
 /// </remarks>
 public sealed class FramePacer
 {
     /// <summary>A frame gap longer than this is a pause, not a slow frame.</summary>
     public const double StallSeconds = 0.25;
 
-    /// <summary>Frames timed before deciding about vsync.</summary>
+    /// <summary>Frames timed for each judgement of vsync.</summary>
     public const int FramesJudged = 20;
 
     // Vsync holds frames to the refresh period; well under it, nothing is holding them.
@@ -36,7 +36,7 @@ public sealed class FramePacer
     /// <summary>True once the first frames showed that vsync is not holding the loop; it then stays true.</summary>
     public bool CapNeeded { get; private set; }
 
-    /// <summary>True once enough frames were timed to judge vsync.</summary>
+    /// <summary>True once enough frames were timed for a first judgement of vsync.</summary>
     public bool Judged => judged >= FramesJudged;
 
     /// <summary>
@@ -59,13 +59,18 @@ public sealed class FramePacer
         return (float)secondsSinceLastFrame;
     }
 
+    // Judged over windows of frames, again and again until a cap is needed: the first frames may be slow for
+    // reasons of their own (shaders compiled, textures uploaded) and would pass for vsync.
     private void Judge(double seconds)
     {
-        if (Judged)
+        if (CapNeeded)
             return;
         judgedSeconds += seconds;
         judged++;
-        if (Judged && judgedSeconds / judged < UncappedFraction / RefreshRate)
+        if (judged % FramesJudged != 0)
+            return;
+        if (judgedSeconds / FramesJudged < UncappedFraction / RefreshRate)
             CapNeeded = true;
+        judgedSeconds = 0;
     }
 }

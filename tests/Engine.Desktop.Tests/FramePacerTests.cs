@@ -47,6 +47,21 @@ public class FramePacerTests
     }
 
     [Fact]
+    public void SlowFirstFrames_DoNotPassForVsync_TheCapComesOnceFramesRunFast()
+    {
+        var pacer = new FramePacer(60);
+        pacer.Step(5, minimised: false);
+
+        for (var i = 0; i < FramePacer.FramesJudged; i++)
+            pacer.Step(0.030, minimised: false);
+        Assert.False(pacer.CapNeeded);
+        for (var i = 0; i < FramePacer.FramesJudged; i++)
+            pacer.Step(0.004, minimised: false);
+
+        Assert.True(pacer.CapNeeded);
+    }
+
+    [Fact]
     public void UnknownRefreshRate_AssumesSixtyHertz()
     {
         Assert.Equal(60, new FramePacer(0).RefreshRate);
