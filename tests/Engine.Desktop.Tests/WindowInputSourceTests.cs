@@ -105,12 +105,14 @@ public class WindowInputSourceTests : IDisposable
         Assert.True(State.PrimaryDown);
         Assert.False(State.PointerDown);
         Assert.False(State.PointerHeld);
+        Assert.True(State.PrimaryHeldByKeyOnly);
 
         window.Buttons[WindowInputSource.LeftButton] = true;
         host.Step();
         Assert.True(State.PointerDown);
         Assert.True(State.PrimaryHeld);
         Assert.False(State.PrimaryDown);
+        Assert.False(State.PrimaryHeldByKeyOnly);
     }
 
     [Fact]

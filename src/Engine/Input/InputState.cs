@@ -85,6 +85,9 @@ public sealed class InputState
     public bool PointerDown { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerUp { get; private set; }
+
+    /// <summary>The primary is held by a key alone, no pointer pressed: whether the pointer is over the interface does not matter to it.</summary>
+    public bool PrimaryHeldByKeyOnly => PrimaryHeld && !PointerHeld;
     public bool SecondaryDown { get; private set; }
     public bool SecondaryHeld { get; private set; }
     public bool SecondaryUp { get; private set; }
@@ -163,6 +166,9 @@ public static class Input
     public static bool PointerHeld => State.PointerHeld;
 
     public static bool PointerUp => State.PointerUp;
+
+    /// <summary>The primary is held by a key alone (the space bar), not by a pointer at some place on the screen.</summary>
+    public static bool PrimaryHeldByKeyOnly => State.PrimaryHeldByKeyOnly;
 
     public static bool SecondaryDown => State.SecondaryDown;
 
