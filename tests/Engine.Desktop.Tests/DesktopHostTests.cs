@@ -44,4 +44,25 @@ public class DesktopHostTests
             Assert.Equal(host.Pacer.NormalStep, runtime.Clock.DeltaTime, 5);
         });
     }
+
+    [DisplayFact]
+    public void F11TappedFasterThanAFrame_StillTogglesFullscreen()
+    {
+        WithHost((runtime, host) =>
+        {
+            using var x = XTestInput.Open();
+            if (x is null)
+                return; // no X test extension: keys cannot be pressed from here
+            host.RunFrames(2);
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            x.MovePointer((int)at.X + 160, (int)at.Y + 120);
+            host.RunFrames(2);
+
+            x.Tap(XTestInput.F11);
+            Thread.Sleep(50);
+            host.RunFrames(3);
+
+            Assert.True(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode));
+        });
+    }
 }

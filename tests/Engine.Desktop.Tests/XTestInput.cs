@@ -8,6 +8,7 @@ namespace Engine.Desktop.Tests;
 /// </summary>
 internal sealed partial class XTestInput : IDisposable
 {
+    public const ulong F11 = 0xFFC8;
     public const ulong F12 = 0xFFC9;
     public const ulong LeftControl = 0xFFE3;
 
@@ -45,6 +46,15 @@ internal sealed partial class XTestInput : IDisposable
     public void Key(ulong keysym, bool down)
     {
         XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), down, 0);
+        XSync(display, false);
+    }
+
+    /// <summary>Presses and releases a key at once, so both reach the window in one batch.</summary>
+    public void Tap(ulong keysym)
+    {
+        var code = XKeysymToKeycode(display, keysym);
+        XTestFakeKeyEvent(display, code, true, 0);
+        XTestFakeKeyEvent(display, code, false, 0);
         XSync(display, false);
     }
 
