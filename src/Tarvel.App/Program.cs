@@ -9,7 +9,14 @@ internal static class Program
     private static readonly AppScene[] scenes =
     [
         new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
+        new("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", BuildCutDemo),
     ];
+
+    private static IFrameDrawer? BuildCutDemo(Engine.GameRuntime runtime)
+    {
+        Tarvel.Demo.CutDemoScene.Build(runtime);
+        return null;
+    }
 
     private static int Main(string[] args) => DesktopApp.Run(args, scenes, title: TarvelInfo.Title);
 }
