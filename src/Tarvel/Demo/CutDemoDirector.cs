@@ -22,8 +22,9 @@ public sealed class CutDemoDirector : Behaviour
     /// <summary>Frames of the automatic cuts, and the screen line of each (fractions of the screen, from the top-left).</summary>
     private static readonly (int Frame, Vector2 From, Vector2 To)[] attractCuts =
     [
-        (30, new Vector2(0.5f, 0.25f), new Vector2(0.5f, 0.95f)),
-        (70, new Vector2(0.03f, 0.62f), new Vector2(0.97f, 0.56f)),
+        (40, new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.95f)),
+        (60, new Vector2(0.03f, 0.6f), new Vector2(0.97f, 0.56f)),
+        (75, new Vector2(0.33f, 0.45f), new Vector2(0.65f, 0.31f)),
     ];
 
     private MobileLineSplitter? mobile;

@@ -13,7 +13,7 @@ namespace Tarvel.Demo;
 /// <summary>
 /// The cutting demonstration: five splittable objects on a floor (a log, a cube, a hollow tube, an L-shaped prism and
 /// a bending bar on two bones) under an orbiting camera with both line splitters, and a help text. Until the viewer
-/// first touches anything, the scene cuts by itself twice (<see cref="CutDemoDirector"/>).
+/// first touches anything, the scene cuts by itself a few times (<see cref="CutDemoDirector"/>).
 /// </summary>
 public sealed class CutDemoScene
 {
@@ -73,17 +73,17 @@ public sealed class CutDemoScene
         var wood = WoodTexture();
         Templates =
         [
-            Template("Log", Textured(CutDemoShapes.LyingAlongX(PrimitiveMeshes.CreateCylinder(0.3f, 1.7f, 24, false, "Log"))), wood, new Color(0.86f, 0.62f, 0.42f), convex: true, mass: 8f),
+            Template("Log", Textured(LyingAlongX(PrimitiveMeshes.CreateCylinder(0.3f, 1.7f, 24, false, "Log"))), wood, new Color(0.86f, 0.62f, 0.42f), convex: true, mass: 8f),
             Template("Cube", Textured(PrimitiveMeshes.CreateBox(new Vector3(0.8f), "Cube")), wood, new Color(0.55f, 0.75f, 0.98f), convex: true, mass: 6f),
-            Template("Tube", Textured(CutDemoShapes.HollowTube(0.45f, 0.28f, 1.1f, 20)), wood, new Color(0.98f, 0.72f, 0.45f), convex: false, mass: 5f),
-            Template("L Prism", Textured(CutDemoShapes.LPrism(0.95f, 0.38f, 0.6f)), wood, new Color(0.75f, 0.62f, 0.95f), convex: false, mass: 6f),
+            Template("Tube", Textured(MeshShapes.CreateTube(0.45f, 0.28f, 1.1f, 20, "Tube")), wood, new Color(0.98f, 0.72f, 0.45f), convex: false, mass: 5f),
+            Template("L Prism", Textured(MeshShapes.CreateLPrism(0.95f, 0.38f, 0.6f, "L Prism")), wood, new Color(0.75f, 0.62f, 0.95f), convex: false, mass: 6f),
             BendingBarTemplate(wood),
         ];
 
         Place(1, new Vector3(-2.3f, 0.4f, -0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f));
         Place(2, new Vector3(2.3f, 0.55f, -0.3f), Quaternion.Identity);
         Place(3, new Vector3(-1.2f, 0.475f, 1.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.3f));
-        Place(4, new Vector3(1.2f, 0.85f, 1.5f), Quaternion.Identity);
+        Place(4, new Vector3(1.2f, 0f, 1.5f), Quaternion.Identity);
 
         // The camera object is built switched off, so that the controllers wake with their fields in place.
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -129,17 +129,19 @@ public sealed class CutDemoScene
 
     private GameObject BendingBarTemplate(Texture wood)
     {
-        const float length = 1.7f;
+        const float height = 1.7f;
         var go = GameObject.CreateTemplate("Bending Bar");
-        var mesh = Textured(CutDemoShapes.BendingBar(0.28f, length, 10));
-        var root = new GameObject("Bar Root", go.Transform);
-        root.Transform.LocalPosition = new Vector3(0f, -length * 0.5f, 0f);
-        var middle = new GameObject("Bar Middle", root.Transform);
-        middle.Transform.LocalPosition = new Vector3(0f, length * 0.5f, 0f);
+        var mesh = Textured(MeshShapes.CreateBendingBar(0.28f, height, 10, 3, "Bending Bar"));
+        // Bones in a chain at the foot, the middle and the top, as the mesh was bound.
+        var foot = new GameObject("Bar Foot", go.Transform);
+        var middle = new GameObject("Bar Middle", foot.Transform);
+        middle.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0f);
+        var top = new GameObject("Bar Top", middle.Transform);
+        top.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0f);
         var skinned = go.AddComponent<SkinnedMeshRenderer>();
         skinned.SharedMesh = mesh;
-        skinned.Bones = [root.Transform, middle.Transform];
-        skinned.SharedMaterial = Wood("Bending Bar", wood, new Color(0.98f, 0.55f, 0.55f));
+        skinned.Bones = [foot.Transform, middle.Transform, top.Transform];
+        skinned.SharedMaterial = Wood("Bending Bar", wood, new Color(0.98f, 0.7f, 0.7f));
         var animation = go.AddComponent<LegacyAnimation>();
         animation.Clip = new LeanClip { Name = "Bend", Bone = middle.Name, Axis = Vector3.UnitZ, Angle = 25f, Cycles = 1f, Length = 2.4f };
         AddBody(go, mesh, convex: false, mass: 4f);
@@ -160,6 +162,29 @@ public sealed class CutDemoScene
         splitable.CustomUV = true;
         splitable.CapUVMin = new Vector2(CapRegion + 0.02f, 0.02f);
         splitable.CapUVMax = new Vector2(0.98f, 0.98f);
+    }
+
+    /// <summary>Turns a mesh built along Y (a cylinder) to lie along X, in place: positions, normals and tangents.</summary>
+    private static Mesh LyingAlongX(Mesh mesh)
+    {
+        var turn = Matrix4x4.CreateRotationZ(-MathF.PI / 2f);
+        var vertices = (Vector3[])mesh.Vertices.Clone();
+        var normals = (Vector3[])mesh.Normals.Clone();
+        var tangents = (Vector4[])mesh.Tangents.Clone();
+        for (var i = 0; i < vertices.Length; i++)
+            vertices[i] = Vector3.Transform(vertices[i], turn);
+        for (var i = 0; i < normals.Length; i++)
+            normals[i] = Vector3.TransformNormal(normals[i], turn);
+        for (var i = 0; i < tangents.Length; i++)
+        {
+            var t = Vector3.TransformNormal(new Vector3(tangents[i].X, tangents[i].Y, tangents[i].Z), turn);
+            tangents[i] = new Vector4(t, tangents[i].W);
+        }
+        mesh.Vertices = vertices;
+        mesh.Normals = normals;
+        mesh.Tangents = tangents;
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>Squeezes a mesh's UVs into the side half of the wood texture, leaving the other half to the caps.</summary>

@@ -101,5 +101,27 @@ public class TarvelSplittableTests : IDisposable
         }
     }
 
+    [Fact]
+    public void LogCutAgain_RecordsTheHalvesOfThatCut()
+    {
+        var shard = GameObject.CreateTemplate("Shard");
+        shard.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.CreateBox(Vector3.One);
+        shard.AddComponent<MeshRenderer>();
+        var log = Log("Log", new Vector3(0, 2, 0));
+        log.OptionalTargetObject = shard;
+
+        log.Split(Plane(new Vector3(0, 2, 0), Vector3.UnitX));
+        host.Step();
+        var first = (GameObject[])log.SplitObjects!.Clone();
+        log.Split(Plane(new Vector3(0, 2, 0), Vector3.UnitX));
+        host.Step();
+
+        var second = log.SplitObjects!;
+        Assert.Equal(4, All("Shard"));
+        Assert.DoesNotContain(second[0], first);
+        Assert.DoesNotContain(second[1], first);
+        Assert.NotSame(second[0], second[1]);
+    }
+
     private static int All(string name) => GameRuntime.Current.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == name);
 }
