@@ -48,10 +48,11 @@ public abstract class SplitableBehaviour : Behaviour, ISplitable
     public bool ForceNoBatching;
 
     private PlaneMath? splitPlane;
+    // Index k matches the k-th renderer below the object; a skinned renderer without a mesh has no container.
     private MeshContainer[] meshContainerStatic = [];
     private IMeshSplitter[] meshSplitterStatic = [];
-    private MeshContainer[] meshContainerSkinned = [];
-    private IMeshSplitter[] meshSplitterSkinned = [];
+    private MeshContainer?[] meshContainerSkinned = [];
+    private IMeshSplitter?[] meshSplitterSkinned = [];
     private bool isSplitting;
     private bool splitMesh;
 
@@ -103,8 +104,15 @@ public abstract class SplitableBehaviour : Behaviour, ISplitable
         meshSplitterSkinned = new IMeshSplitter[skinnedSearch.Count];
         for (var k = 0; k < skinnedSearch.Count; k++)
         {
-            meshContainerSkinned[k] = new MeshContainer(skinnedSearch[k]);
-            meshSplitterSkinned[k] = MakeSplitter(meshContainerSkinned[k], plane, rotation);
+            var renderer = skinnedSearch[k];
+            if (renderer.SharedMesh is null)
+            {
+                Log.Warning($"Skinned renderer '{renderer.Name}' below splittable '{Name}' has no mesh; it is not cut.", renderer);
+                continue;
+            }
+            var container = new MeshContainer(renderer);
+            meshContainerSkinned[k] = container;
+            meshSplitterSkinned[k] = MakeSplitter(container, plane, rotation);
         }
         skinnedSearch.Clear();
     }
@@ -160,25 +168,28 @@ public abstract class SplitableBehaviour : Behaviour, ISplitable
     }
 
     // The output meshes are built by now; the working buffers go back to their pool.
-    private static void Release(MeshContainer[] containers)
+    private static void Release(MeshContainer?[] containers)
     {
         for (var k = 0; k < containers.Length; k++)
-            containers[k].Dispose();
+            containers[k]?.Dispose();
     }
 
-    private bool CutAll(MeshContainer[] containers, IMeshSplitter[] splitters)
+    private bool CutAll(MeshContainer?[] containers, IMeshSplitter?[] splitters)
     {
         var anySplit = false;
         for (var k = 0; k < containers.Length; k++)
         {
             var container = containers[k];
+            var splitter = splitters[k];
+            if (container is null || splitter is null)
+                continue;
             container.MeshInitialize();
             container.CalculateWorldSpace();
-            splitters[k].MeshSplit();
+            splitter.MeshSplit();
             if (!container.IsMeshSplit())
                 continue;
             if (CreateCap)
-                splitters[k].MeshCreateCaps();
+                splitter.MeshCreateCaps();
             anySplit = true;
         }
         return anySplit;
@@ -316,9 +327,11 @@ public abstract class SplitableBehaviour : Behaviour, ISplitable
             for (var k = 0; k < meshContainerSkinned.Length && k < skinnedSearch.Count; k++)
             {
                 var renderer = skinnedSearch[k];
+                var container = meshContainerSkinned[k];
+                if (container is null)
+                    continue;
                 if (ForceNoBatching)
                     _ = renderer.Materials;
-                var container = meshContainerSkinned[k];
                 if (container.IsMeshSplit())
                     renderer.SharedMesh = index == 0 ? container.CreateMeshUpper() : container.CreateMeshLower();
                 else if (!HasOwnSide(container, index))
