@@ -294,6 +294,62 @@ public class SplitableTests : CutFixture
         }
     }
 
+    private static Splitable SkinnedBar(Mesh? mesh)
+    {
+        var go = new GameObject("Bar");
+        go.Transform.Position = new Vector3(0, 1, 0);
+        var foot = new GameObject("Foot", go.Transform);
+        var middle = new GameObject("Middle", foot.Transform);
+        middle.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var top = new GameObject("Top", middle.Transform);
+        top.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var skinned = go.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = mesh;
+        skinned.Bones = [foot.Transform, middle.Transform, top.Transform];
+        var body = go.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 10f;
+        return go.AddComponent<Splitable>();
+    }
+
+    [Fact]
+    public void SkinnedObject_BothHalvesKeepTheirRendererOnTheirOwnBones()
+    {
+        var source = MeshShapes.CreateBendingBar(0.3f, 2f, 8, 3);
+        var bar = SkinnedBar(source);
+        bar.Split(PlaneNode(new Vector3(0, 1.5f, 0), Vector3.UnitY));
+        Host.Step();
+
+        var halves = Halves("Bar");
+        Assert.Equal(2, halves.Count);
+        foreach (var half in halves)
+        {
+            var renderer = half.GetComponent<SkinnedMeshRenderer>()!;
+            Assert.NotSame(source, renderer.SharedMesh);
+            Assert.Equal(source.BindPoses.Length, renderer.SharedMesh!.BindPoses.Length);
+            Assert.Equal(renderer.SharedMesh.VertexCount, renderer.SharedMesh.BoneWeights.Length);
+            for (var b = 0; b < renderer.BoneCount; b++)
+                Assert.True(renderer.GetBone(b)!.IsChildOf(half.Transform), "each half moves with its own bones");
+        }
+        var lowerMass = bar.GetComponent<Rigidbody>()!.Mass;
+        Assert.Equal(2.5f, lowerMass, 2);
+    }
+
+    [Fact]
+    public void SkinnedRendererWithoutMesh_IsLeftUncutWithAWarning()
+    {
+        var bar = SkinnedBar(null);
+        var box = new GameObject("Box", bar.Transform);
+        box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.CreateBox(Vector3.One);
+        bar.Split(PlaneNode(new Vector3(0, 1, 0), Vector3.UnitY));
+        Host.Step();
+
+        Assert.Contains(Host.Runtime.LogMemory.Messages(LogLevel.Warning), m => m.Contains("has no mesh"));
+        Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Error));
+        Assert.Equal(2, Halves("Bar").Count);
+        Assert.False(bar.IsSplitting);
+    }
+
     [Fact]
     public void FlatBox_SharesItsMassWithoutFailing()
     {
