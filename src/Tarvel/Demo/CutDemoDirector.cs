@@ -13,23 +13,36 @@ namespace Tarvel.Demo;
 public sealed class CutDemoDirector : Behaviour
 {
     public const string HelpText =
-        "Drag a line across the objects to cut them along it; a short click pushes the object under the pointer.\n" +
+        "Drag a line across an object to cut it along that line (a line cuts the first object it meets); a short " +
+        "click pushes the object under the pointer.\n" +
         "The buttons above replace the uncut object by a new one; the scroll bars turn the camera.\n" +
         "Tab switches to the still camera: there, hold Space and drag to cut.\n" +
         "Cut faces are closed. A section made of several loops is filled loop by loop: a hollow tube cut across " +
         "shows a solid face, its bore covered over, rather than a ring.";
 
-    /// <summary>Frames of the automatic cuts, and the screen line of each (fractions of the screen, from the top-left).</summary>
-    private static readonly (int Frame, Vector2 From, Vector2 To)[] attractCuts =
+    /// <summary>
+    /// Frames of the automatic cuts, the world point each line runs through and its tilt from the vertical on the
+    /// screen in degrees: one line per object (a line's plane cuts only the first object it meets), left to right.
+    /// </summary>
+    private static readonly (int Frame, Vector3 Through, float Tilt)[] attractCuts =
     [
-        (40, new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.95f)),
-        (60, new Vector2(0.03f, 0.6f), new Vector2(0.97f, 0.56f)),
-        (75, new Vector2(0.33f, 0.45f), new Vector2(0.65f, 0.31f)),
+        (40, new Vector3(0.15f, 0.3f, 0f), 10f),
+        (48, new Vector3(-2.8f, 0.4f, 0.2f), -20f),
+        (56, new Vector3(-1.3f, 0.45f, -0.2f), 5f),
+        (64, new Vector3(1.35f, 0.5f, 0.3f), 35f),
+        (72, new Vector3(2.8f, 1.1f, 0f), 60f),
     ];
+
+    /// <summary>Half the length of an automatic line, in pixels.</summary>
+    private const float HalfLine = 120f;
+
+    /// <summary>Degrees per second the untouched camera turns once the automatic cuts are made, to show the cut faces.</summary>
+    private const float AttractTurn = 30f;
 
     private MobileLineSplitter? mobile;
     private CameraLineSplitter? desktop;
     private LineRenderer? line;
+    private Camera? camera;
     private bool touched;
     private int framesRun;
     private int nextCut;
@@ -45,6 +58,7 @@ public sealed class CutDemoDirector : Behaviour
         mobile = GetComponent<MobileLineSplitter>();
         desktop = GetComponent<CameraLineSplitter>();
         line = GetComponent<LineRenderer>();
+        camera = GetComponent<Camera>();
     }
 
     protected override void Update()
@@ -54,11 +68,22 @@ public sealed class CutDemoDirector : Behaviour
             touched = true;
         if (Input.KeyDown(Key.Tab))
             SwitchController();
-        if (!touched && mobile is not null && mobile.Enabled && nextCut < attractCuts.Length && framesRun >= attractCuts[nextCut].Frame)
+        if (touched || mobile is null || !mobile.Enabled || camera is null)
+            return;
+        if (nextCut < attractCuts.Length)
         {
-            var (_, from, to) = attractCuts[nextCut++];
-            var screen = new Vector2(Screen.Width, Screen.Height);
-            mobile.SplitAlong(from * screen, to * screen);
+            if (framesRun < attractCuts[nextCut].Frame)
+                return;
+            var (_, through, tilt) = attractCuts[nextCut++];
+            var p = camera.WorldToScreenPoint(through);
+            var angle = tilt * Mathx.Deg2Rad;
+            var half = new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * HalfLine;
+            var centre = new Vector2(p.X, p.Y);
+            mobile.SplitAlong(centre - half, centre + half);
+        }
+        else
+        {
+            mobile.View.Y += AttractTurn * Time.DeltaTime;
         }
     }
 

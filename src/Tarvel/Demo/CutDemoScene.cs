@@ -75,15 +75,16 @@ public sealed class CutDemoScene
         [
             Template("Log", Textured(LyingAlongX(PrimitiveMeshes.CreateCylinder(0.3f, 1.7f, 24, false, "Log"))), wood, new Color(0.86f, 0.62f, 0.42f), convex: true, mass: 8f),
             Template("Cube", Textured(PrimitiveMeshes.CreateBox(new Vector3(0.8f), "Cube")), wood, new Color(0.55f, 0.75f, 0.98f), convex: true, mass: 6f),
-            Template("Tube", Textured(MeshShapes.CreateTube(0.45f, 0.28f, 1.1f, 20, "Tube")), wood, new Color(0.98f, 0.72f, 0.45f), convex: false, mass: 5f),
+            Template("Tube", Textured(MeshShapes.CreateTube(0.45f, 0.28f, 1.0f, 20, "Tube")), wood, new Color(0.98f, 0.72f, 0.45f), convex: false, mass: 5f),
             Template("L Prism", Textured(MeshShapes.CreateLPrism(0.95f, 0.38f, 0.6f, "L Prism")), wood, new Color(0.75f, 0.62f, 0.95f), convex: false, mass: 6f),
             BendingBarTemplate(wood),
         ];
 
-        Place(1, new Vector3(-2.3f, 0.4f, -0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f));
-        Place(2, new Vector3(2.3f, 0.55f, -0.3f), Quaternion.Identity);
-        Place(3, new Vector3(-1.2f, 0.475f, 1.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.3f));
-        Place(4, new Vector3(1.2f, 0f, 1.5f), Quaternion.Identity);
+        // In a row across the view, so that a line drawn down through one of them meets no other.
+        Place(1, new Vector3(-2.8f, 0.4f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f));
+        Place(2, new Vector3(-1.3f, 0.45f, -0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        Place(3, new Vector3(1.35f, 0.475f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.3f));
+        Place(4, new Vector3(2.8f, 0f, 0f), Quaternion.Identity);
 
         // The camera object is built switched off, so that the controllers wake with their fields in place.
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -96,11 +97,11 @@ public sealed class CutDemoScene
         line.StartWidth = line.EndWidth = 0.025f;
         line.StartColor = line.EndColor = new Color(1f, 0.25f, 0.2f);
         Mobile = cameraObject.AddComponent<MobileLineSplitter>();
-        Mobile.Target = new Vector3(0f, 0.45f, 0.5f);
-        Mobile.Distance = 7.5f;
-        Mobile.View = new Vector2(28f, 0f);
-        Mobile.CutPlaneDistance = 7.5f;
-        Mobile.CutPlaneSize = 15f;
+        Mobile.Target = new Vector3(0f, 0.5f, 0f);
+        Mobile.Distance = 6.5f;
+        Mobile.View = new Vector2(25f, 0f);
+        Mobile.CutPlaneDistance = 6.5f;
+        Mobile.CutPlaneSize = 14f;
         Mobile.ForcePush = 4f;
         Mobile.SplitablePrefabs = [.. Templates];
         var icons = new Texture?[Templates.Count];
@@ -108,8 +109,8 @@ public sealed class CutDemoScene
             icons[i] = Texture2D.CreateSolid(Color.White, 2, Templates[i].Name);
         Mobile.SplitableIcons = icons;
         Desktop = cameraObject.AddComponent<CameraLineSplitter>();
-        Desktop.CutPlaneDistance = 7.5f;
-        Desktop.CutPlaneSize = 15f;
+        Desktop.CutPlaneDistance = 6.5f;
+        Desktop.CutPlaneSize = 14f;
         Desktop.Enabled = false;
         Director = cameraObject.AddComponent<CutDemoDirector>();
         cameraObject.SetActive(true);
@@ -157,7 +158,7 @@ public sealed class CutDemoScene
         go.AddComponent<Rigidbody>().Mass = mass;
         var splitable = go.AddComponent<Splitable>();
         splitable.Convex = convex;
-        splitable.SplitForce = 1.2f;
+        splitable.SplitForce = 2f;
         splitable.UseCapUV = true;
         splitable.CustomUV = true;
         splitable.CapUVMin = new Vector2(CapRegion + 0.02f, 0.02f);

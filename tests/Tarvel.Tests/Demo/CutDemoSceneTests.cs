@@ -14,18 +14,18 @@ public class CutDemoSceneTests : IDisposable
     private static int Holders() => GameRuntime.Current.FindObjectsOfType<Engine.Transform>().Count(t => t.GameObject.Name.StartsWith("Parent: ", StringComparison.Ordinal));
 
     [Fact]
-    public void Untouched_CutsByItself_AndEveryObjectIsStillSplittableOrCut()
+    public void Untouched_CutsEachObjectByItself()
     {
         var scene = CutDemoScene.Build(host.Runtime);
         Assert.Equal(5, GameRuntime.Current.FindObjectsOfType<Splitable>().Count);
 
         host.RunFrames(150);
 
-        Assert.Equal(3, scene.Director.AutomaticCuts);
+        Assert.Equal(5, scene.Director.AutomaticCuts);
         Assert.Empty(host.Runtime.LogMemory.Messages(LogLevel.Error));
-        // Every object the automatic lines crossed now lies in two halves under its holder.
-        Assert.Equal(5, Holders() + GameRuntime.Current.FindObjectsOfType<Splitable>().Count);
-        Assert.True(Holders() >= 3, $"{Holders()} objects were cut");
+        // One line for each object: every one of them now lies in two halves under its holder.
+        Assert.Equal(5, Holders());
+        Assert.Empty(GameRuntime.Current.FindObjectsOfType<Splitable>());
     }
 
     [Fact]
