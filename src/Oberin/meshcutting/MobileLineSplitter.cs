@@ -48,6 +48,9 @@ public sealed class MobileLineSplitter : Behaviour
     /// <summary>The spawnable objects, same index as the icons.</summary>
     public GameObject?[] SplitablePrefabs = [];
 
+    private const float PitchThumb = 7f;
+    private const float PitchTop = 70f - PitchThumb;
+
     private LineRenderer? lineRenderer;
     private Camera? camera;
     private bool hasStartPos;
@@ -117,7 +120,8 @@ public sealed class MobileLineSplitter : Behaviour
 
     protected override void LateUpdate()
     {
-        View.X = DebugGui.VerticalScrollbar(rects[^2], View.X, 7f, 70f, 0f);
+        // The platform's scroll bars run from their lower value at the top; the pitch runs from 70 at the top down to 0.
+        View.X = PitchTop - DebugGui.VerticalScrollbar(rects[^2], PitchTop - View.X, PitchThumb, 0f, PitchTop + PitchThumb);
         View.Y = DebugGui.HorizontalScrollbar(rects[^1], View.Y, 36f, -180f, 180f);
         for (var i = 0; i < labels.Length; i++)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 using Oberin.MeshCutting;
 
 namespace Oberin.Tests.MeshCutting;
@@ -254,6 +255,22 @@ public class CutterTests : CutFixture
         Host.RunFrames(5);
 
         Assert.Empty(All<SplitterSingleCut>());
+    }
+
+    [Fact]
+    public void MobileLineSplitter_PitchBarDraggedToTheTop_LooksFromAbove_WithoutCutting()
+    {
+        var mobile = Mobile();
+        var bar = mobile.InterfaceRects[^2];
+        Assert.Equal(new ScreenRect(720, 30, 50, 450), bar);
+        var thumb = new Vector2(bar.Center.X, bar.YMax - 5);
+        Script.HoldAt(3, thumb).MoveAt(4, new Vector2(thumb.X, bar.Y + 100)).MoveAt(5, new Vector2(thumb.X, 0)).ReleaseAt(6);
+
+        Host.RunFrames(6);
+
+        Assert.Equal(63f, mobile.View.X, 3);
+        Assert.Empty(All<SplitterSingleCut>());
+        Assert.True(mobile.Transform.Position.Y > mobile.Target.Y + 4f);
     }
 
     [Fact]
