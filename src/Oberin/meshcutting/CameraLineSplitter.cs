@@ -5,9 +5,10 @@ using Engine.Rendering;
 namespace Oberin.MeshCutting;
 
 /// <summary>
-/// A desktop demonstration controller on a camera: hold the space bar to enter cut mode, then press the left mouse
-/// button, drag and release to draw a line; a plane through that line and the viewing direction cuts whatever
-/// splittable it touches. Needs a <see cref="Camera"/> and a <see cref="LineRenderer"/> on its object.
+/// A desktop demonstration controller on a camera: hold the space bar to enter cut mode, then press the primary
+/// pointer, drag and release to draw a line; a plane through that line and the viewing direction cuts the first
+/// splittable it touches. Where the space bar is itself the primary pointer, holding it starts the line at the
+/// pointer and letting go cuts. Needs a <see cref="Camera"/> and a <see cref="LineRenderer"/> on its object.
 /// </summary>
 /// <remarks>The platform has no cursor locking; the cursor stays as the window shows it.</remarks>
 public sealed class CameraLineSplitter : Behaviour
@@ -39,15 +40,20 @@ public sealed class CameraLineSplitter : Behaviour
     {
         if (Input.KeyDown(Key.Space))
             inCutMode = true;
+        if (inCutMode)
+            DrawAndCut();
+        // Leaving cut mode comes after the line's own release: where the space bar is itself the primary pointer, its
+        // release both ends the line and leaves cut mode in one frame, and the line must be cut first.
         if (Input.KeyUp(Key.Space))
         {
             inCutMode = false;
             HideLine();
             hasStartPos = false;
         }
-        if (!inCutMode)
-            return;
+    }
 
+    private void DrawAndCut()
+    {
         if (Input.PrimaryDown)
         {
             startPos = GetMousePosInWorld();

@@ -7,7 +7,7 @@ namespace Tarvel.Demo;
 
 /// <summary>
 /// Runs the cut demonstration around its two line splitters (on the same camera object): Tab switches between the
-/// orbiting swipe controller and the desktop one (hold Space and drag), and until the viewer first presses anything
+/// orbiting swipe controller and the desktop one (hold Space, draw, let go), and until the viewer first presses anything
 /// the scene cuts by itself, so that a screenshot of an untouched run shows cut objects.
 /// </summary>
 public sealed class CutDemoDirector : Behaviour
@@ -16,7 +16,7 @@ public sealed class CutDemoDirector : Behaviour
         "Drag a line across an object to cut it along that line (a line cuts the first object it meets); a short " +
         "click pushes the object under the pointer.\n" +
         "The buttons above replace the uncut object by a new one; the scroll bars turn the camera.\n" +
-        "Tab switches to the still camera: there, hold Space and drag to cut.\n" +
+        "Tab switches to the still camera: there, hold Space and move the mouse to draw a line, let go to cut.\n" +
         "Cut faces are closed. A section made of several loops is filled loop by loop: a hollow tube cut across " +
         "shows a solid face, its bore covered over, rather than a ring.";
 

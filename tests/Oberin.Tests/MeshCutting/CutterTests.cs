@@ -166,6 +166,19 @@ public class CutterTests : CutFixture
         Assert.Empty(All<SplitterSingleCut>());
     }
 
+    [Fact]
+    public void CameraLineSplitter_SpaceBarAsThePointer_CutsWhenLetGo()
+    {
+        var (camera, _) = CameraAt(new Vector3(0, 1, -5), new Vector3(0, 1, 0));
+        camera.GameObject.AddComponent<CameraLineSplitter>();
+        camera.GameObject.SetActive(true);
+        Script.KeyAt(2, Key.Space, true).HoldAt(2, new Vector2(300, 300)).MoveAt(4, new Vector2(500, 320)).KeyAt(6, Key.Space, false).ReleaseAt(6);
+
+        Host.RunFrames(6);
+
+        Assert.Single(All<SplitterSingleCut>());
+    }
+
     private static Vector3 Along(Camera camera, Vector2 screen, float distance)
     {
         var ray = camera.ScreenPointToRay(screen);
