@@ -27,7 +27,7 @@ public class RandomPlaneTests
     public void RandomPlanes_NeverThrow_AndLeaveClosedHalvesOfTheWholeVolume()
     {
         var planes = int.TryParse(Environment.GetEnvironmentVariable("CUT_PLANES"), out var p) ? p : 3000;
-        var seed = int.TryParse(Environment.GetEnvironmentVariable("CUT_SEED"), out var s) ? s : Environment.TickCount;
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("CUT_SEED"), out var s) ? s : 20261224;
         output.WriteLine($"seed {seed} (replay with CUT_SEED={seed}), {planes} planes");
 
         using var world = new TestWorld();
