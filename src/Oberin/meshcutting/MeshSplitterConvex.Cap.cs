@@ -65,7 +65,7 @@ public sealed partial class MeshSplitterConvex
             SortEvenStart(order.AsSpan(0, n), keys, points, a);
             SortEvenEnd(order.AsSpan(0, n), keys, points, a);
 
-            // Drop points on straight runs, marking them in the key array (no longer needed) with int.MinValue.
+            // Drop points on straight runs: their place in the order becomes -1.
             var previous = 0;
             var kept = 1;
             for (var pos = 1; pos < n; pos++)
