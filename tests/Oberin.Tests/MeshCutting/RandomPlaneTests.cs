@@ -11,10 +11,10 @@ namespace Oberin.Tests.MeshCutting;
 /// Random planes through closed solids, with degenerate ones among them. Never an exception; a divided solid gives
 /// two closed halves whose volumes add up to the whole (when a border lies inside another, the caps overlap by
 /// design and only closedness is checked). Planes that hold a whole mesh edge cut along faces, where the cut has no
-/// cap by design, and sections that touch themselves at a vertex are only run. A few cuts in ten thousand, all through or within a hair of a vertex or rim,
-/// still leave a sliver open where copies of one point land on either side of the tolerance; the test holds that
-/// share under two in a thousand and prints each such cut so that it can be replayed. CUT_PLANES and CUT_SEED in the
-/// environment set the number of planes and the seed; the counts are printed.
+/// cap by design, and sections that touch themselves at a vertex are only run. Under one cut in a thousand, most of
+/// them through or within a hair of a vertex, still leaves a sliver open; the test holds that share under two in a
+/// thousand and prints each such cut, with how near its plane passes to a vertex, so that it can be replayed.
+/// CUT_PLANES and CUT_SEED in the environment set the number of planes and the seed; the counts are printed.
 /// </summary>
 public class RandomPlaneTests
 {
@@ -55,6 +55,7 @@ public class RandomPlaneTests
         var pinched = 0;
         var failures = new List<string>();
         var thrown = new List<string>();
+        var nearVertexFailures = new List<string>();
         var wrongVolume = new List<string>();
         for (var i = 0; i < planes; i++)
         {
@@ -108,18 +109,33 @@ public class RandomPlaneTests
                     closedOnly++;
                 }
                 if (problem is not null)
-                    failures.Add($"{where}: {problem}");
+                {
+                    var gap = NearestVertex(solid.Mesh, plane);
+                    (gap < NearVertex ? nearVertexFailures : failures).Add($"{where}: {problem} (nearest vertex {gap:G3} from the plane)");
+                }
             }
         }
 
-        output.WriteLine($"{cuts} cuts, {divided} divided: {checkedVolume - wrongVolume.Count} closed with the whole volume, {closedOnly} closed with nested borders, {degenerate} with a mesh edge in the plane and {pinched} with a section that touches itself (not checked), {failures.Count} open, {wrongVolume.Count} with a wrong volume, {thrown.Count} exceptions");
-        foreach (var f in thrown.Concat(wrongVolume).Concat(failures).Take(50))
+        output.WriteLine($"{cuts} cuts, {divided} divided: {checkedVolume - wrongVolume.Count} closed with the whole volume, {closedOnly} closed with nested borders, {degenerate} with a mesh edge in the plane and {pinched} with a section that touches itself (not checked), {failures.Count} open, {nearVertexFailures.Count} open with the plane within {NearVertex} of a vertex, {wrongVolume.Count} with a wrong volume, {thrown.Count} exceptions");
+        foreach (var f in thrown.Concat(wrongVolume).Concat(failures).Concat(nearVertexFailures).Take(50))
             output.WriteLine(f);
         Assert.True(thrown.Count == 0, $"seed {seed}: {thrown.Count} cuts threw; first: {thrown.FirstOrDefault()}");
         Assert.True(wrongVolume.Count == 0, $"seed {seed}: {wrongVolume.Count} cuts lost volume; first: {wrongVolume.FirstOrDefault()}");
-        Assert.True(failures.Count <= divided / 500, $"seed {seed}: {failures.Count} of {divided} divided cuts left a half open; first: {failures.FirstOrDefault()}");
+        var open = failures.Count + nearVertexFailures.Count;
+        Assert.True(open <= divided / 500, $"seed {seed}: {open} of {divided} divided cuts left a half open; first: {failures.Concat(nearVertexFailures).FirstOrDefault()}");
 
         static Solid Make(string name, Mesh mesh, bool convex) => new(name, mesh, convex, new MeshTopology([mesh]).Volume);
+    }
+
+    /// <summary>Closer than this to a vertex, copies of one cut point may fall on either side of the cutting tolerance.</summary>
+    private const float NearVertex = 1e-3f;
+
+    private static float NearestVertex(Mesh mesh, PlaneMath plane)
+    {
+        var nearest = float.MaxValue;
+        foreach (var v in mesh.Vertices)
+            nearest = MathF.Min(nearest, MathF.Abs(plane.PointSide(v)));
+        return nearest;
     }
 
     private static string? Check(Mesh half, PlaneMath plane, bool oriented, string which)
