@@ -120,19 +120,23 @@ public sealed partial class MeshSplitterConvex
         }
     }
 
-    /// <summary>How far apart, in radians, two points of one ray may lie seen from the anchor when their keys differ.</summary>
+    /// <summary>How far apart, in radians, two points of one ray may lie seen from the anchor (rounding only).</summary>
     private const float RayTolerance = 0.0002f;
 
-    private static bool SameRay(int p, int q, int[] keys, Vector2[] points, Vector2 anchor)
+    /// <summary>
+    /// True when the two points lie on one ray from the anchor: within <see cref="RayTolerance"/> of one direction,
+    /// or the nearer one within the cutting tolerance of the farther one's ray (a point next to the anchor has no
+    /// direction to speak of).
+    /// </summary>
+    private static bool SameRay(int p, int q, Vector2[] points, Vector2 anchor)
     {
-        if (keys[p] == keys[q])
-            return true;
-        if (keys[p] - keys[q] > 1 || keys[q] - keys[p] > 1)
-            return false;
         var u = points[p] - anchor;
         var w = points[q] - anchor;
-        var turn = Turn(u, w);
-        return Vector2.Dot(u, w) > 0f && MathF.Abs(turn) <= RayTolerance * u.Length() * w.Length();
+        if (Vector2.Dot(u, w) <= 0f)
+            return false;
+        var turn = MathF.Abs(Turn(u, w));
+        float lu = u.Length(), lw = w.Length();
+        return turn <= RayTolerance * lu * lw || turn <= SplitterHelper.Threshold * MathF.Max(lu, lw);
     }
 
     private static bool Before(int key, int otherKey, Vector2 point, Vector2 other)
@@ -174,19 +178,22 @@ public sealed partial class MeshSplitterConvex
     }
 
     /// <summary>
-    /// The leading run of points on the first ray from the anchor, nearest first. The run is made of equal keys, and
-    /// of points in line with their neighbour as seen from the anchor: a ray that lies on a key step has both keys.
+    /// The leading run of points on the first ray from the anchor, nearest first. The run is made of the points in
+    /// line with their neighbour as seen from the anchor rather than of equal keys: a ray can lie on a key step, and
+    /// in a thin section points of different directions share one key.
     /// </summary>
     private static void SortEvenStart(Span<int> index, int[] value, Vector2[] localVerts, Vector2 anchor)
     {
         var a = 2;
         while (a < index.Length)
         {
-            if (!SameRay(index[a - 1], index[a], value, localVerts, anchor))
+            if (!SameRay(index[a - 1], index[a], localVerts, anchor))
                 break;
-            var p = localVerts[index[a - 1]];
-            var q = localVerts[index[a]];
-            if (p.Y > q.Y || (p.Y == q.Y && p.X > q.X))
+            // Along a ray from the lowest point, rising y (then x) is rising distance; the distance itself stays in
+            // order when rounding puts the points of a flat ray a hair above or below one another.
+            var p = Vector2.DistanceSquared(localVerts[index[a - 1]], anchor);
+            var q = Vector2.DistanceSquared(localVerts[index[a]], anchor);
+            if (p > q)
             {
                 Swap(index, a - 1, a);
                 a = a > 2 ? a - 1 : 3;
@@ -198,16 +205,19 @@ public sealed partial class MeshSplitterConvex
         }
     }
 
-    /// <summary>The trailing run of points on the last ray from the anchor (found as for the first ray), farthest first.</summary>
+    /// <summary>
+    /// The trailing run of points on the last ray from the anchor (found as for the first ray), farthest first, which
+    /// there is falling y.
+    /// </summary>
     private static void SortEvenEnd(Span<int> index, int[] value, Vector2[] localVerts, Vector2 anchor)
     {
         var last = index.Length - 2;
         var a = last;
         while (a > 0)
         {
-            if (!SameRay(index[a], index[a + 1], value, localVerts, anchor))
+            if (!SameRay(index[a], index[a + 1], localVerts, anchor))
                 break;
-            if (localVerts[index[a]].Y < localVerts[index[a + 1]].Y)
+            if (Vector2.DistanceSquared(localVerts[index[a]], anchor) < Vector2.DistanceSquared(localVerts[index[a + 1]], anchor))
             {
                 Swap(index, a, a + 1);
                 a = a < last ? a + 1 : last - 1;
