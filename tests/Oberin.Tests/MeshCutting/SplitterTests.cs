@@ -337,6 +337,8 @@ public sealed class SplitterTests : IDisposable
         { "a long sliver off the cube's edge", new Vector3(-0.5117554f, 0.48993897f, 0.003616343f), new Vector3(-0.7223265f, 0.6915333f, 0.0051043537f) },
         // Two cut points a few hundredths of a millimetre apart at the lowest tip.
         { "a sliver off the log's rim", new Vector3(0.0006090292f, 1.0522182f, -0.33032197f), new Vector3(0.00055223255f, 0.9540908f, -0.29951692f) },
+        // Two points in the middle of the fan share a key, found in the wrong order.
+        { "through the sphere", new Vector3(0.17110343f, -0.36649847f, -0.375127f), new Vector3(0.12419769f, 0.13656086f, 0.98281544f) },
         // A point in line with the lowest one, but a key further on than the next point round.
         { "slanted through the log's side and cap", new Vector3(0.31468946f, -0.86612695f, 0.4000014f), new Vector3(0.21123981f, -0.5778157f, 0.78835696f) },
     };
@@ -345,7 +347,9 @@ public sealed class SplitterTests : IDisposable
     [MemberData(nameof(AwkwardConvexSections))]
     public void TheConvexCap_FansItsPointsInOrder(string section, Vector3 point, Vector3 normal)
     {
-        var mesh = section.Contains("cube") ? PrimitiveMeshes.CreateCube() : PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24);
+        var mesh = section.Contains("cube") ? PrimitiveMeshes.CreateCube()
+            : section.Contains("sphere") ? PrimitiveMeshes.CreateSphere(0.5f, 24, 16)
+            : PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24);
         var cut = CutHarness.Cut(new MeshContainer(Filter(mesh)), point, normal, concave: false);
         Assert.True(cut.IsSplit);
         var plane = new PlaneMath(point, normal);
