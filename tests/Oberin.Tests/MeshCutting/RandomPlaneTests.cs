@@ -238,7 +238,10 @@ public class RandomPlaneTests
         var edges = splitter._edges;
         for (var a = 0; a < starts.Count; a++)
         {
-            var probe = edges[border[starts[a]]].Left;
+            // The middle of an edge: a corner of one loop can lie level with a corner of the other, which the
+            // crossing count below would take for a touch.
+            var first = edges[border[starts[a]]];
+            var probe = (first.Left + first.Right) * 0.5f;
             for (var b = 0; b < starts.Count; b++)
             {
                 if (a == b)
