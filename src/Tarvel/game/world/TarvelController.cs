@@ -1,0 +1,79 @@
+using Engine;
+using Engine.Physics;
+using Oberin.Core;
+using Tarvel.Paths;
+
+namespace Tarvel.World;
+
+/// <summary>
+/// The character's root: runs the frame loop of a run (move, lean and roll the stack, keep the model on top, lay
+/// logs on bridges or finish tiles) and its life cycle (reset, start, reaching the finish, finishing, falling).
+/// </summary>
+public sealed class TarvelController : StoredBehaviour
+{
+    public LogStack LogStack = null!;
+
+    public PathMeshMovement Movement = null!;
+
+    /// <summary>The character's body: kinematic and without gravity while running, dropped under physics by a fall.</summary>
+    public Rigidbody PhysicsBody = null!;
+
+    /// <summary>Network distance at which a run starts.</summary>
+    public float StartDistance = 2f;
+
+    /// <summary>Raised first thing in <see cref="Reset"/>.</summary>
+    public SceneEvent OnReset = new();
+
+    public SceneEvent OnStartRun = new();
+
+    /// <summary>Raised when the finish line is passed (in every frame beyond it) and again by <see cref="FinishRun"/>.</summary>
+    public SceneEvent OnReachFinish = new();
+
+    /// <summary>For the play phase, which takes it as a fall; nothing of the world raises it.</summary>
+    public SceneEvent OnHazardHit = new();
+
+    /// <summary>Raised after a power-up's log joined the stack.</summary>
+    public TarvelPowerUpEvent OnPowerUpHit = new();
+
+    public bool isEnabled;
+
+    public bool isOnFinishLine;
+
+    private PathManager pathManager = null!;
+
+    /// <summary>The network of the run; handed on to the movement and the stack by <see cref="Reset"/>.</summary>
+    public PathManager PathManager
+    {
+        get => pathManager;
+        set => pathManager = value;
+    }
+
+    public void Reset()
+    {
+    }
+
+    public void StartRun()
+    {
+    }
+
+    public void ReachFinishTiles()
+    {
+    }
+
+    public void FinishRun()
+    {
+    }
+
+    public void FallDown()
+    {
+    }
+
+    public void PowerUpHit(TarvelPowerUp powerUp)
+    {
+    }
+
+    /// <summary>Hazards act on the logs, not on the character.</summary>
+    public void HazardHit(Component hazard)
+    {
+    }
+}
