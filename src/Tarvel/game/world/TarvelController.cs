@@ -48,28 +48,77 @@ public sealed class TarvelController : StoredBehaviour
         set => pathManager = value;
     }
 
+    protected override void Awake()
+    {
+        // A controller added by code before its fields are set finds the movement on its own object.
+        Movement ??= GetComponent<PathMeshMovement>()!;
+        Movement?.OnReachFinish.AddListener(ReachFinishTiles);
+    }
+
+    protected override void OnDestroy() => Movement?.OnReachFinish.RemoveListener(ReachFinishTiles);
+
+    protected override void Update()
+    {
+        if (isEnabled)
+            RunFrame();
+    }
+
+    /// <summary>One frame of a run, in the order the run depends on: passing the finish line while moving already sends this frame's log to a tile.</summary>
+    public void RunFrame()
+    {
+        Movement.Move();
+        LogStack.UpdateRotation();
+        LogStack.UpdateModelPosition();
+        if (isOnFinishLine)
+            LogStack.CheckForFinishTile(Movement.currentDistance);
+        else
+            LogStack.CheckForBridge(Movement.currentDistance);
+    }
+
+    /// <summary>Stands the character at <see cref="StartDistance"/> on a fresh stack; whether the loop runs, and the speed, stay as they were.</summary>
     public void Reset()
     {
+        OnReset.Invoke();
+        Movement.PathManager = pathManager;
+        LogStack.PathManager = pathManager;
+        isOnFinishLine = false;
+        PhysicsBody.IsKinematic = true;
+        PhysicsBody.UseGravity = false;
+        Movement.MoveToDistance(StartDistance);
+        LogStack.Reset();
     }
 
     public void StartRun()
     {
+        OnStartRun.Invoke();
+        isEnabled = true;
     }
 
     public void ReachFinishTiles()
     {
+        isOnFinishLine = true;
+        OnReachFinish.Invoke();
     }
 
     public void FinishRun()
     {
+        OnReachFinish.Invoke();
+        isEnabled = false;
     }
 
+    /// <summary>Drops the character under physics and stops the run's loop.</summary>
     public void FallDown()
     {
+        PhysicsBody.IsKinematic = false;
+        PhysicsBody.UseGravity = true;
+        isEnabled = false;
     }
 
     public void PowerUpHit(TarvelPowerUp powerUp)
     {
+        ArgumentNullException.ThrowIfNull(powerUp);
+        LogStack.Add(powerUp.Log);
+        OnPowerUpHit.Invoke(powerUp);
     }
 
     /// <summary>Hazards act on the logs, not on the character.</summary>
