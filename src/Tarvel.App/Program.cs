@@ -11,7 +11,14 @@ internal static class Program
     [
         new("paths", "a generated path network with bridges and the finish staircase", BuildPaths),
         new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
+        new("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", BuildCutDemo),
     ];
+
+    private static IFrameDrawer? BuildCutDemo(Engine.GameRuntime runtime)
+    {
+        Tarvel.Demo.CutDemoScene.Build(runtime);
+        return null;
+    }
 
     private static int Main(string[] args) => DesktopApp.Run(args, scenes, title: TarvelInfo.Title);
 

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Oberin.MeshCutting;
+using Oberin.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Oberin.Tests.MeshCutting;
+
+/// <summary>
+/// Random planes through closed solids, with degenerate ones among them. Never an exception; a divided solid gives
+/// two closed halves whose volumes add up to the whole (when a border lies inside another, the caps overlap by
+/// design and only closedness is checked). CUT_PLANES and CUT_SEED in the environment set the number of planes and
+/// the seed; the counts are printed.
+/// </summary>
+public class RandomPlaneTests
+{
+    private readonly ITestOutputHelper output;
+
+    public RandomPlaneTests(ITestOutputHelper output) => this.output = output;
+
+    private enum PlaneKind { Random, ThroughVertex, AlongFace, JustMissing, ParallelToEdge }
+
+    private sealed record Solid(string Name, Mesh Mesh, bool Convex, double Volume);
+
+    [Fact]
+    public void RandomPlanes_NeverThrow_AndLeaveClosedHalvesOfTheWholeVolume()
+    {
+        var planes = int.TryParse(Environment.GetEnvironmentVariable("CUT_PLANES"), out var p) ? p : 3000;
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("CUT_SEED"), out var s) ? s : Environment.TickCount;
+        output.WriteLine($"seed {seed} (replay with CUT_SEED={seed}), {planes} planes");
+
+        using var world = new TestWorld();
+        world.Empty();
+        Solid[] solids =
+        [
+            Make("cube", PrimitiveMeshes.CreateCube(), convex: true),
+            Make("cylinder", PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24), convex: true),
+            Make("tube", MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24), convex: false),
+            Make("L-prism", MeshShapes.CreateLPrism(1f, 0.4f, 0.5f), convex: false),
+            Make("sphere", PrimitiveMeshes.CreateSphere(0.5f, 24, 16), convex: true),
+            Make("torus", MeshShapes.CreateTorus(0.5f, 0.2f, 32, 16), convex: false),
+        ];
+        var filters = solids.Select(x => CutHarness.Place(x.Mesh, name: x.Name).GetComponent<MeshFilter>()!).ToArray();
+
+        var random = new Random(seed);
+        var cuts = 0;
+        var divided = 0;
+        var checkedVolume = 0;
+        var closedOnly = 0;
+        var degenerate = 0;
+        var failures = new List<string>();
+        for (var i = 0; i < planes; i++)
+        {
+            var which = random.Next(solids.Length);
+            var solid = solids[which];
+            var kind = (PlaneKind)random.Next(5);
+            var (point, normal) = MakePlane(solid.Mesh, kind, random);
+            foreach (var concave in solid.Convex ? new[] { true, false } : new[] { true })
+            {
+                cuts++;
+                var where = $"plane {i} ({kind}) through the {solid.Name} at {point} along {normal}, {(concave ? "concave" : "convex")} splitter";
+                CutResult cut;
+                try
+                {
+                    cut = CutHarness.Cut(filters[which], point, normal, concave, configure: x =>
+                    {
+                        if (x is MeshSplitterConcave c)
+                            c.KeepWorkBuffers = true;
+                    });
+                }
+                catch (Exception e)
+                {
+                    failures.Add($"{where}: {e}");
+                    continue;
+                }
+                if (!cut.IsSplit)
+                    continue;
+                divided++;
+                var plane = new PlaneMath(point, normal);
+                if (HasEdgeInPlane(solid.Mesh, plane))
+                {
+                    degenerate++;
+                    continue;
+                }
+                var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
+                var problem = Check(cut.Upper!, plane, !nested, "upper") ?? Check(cut.Lower!, plane, !nested, "lower");
+                if (problem is null && !nested)
+                {
+                    var sum = new MeshTopology([cut.Upper!]).Volume + new MeshTopology([cut.Lower!]).Volume;
+                    if (Math.Abs(sum - solid.Volume) > 1e-3 * solid.Volume)
+                        problem = $"the halves hold {sum:F6} of {solid.Volume:F6}";
+                    checkedVolume++;
+                }
+                else if (problem is null)
+                {
+                    closedOnly++;
+                }
+                if (problem is not null)
+                    failures.Add($"{where}: {problem}");
+            }
+        }
+
+        output.WriteLine($"{cuts} cuts, {divided} divided: {checkedVolume} closed with the whole volume, {closedOnly} closed with nested borders, {degenerate} with a mesh edge in the plane (not checked), {failures.Count} failures");
+        foreach (var f in failures.Take(20))
+            output.WriteLine(f);
+        Assert.True(failures.Count == 0, $"seed {seed}: {failures.Count} of {cuts} cuts failed; first: {failures.FirstOrDefault()}");
+
+        static Solid Make(string name, Mesh mesh, bool convex) => new(name, mesh, convex, new MeshTopology([mesh]).Volume);
+    }
+
+    private static string? Check(Mesh half, PlaneMath plane, bool oriented, string which)
+    {
+        var problem = new MeshTopology([half]).FindOpenEdge(plane, oriented);
+        return problem is null ? null : $"the {which} half is open: {problem}";
+    }
+
+    private static (Vector3 Point, Vector3 Normal) MakePlane(Mesh mesh, PlaneKind kind, Random random)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var bounds = mesh.Bounds;
+        var normal = RandomUnit(random);
+        switch (kind)
+        {
+            case PlaneKind.ThroughVertex:
+                return (v[random.Next(v.Length)], normal);
+            case PlaneKind.AlongFace:
+            {
+                var f = random.Next(t.Length / 3) * 3;
+                var n = Vector3.Normalize(Vector3.Cross(v[t[f + 1]] - v[t[f]], v[t[f + 2]] - v[t[f]]));
+                return (v[t[f]], random.Next(2) == 0 ? n : -n);
+            }
+            case PlaneKind.JustMissing:
+            {
+                var max = float.MinValue;
+                foreach (var x in v)
+                    max = MathF.Max(max, Vector3.Dot(x, normal));
+                var gap = random.Next(3) switch { 0 => 1e-6f, 1 => 1e-4f, _ => -1e-3f };
+                return (normal * (max + gap), normal);
+            }
+            case PlaneKind.ParallelToEdge:
+            {
+                var f = random.Next(t.Length / 3) * 3;
+                var edge = v[t[f + 1]] - v[t[f]];
+                var n = Vector3.Cross(edge, RandomUnit(random));
+                if (n.LengthSquared() < 1e-12f)
+                    n = Vector3.Cross(edge, Vector3.UnitX);
+                return (RandomPoint(bounds, random), Vector3.Normalize(n));
+            }
+            default:
+                return (RandomPoint(bounds, random), normal);
+        }
+    }
+
+    private static Vector3 RandomPoint(Bounds bounds, Random random) =>
+        bounds.Center + (new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) - new Vector3(0.5f)) * bounds.Size * 1.1f;
+
+    private static Vector3 RandomUnit(Random random)
+    {
+        while (true)
+        {
+            var p = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 2f - Vector3.One;
+            var l = p.LengthSquared();
+            if (l > 1e-4f && l <= 1f)
+                return p / MathF.Sqrt(l);
+        }
+    }
+
+    /// <summary>A plane that holds a whole mesh edge cuts along faces; the cut pieces then carry no cap there.</summary>
+    private static bool HasEdgeInPlane(Mesh mesh, PlaneMath plane)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var on = new bool[v.Length];
+        for (var i = 0; i < v.Length; i++)
+            on[i] = MathF.Abs(plane.PointSide(v[i])) <= 2e-5f;
+        for (var i = 0; i + 2 < t.Length; i += 3)
+            if ((on[t[i]] && on[t[i + 1]]) || (on[t[i + 1]] && on[t[i + 2]]) || (on[t[i + 2]] && on[t[i]]))
+                return true;
+        return false;
+    }
+
+    /// <summary>True when a point of one border lies inside another border.</summary>
+    internal static bool HasNestedBorders(MeshSplitterConcave splitter)
+    {
+        var starts = splitter.borderStarts;
+        var border = splitter.linkedBorders;
+        var edges = splitter._edges;
+        for (var a = 0; a < starts.Count; a++)
+        {
+            var probe = edges[border[starts[a]]].Left;
+            for (var b = 0; b < starts.Count; b++)
+            {
+                if (a == b)
+                    continue;
+                var end = b + 1 < starts.Count ? starts[b + 1] : border.Count;
+                var inside = false;
+                for (var k = starts[b]; k < end; k++)
+                {
+                    var e = edges[border[k]];
+                    var (p, q) = (e.Left, e.Right);
+                    if ((p.Y > probe.Y) != (q.Y > probe.Y) && probe.X < p.X + (probe.Y - p.Y) / (q.Y - p.Y) * (q.X - p.X))
+                        inside = !inside;
+                }
+                if (inside)
+                    return true;
+            }
+        }
+        return false;
+    }
+}
