@@ -23,13 +23,16 @@ public sealed class WorldDemoDirector : Behaviour
     public float ClickRestartDelay = 0.6f;
 
     /// <summary>How far a fallen character drops before it comes to rest (in the river or below the deck).</summary>
-    public float FallDepth = 2.5f;
+    public float FallDepth = 1.1f;
 
     public TarvelController Controller = null!;
 
     public PathManager Manager = null!;
 
     public CharacterAnimatorController Animation = null!;
+
+    /// <summary>The run's camera rig; it stops following (but keeps watching) when the character falls.</summary>
+    public CameraController? CameraRig;
 
     public UIText Hint = null!;
 
@@ -54,7 +57,7 @@ public sealed class WorldDemoDirector : Behaviour
     public bool Fell => fell;
 
     /// <summary>Whether the demo still holds the pointer by itself.</summary>
-    public bool Attracting => attractInput is { Holding: true };
+    public bool Attracting => Attract && attractInput is not { Holding: false };
 
     protected override void Start()
     {
@@ -126,6 +129,14 @@ public sealed class WorldDemoDirector : Behaviour
             fallStartY = Controller.Transform.Position.Y;
             Controller.FallDown();
             Animation.FallDown();
+            if (CameraRig is not null)
+            {
+                // Stay at the edge and watch the character go down, rather than diving in after it.
+                if (CameraRig.CloseCamera is { } close)
+                    close.Follow = null;
+                if (CameraRig.FarCamera is { } far)
+                    far.Follow = null;
+            }
         }
         ShowHint();
     }

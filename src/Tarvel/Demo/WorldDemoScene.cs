@@ -93,6 +93,7 @@ public sealed class WorldDemoScene
         director.Controller = controller;
         director.Manager = manager;
         director.Animation = scene.Animation;
+        director.CameraRig = scene.CameraRig;
         director.Hint = hint;
         director.Run = run;
         director.Attract = attract;
