@@ -68,9 +68,11 @@ public static class DesktopApp
 
         try
         {
-            return options.Headless
+            var status = options.Headless
                 ? RunHeadless(options, runtimeOptions, buildScene, output)
                 : RunWindowed(options, runtimeOptions, buildScene, output, errors, program);
+            logFile.WriteEnd(status);
+            return status;
         }
         finally
         {
@@ -81,13 +83,21 @@ public static class DesktopApp
     private static int RunHeadless(AppOptions options, GameRuntimeOptions runtimeOptions, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter output)
     {
         using var host = new HeadlessHost(runtimeOptions);
-        buildScene(host.Runtime);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        host.RunFrames(options.Frames!.Value);
-        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        buildScene(host.Runtime);
+        // Building the scene and the first frame (which loads what the scene needs) are start-up, not frame time.
+        host.RunFrames(1);
+        var startup = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        var framesStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        host.RunFrames(options.Frames!.Value - 1);
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(framesStarted);
         output.WriteLine($"Ran {host.FrameCount} headless frames at a fixed 60 Hz step.");
         if (options.Stats)
-            output.WriteLine($"Engine frame time: {elapsed.TotalMilliseconds / Math.Max(1, host.FrameCount):0.000} ms on average.");
+        {
+            var counted = host.FrameCount - 1;
+            var average = counted > 0 ? $"{elapsed.TotalMilliseconds / counted:0.000} ms on average over {counted} frames" : "no frames after the first";
+            output.WriteLine($"Engine frame time: {average}; start-up (scene, first frame) {startup.TotalMilliseconds:0.0} ms, not in the average.");
+        }
         return 0;
     }
 

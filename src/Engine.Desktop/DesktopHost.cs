@@ -10,18 +10,24 @@ namespace Engine.Desktop;
 /// frame, draws the 3D scene and the overlay of every <see cref="IFrameDrawer"/>, and presents.
 /// </summary>
 /// <remarks>
-/// One window per process at a time, opened, stepped and closed on one thread. F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot into the data folder, the
-/// clock stands still while the window is minimised, and closing the window ends <see cref="Run"/>.
+/// One window per process at a time, opened, stepped and closed on one thread. F11 or Alt+Enter toggles fullscreen;
+/// F12 saves a screenshot into the data folder (raylib's own F12 capture and GIF recorder are held back, see
+/// <see cref="RaylibWindowInput"/>). The time step comes from <see cref="Pacer"/>: the clock stands still while the
+/// window is minimised and moves on by one normal step after a pause. Closing the window ends <see cref="Run"/>.
 /// </remarks>
 public sealed class DesktopHost : IDisposable
 {
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private long lastFrameStart;
+    private bool capApplied;
+    private readonly string capMessage;
     private bool captureRequested;
     private bool screenshotKeyPressed;
     private bool disposed;
     private readonly HashSet<(IFrameDrawer, Type, string)> failedDrawers = new();
+    private readonly RaylibWindowInput windowInput = new();
+    private readonly List<Task<(LogLevel Level, string Message)>> screenshotSaves = new();
     private readonly int ownerThread = Environment.CurrentManagedThreadId;
 
     /// <summary>Opens the window for <paramref name="runtime"/>; throws <see cref="InvalidOperationException"/> when none can be opened.</summary>
@@ -44,7 +50,14 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
 
         runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        runtime.Input.Source = new WindowInputSource(new RaylibWindowInput());
+        nint handle;
+        unsafe
+        {
+            handle = (nint)Raylib.GetWindowHandle();
+        }
+        if (!MouseButtonLatch.TryInstall(handle, out var why))
+            runtime.Logger.Write(LogLevel.Info, $"Mouse clicks shorter than a frame can be missed: the button callback could not be reached ({why}).");
+        runtime.Input.Source = new WindowInputSource(windowInput);
         Renderer = new SceneRenderer();
         Overlay = new OverlayPainter(Path.Combine(AppContext.BaseDirectory, "Fonts"), runtime.Logger);
         Textures = new GpuTextureCache();
@@ -56,6 +69,10 @@ public sealed class DesktopHost : IDisposable
         Drawers.Add(OverlayDrawer);
         if (runtime.TryGetModule<AudioSystem>() is null)
             AudioSystem.Install(runtime, new RaylibAudioBackend());
+        Pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        // Made up front (and the native call bound once, uncapped): the cap may come in any frame, and frames allocate nothing.
+        capMessage = $"Vsync is not holding the frame rate; capped at the display's {Pacer.RefreshRate} Hz.";
+        Raylib.SetTargetFPS(0);
         lastFrameStart = clock.ElapsedTicks;
     }
 
@@ -86,6 +103,9 @@ public sealed class DesktopHost : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Chooses each frame's time step and whether the frame rate must be capped at the display's.</summary>
+    public FramePacer Pacer { get; }
+
     /// <summary>Background of frames where nothing covers the screen; follows the scene's fog colour by default.</summary>
     public Color? ClearColor { get; set; }
 
@@ -95,18 +115,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>True once the window's close button was pressed.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Whether a window can be opened here, and if not, why.</summary>
+    /// <summary>
+    /// Whether a window can be opened here, and if not, why. On Linux and BSD the X display named by DISPLAY is
+    /// knocked at, so a display that is set but dead is told apart from a working one.
+    /// </summary>
     public static bool CanOpenWindow(out string reason)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                reason = "No display to open a window on (DISPLAY is not set). Run under 'xvfb-run -a', or use --headless --frames N.";
-                return false;
-            }
-        }
+            return DisplayProbe.CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), DisplayProbe.TryConnectX11, out reason);
         reason = "";
         return true;
     }
@@ -121,6 +137,9 @@ public sealed class DesktopHost : IDisposable
         if (Environment.CurrentManagedThreadId != ownerThread)
             throw new InvalidOperationException("The window is stepped on the thread that opened it: the window system and GL belong to that thread.");
         var start = clock.ElapsedTicks;
+        if (screenshotSaves.Count > 0)
+            ReportScreenshotSaves(wait: false);
+        windowInput.Poll();
         HandleWindowKeys();
 
         var width = Raylib.GetScreenWidth();
@@ -130,7 +149,8 @@ public sealed class DesktopHost : IDisposable
 
         var minimised = Raylib.IsWindowMinimized();
         Runtime.Clock.Paused = minimised;
-        Runtime.Frame(Raylib.GetFrameTime());
+        // The step comes from our own clock: the window library's frame time would hand the game a whole pause.
+        Runtime.Frame(Pacer.Step((double)(start - lastFrameStart) / Stopwatch.Frequency, minimised));
         var afterEngine = clock.ElapsedTicks;
 
         Raylib.BeginDrawing();
@@ -188,11 +208,19 @@ public sealed class DesktopHost : IDisposable
                 SaveScreenshotToDataFolder(capture);
             captureRequested = screenshotKeyPressed = false;
         }
+        RaylibWindowInput.HoldBackLibraryScreenshotKey();
         Raylib.EndDrawing();
         if (minimised)
             Raylib.WaitTime(1.0 / 30);
+        if (Pacer.CapNeeded && !capApplied)
+        {
+            capApplied = true;
+            Raylib.SetTargetFPS(Pacer.RefreshRate);
+            Runtime.Logger.Write(LogLevel.Info, capMessage);
+        }
 
-        Stats.Add(afterEngine - start, afterDraw - afterEngine, start - lastFrameStart);
+        var end = clock.ElapsedTicks;
+        Stats.Add(afterEngine - start, afterDraw - afterEngine, end - start, end);
         lastFrameStart = start;
     }
 
@@ -247,26 +275,47 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var alt = windowInput.IsKeyDown(Key.LeftAlt) || windowInput.IsKeyDown(Key.RightAlt);
+        if (windowInput.WasKeyPressed(Key.F11) || (alt && windowInput.WasKeyPressed(Key.Enter)))
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (windowInput.WasKeyPressed(Key.F12))
             screenshotKeyPressed = true;
     }
 
+    // The pixels are read on the frame; the PNG is encoded and written off it, so F12 does not stall the game.
     private void SaveScreenshotToDataFolder(ScreenCapture capture)
     {
         var path = Path.Combine(Runtime.DataDirectory, "Screenshots", $"{Options.Title}-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        try
+        screenshotSaves.Add(Task.Run(() =>
         {
-            capture.SavePng(path);
-            Runtime.Logger.Write(LogLevel.Info, $"Screenshot saved to {path}.");
-        }
-        catch (IOException e)
+            try
+            {
+                capture.SavePng(path);
+                return (LogLevel.Info, $"Screenshot saved to {path}.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return (LogLevel.Error, e.Message);
+            }
+        }));
+    }
+
+    /// <summary>Logs the screenshots saved since the last frame (the log belongs to this thread); with <paramref name="wait"/> waits for all.</summary>
+    private void ReportScreenshotSaves(bool wait)
+    {
+        for (var i = screenshotSaves.Count - 1; i >= 0; i--)
         {
-            Runtime.Logger.Write(LogLevel.Error, e.Message);
+            var save = screenshotSaves[i];
+            if (!wait && !save.IsCompleted)
+                continue;
+            var (level, message) = save.GetAwaiter().GetResult();
+            Runtime.Logger.Write(level, message);
+            screenshotSaves.RemoveAt(i);
         }
     }
+
+    /// <summary>Waits until every screenshot asked for with F12 is on disk.</summary>
+    public void WaitForScreenshots() => ReportScreenshotSaves(wait: true);
 
     /// <summary>Releases the GPU resources and closes the window; the runtime (and its audio) stays with its owner.</summary>
     public void Dispose()
@@ -274,6 +323,7 @@ public sealed class DesktopHost : IDisposable
         if (disposed)
             return;
         disposed = true;
+        ReportScreenshotSaves(wait: true);
         if (Runtime.Input.Source is WindowInputSource)
             Runtime.Input.Source = null;
         SceneDrawer.Release();

@@ -44,7 +44,7 @@ public sealed class EngineOverlayDrawer : IFrameDrawer
         if (runtime.TryGetModule<UISystem>() is { } ui)
         {
             foreach (ref readonly var item in ui.DrawItems)
-                DrawItem(overlay, item);
+                DrawItem(overlay, item, width);
         }
         if (runtime.TryGetModule<DebugGuiContext>() is { } gui)
         {
@@ -53,7 +53,7 @@ public sealed class EngineOverlayDrawer : IFrameDrawer
         }
     }
 
-    private void DrawItem(OverlayPainter overlay, in OverlayDrawItem item)
+    private void DrawItem(OverlayPainter overlay, in OverlayDrawItem item, int screenWidth)
     {
         var graphic = item.Graphic;
         if (graphic.IsDestroyed || !graphic.IsActiveAndEnabled)
@@ -89,7 +89,7 @@ public sealed class EngineOverlayDrawer : IFrameDrawer
                 break;
             case UIText text:
                 var (ax, ay) = Align(text.Alignment);
-                overlay.DrawTextBlock(text.Value, rect, text.PixelFontSize, hasEffect ? effect!.Apply(color) : color, ax, ay, text.Wrap, text.Bold, text.LineSpacing);
+                overlay.DrawTextBlock(text.Value, KeepOnScreen(rect, screenWidth), text.PixelFontSize, hasEffect ? effect!.Apply(color) : color, ax, ay, text.Wrap, text.Bold, text.LineSpacing, shrinkToFit: true);
                 break;
         }
         GraphicsDrawn++;
@@ -121,6 +121,21 @@ public sealed class EngineOverlayDrawer : IFrameDrawer
             Raylib.DrawRectanglePro(band, new Vector2(w * 0.5f, diagonal * 0.75f), -shine.Rotation + 90f, GpuMeshCache.ToBytes(new Color(1, 1, 1, Mathx.Clamp01(a))));
         }
         overlay.PopClip();
+    }
+
+    /// <summary>
+    /// A text box wider than the window would put its text past the edges (a layout made for a wide screen seen in a
+    /// portrait window); the box is narrowed to the window, less a small margin, so its text wraps or shrinks there.
+    /// </summary>
+    internal static ScreenRect KeepOnScreen(in ScreenRect box, float screenWidth)
+    {
+        var margin = MathF.Max(4f, screenWidth * 0.02f);
+        var left = MathF.Max(box.X, margin);
+        var right = MathF.Min(box.XMax, screenWidth - margin);
+        // Inside the window already, or wholly outside it (sliding in): left as it is.
+        if (right - left <= 0f || (left == box.X && right == box.XMax))
+            return box;
+        return new ScreenRect(left, box.Y, right - left, box.Height);
     }
 
     private static (float X, float Y) Align(UITextAlignment a) => a switch

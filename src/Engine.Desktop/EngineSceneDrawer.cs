@@ -99,7 +99,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         renderer.Begin(CameraView.Of(camera), width, height);
         camera.GetFrustumPlanes(frustum);
         DrawRenderers(renderer, registry, camera.CullingMask);
-        DrawImmediate(renderer, registry, camera);
+        DrawImmediate(renderer, registry, camera, height);
         renderer.End();
         CamerasDrawn++;
     }
@@ -273,7 +273,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         }
     }
 
-    private void DrawImmediate(SceneRenderer renderer, RenderRegistry registry, Camera camera)
+    private void DrawImmediate(SceneRenderer renderer, RenderRegistry registry, Camera camera, int viewHeight)
     {
         var mask = camera.CullingMask;
         var view = renderer.CurrentCamera;
@@ -286,7 +286,7 @@ public sealed class EngineSceneDrawer : IFrameDrawer
                 DrawLine(line, view.Position);
         foreach (var label in registry.Labels)
             if (label.IsActiveAndEnabled && Visible(label, mask) && label.Text.Length > 0)
-                DrawLabel(label, label.RotationFor(camera));
+                DrawLabel(label, label.RotationFor(camera), LabelPixelHeight(view, label.Position, label.FontSize * label.Transform.LossyScaleOrOne().Y, viewHeight));
         renderer.EndImmediate();
 
         if (particles.Count == 0)
@@ -359,14 +359,33 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         Rlgl.End();
     }
 
-    private void DrawLabel(TextLabel label, Quaternion rotation)
+    /// <summary>
+    /// How many pixels tall a line of <paramref name="worldHeight"/> world units at <paramref name="position"/> stands on
+    /// a view <paramref name="viewHeight"/> pixels tall; zero behind the camera.
+    /// </summary>
+    internal static float LabelPixelHeight(in CameraView view, Vector3 position, float worldHeight, int viewHeight)
+    {
+        if (view.OrthographicSize > 0f)
+            return worldHeight * viewHeight / (2f * view.OrthographicSize);
+        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        var depth = Vector3.Dot(position - view.Position, forward);
+        if (depth <= view.Near)
+            return 0f;
+        var halfHeight = depth * MathF.Tan(view.FieldOfView * (MathF.PI / 360f));
+        return MathF.Abs(worldHeight) * viewHeight / (2f * halfHeight);
+    }
+
+    // Glyphs come from an atlas picked by the size the label has on screen: a far, small label sampled from the
+    // largest atlas would drop most of its texels and look pixelated next to the overlay's text. Half as large
+    // again keeps thin strokes solid when the quad is turned or shrinks between atlas sizes.
+    private void DrawLabel(TextLabel label, Quaternion rotation, float pixelHeight)
     {
         var t = label.Transform;
         var scale = t.LossyScaleOrOne();
         var right = Vector3.Transform(Vector3.UnitX, rotation) * scale.X;
         var up = Vector3.Transform(Vector3.UnitY, rotation) * scale.Y;
         var text = label.Text;
-        var font = fonts.Regular.ForSize(96);
+        var font = fonts.Regular.ForSize(pixelHeight * 1.5f);
         var k = label.FontSize / font.BaseSize;
         var color = GpuMeshCache.ToBytes(label.Color);
         var lineCount = 1;

@@ -16,6 +16,9 @@ public interface IWindowInput
 
     bool IsKeyDown(Key key);
 
+    /// <summary>True when the key went down since the previous poll (it may already be up again).</summary>
+    bool WasKeyPressed(Key key);
+
     int TouchCount { get; }
 
     /// <summary>Id and position (pixels, top-left origin) of touch point <paramref name="index"/>.</summary>

@@ -6,9 +6,21 @@ namespace Engine.Desktop;
 internal static class KeyMap
 {
     private static readonly KeyboardKey[] keys = Build();
+    private static readonly Key[] engineKeys = BuildReverse();
 
     /// <summary>The window-system key for an engine key; <see cref="KeyboardKey.Null"/> for <see cref="Key.None"/>.</summary>
     public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)keys.Length ? keys[(int)key] : KeyboardKey.Null;
+
+    /// <summary>The engine key for a window-system key; <see cref="Key.None"/> for keys the engine does not know.</summary>
+    public static Key FromRaylib(KeyboardKey key) => (uint)key < (uint)engineKeys.Length ? engineKeys[(int)key] : Key.None;
+
+    private static Key[] BuildReverse()
+    {
+        var map = new Key[512];
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            map[(int)keys[(int)k]] = k;
+        return map;
+    }
 
     private static KeyboardKey[] Build()
     {

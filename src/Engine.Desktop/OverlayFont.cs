@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class OverlayFont : IDisposable
 {
-    private static readonly int[] atlasSizes = [24, 48, 96];
+    private static readonly int[] atlasSizes = [12, 16, 24, 32, 48, 64, 96];
     private readonly Font[] atlases;
     private readonly bool owned;
 

@@ -245,11 +245,18 @@ public sealed class OverlayPainter : IDisposable
     /// <summary>
     /// Text in a rectangle: wrapped at its width when <paramref name="wrap"/> is on, aligned horizontally and
     /// vertically (0 = left/top, 0.5 = centre, 1 = right/bottom), lines <paramref name="lineSpacing"/> sizes apart.
+    /// With <paramref name="shrinkToFit"/>, text that does not fit the rectangle even wrapped is drawn smaller
+    /// (see <see cref="TextLayout.FitSize"/>).
     /// </summary>
-    public void DrawTextBlock(string text, in ScreenRect r, float size, Color color, float alignX, float alignY, bool wrap = true, bool bold = false, float lineSpacing = 1f)
+    public void DrawTextBlock(string text, in ScreenRect r, float size, Color color, float alignX, float alignY, bool wrap = true, bool bold = false, float lineSpacing = 1f, bool shrinkToFit = false)
     {
         if (text.Length == 0 || size <= 0f)
             return;
+        if (shrinkToFit)
+        {
+            PrepareMeasuring(bold, size);
+            size = TextLayout.FitSize(text, r.Width, r.Height, size, wrap, lineSpacing, advance, lines);
+        }
         var font = (bold ? Bold : Regular).ForSize(size);
         measuring = font;
         measuringScale = size / font.BaseSize;
@@ -270,6 +277,13 @@ public sealed class OverlayPainter : IDisposable
             }
             y += lineHeight;
         }
+    }
+
+    private void PrepareMeasuring(bool bold, float size)
+    {
+        measuring = (bold ? Bold : Regular).ForSize(size);
+        measuringScale = size / measuring.BaseSize;
+        measuringSpacing = Spacing(size);
     }
 
     private unsafe float Advance(char c)

@@ -1,9 +1,10 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
 /// <summary>The pixels of one drawn frame (RGBA, 8 bits a channel, top row first).</summary>
-public sealed class ScreenCapture
+public sealed partial class ScreenCapture
 {
     public ScreenCapture(int width, int height, byte[] rgba)
     {
@@ -28,48 +29,72 @@ public sealed class ScreenCapture
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 
-    /// <summary>Reads what has been drawn so far this frame; call before the frame is presented.</summary>
-    internal static ScreenCapture FromScreen()
+    /// <summary>Reads what has been drawn so far this frame, as the player sees it; call before the frame is presented.</summary>
+    /// <remarks>
+    /// The window's buffer is multisampled, and a plain read of it gives one sample per pixel on some drivers, losing
+    /// the anti-aliasing the player sees. The samples are resolved first the defined way, by a blit into a
+    /// single-sample target, which is then read.
+    /// </remarks>
+    internal static unsafe ScreenCapture FromScreen()
     {
+        const int readFramebuffer = 0x8CA8;
+        const int drawFramebuffer = 0x8CA9;
+        const int framebuffer = 0x8D40;
+        const int colourBuffer = 0x4000;
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var target = Rlgl.LoadFramebuffer();
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        byte* pixels = null;
         try
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
-            unsafe
-            {
-                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            }
+            Rlgl.FramebufferAttach(target, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.BindFramebuffer(readFramebuffer, 0);
+            Rlgl.BindFramebuffer(drawFramebuffer, target);
+            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, colourBuffer);
+            Rlgl.BindFramebuffer(readFramebuffer, target);
+            // Rows come back top first.
+            pixels = Rlgl.ReadScreenPixels(width, height);
+            var bytes = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(pixels, bytes.Length).CopyTo(bytes);
             // The screen has no meaningful alpha; a PNG of it should be opaque.
             for (var i = 3; i < bytes.Length; i += 4)
                 bytes[i] = 255;
-            return new ScreenCapture(image.Width, image.Height, bytes);
+            return new ScreenCapture(width, height, bytes);
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            if (pixels != null)
+                Raylib.MemFree(pixels);
+            Rlgl.BindFramebuffer(framebuffer, 0);
+            Rlgl.UnloadFramebuffer(target);
+            Rlgl.UnloadTexture(texture);
         }
     }
 
-    /// <summary>Writes the capture as a PNG file, creating its folder; throws <see cref="IOException"/> naming the file on failure.</summary>
+    /// <summary>
+    /// Writes the capture as a PNG file, creating its folder; throws <see cref="IOException"/> naming the file on
+    /// failure. Touches no window state, so it may run on any thread.
+    /// </summary>
     public void SavePng(string path)
     {
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        bool ok;
-        unsafe
+        try
         {
-            fixed (byte* data = Rgba)
-            {
-                var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                ok = Raylib.ExportImage(image, full);
-            }
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            File.WriteAllBytes(full, Engine.Rendering.ImageCodec.EncodePng(Rgba, Width, Height));
         }
-        if (!ok)
-            throw new IOException($"The screenshot could not be written to '{full}'.");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The screenshot could not be written to '{full}': {e.Message}", e);
+        }
     }
+
+    // The binding declares this without its parameters (an older signature); the native function takes the
+    // source and destination rectangles and the buffer mask.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

@@ -24,6 +24,39 @@ public static class TextLayout
         }
     }
 
+    /// <summary>The smallest size text may shrink to, as a fraction of the size asked for.</summary>
+    public const float SmallestScale = 0.5f;
+
+    /// <summary>Text is never shrunk below this many pixels; it may overflow instead.</summary>
+    public const float SmallestSize = 10f;
+
+    /// <summary>
+    /// The size at which <paramref name="text"/> fits a box of <paramref name="maxWidth"/> by <paramref name="maxHeight"/>:
+    /// <paramref name="size"/> when it does already (wrapped, with <paramref name="wrap"/>), else smaller in steps of a
+    /// tenth until its lines fit the width and, when there are several, the height, but not below <see cref="SmallestScale"/> of it nor <see cref="SmallestSize"/>.
+    /// </summary>
+    /// <param name="advance">Advance of a character at <paramref name="size"/>; text is taken to scale with its size.</param>
+    public static float FitSize(string text, float maxWidth, float maxHeight, float size, bool wrap, float lineSpacing, Func<char, float> advance, List<TextLine> lines)
+    {
+        var smallest = MathF.Max(SmallestSize, size * SmallestScale);
+        var scale = 1f;
+        while (true)
+        {
+            var fitted = size * scale;
+            BreakLines(text, maxWidth / scale + 0.5f, wrap, advance, lines);
+            var widest = 0f;
+            foreach (var line in lines)
+                widest = MathF.Max(widest, line.Width);
+            var height = fitted * (lineSpacing * (lines.Count - 1) + 1f);
+            // One line may stand taller than its box (a tight label); wrapped lines must fit in it.
+            var fits = widest * scale <= maxWidth + 0.5f && (lines.Count == 1 || height <= maxHeight + 0.5f);
+            var next = scale * 0.9f;
+            if (fits || size * next < smallest)
+                return fitted;
+            scale = next;
+        }
+    }
+
     private static void BreakParagraph(string text, int start, int end, float maxWidth, bool wrap, Func<char, float> advance, List<TextLine> lines)
     {
         var lineStart = start;

@@ -3,10 +3,15 @@ using System.Numerics;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Turns what the window reports into the engine's input: the left mouse button (or a finger, or the space bar held)
-/// is the primary pointer, the right button the secondary, keys map one to one, touches keep their ids.
+/// Turns what the window reports into the engine's input: the left mouse button (or a finger) is the primary
+/// pointer, the space bar holds the primary for play only, the right button is the secondary, keys map one to one,
+/// touches keep their ids.
 /// </summary>
-/// <remarks>Read once at the start of every engine frame; the space bar lets a player run with the keyboard alone.</remarks>
+/// <remarks>
+/// Read once at the start of every engine frame. A press that went down and up again between two frames (a quick
+/// tap, a touchpad click) is seen late but still counts: the button or key is held for this frame and released the
+/// next. The space bar lets a player run with the keyboard alone; it is no click on the interface.
+/// </remarks>
 public sealed class WindowInputSource : IInputSource
 {
     public const int LeftButton = 0;
@@ -20,23 +25,24 @@ public sealed class WindowInputSource : IInputSource
 
     public void Sample(int frame, InputSample sample)
     {
-        var mouseHeld = window.IsMouseButtonDown(LeftButton);
-        var spaceHeld = window.IsKeyDown(Key.Space);
         var touchCount = window.TouchCount;
 
-        sample.PrimaryHeld = mouseHeld || spaceHeld || touchCount > 0;
-        // A click that went down and up between two frames still counts as one press.
-        sample.PrimaryTapped = !sample.PrimaryHeld && window.IsMouseButtonPressed(LeftButton);
-        sample.SecondaryHeld = window.IsMouseButtonDown(RightButton);
+        sample.PrimaryHeld = ButtonHeld(LeftButton) || touchCount > 0;
+        sample.PrimaryHeldByKey = KeyHeld(Key.Space);
+        sample.SecondaryHeld = ButtonHeld(RightButton);
         sample.PointerPosition = touchCount > 0 ? window.GetTouch(0).Position : window.MousePosition;
         sample.ScrollDelta = window.MouseWheel;
 
         var keys = sample.KeysHeld;
         for (var k = 1; k < keys.Length; k++)
-            keys[k] = window.IsKeyDown((Key)k);
+            keys[k] = KeyHeld((Key)k);
 
         SampleTouches(sample.Touches, touchCount);
     }
+
+    private bool ButtonHeld(int button) => window.IsMouseButtonDown(button) || window.IsMouseButtonPressed(button);
+
+    private bool KeyHeld(Key key) => window.IsKeyDown(key) || window.WasKeyPressed(key);
 
     private void SampleTouches(List<Touch> touches, int count)
     {

@@ -129,4 +129,31 @@ public class AppOptionsTests
                 Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Run_HeadlessStats_AverageTheFramesAfterTheFirst_AndPrintStartUpApart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tarvel-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+
+            DesktopApp.Run(["--headless", "--frames", "5", "--stats", "--data-dir", dir], runtime =>
+            {
+                runtime.Scenes.CreateScene("Slow");
+                Thread.Sleep(200);
+                return null;
+            }, output, new StringWriter());
+
+            var match = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"([0-9.]+) ms on average over 4 frames; start-up \(scene, first frame\) ([0-9.]+) ms");
+            Assert.True(match.Success, output.ToString());
+            Assert.True(double.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 200);
+            Assert.True(double.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < 50, "the scene build went into the average");
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
 }

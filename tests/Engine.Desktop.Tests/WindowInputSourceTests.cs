@@ -22,6 +22,7 @@ public class WindowInputSourceTests : IDisposable
         public readonly bool[] Buttons = new bool[3];
         public readonly bool[] Pressed = new bool[3];
         public readonly HashSet<Key> Keys = new();
+        public readonly HashSet<Key> KeysPressed = new();
         public readonly List<(int Id, Vector2 Position)> Touches = new();
 
         public Vector2 MousePosition { get; set; }
@@ -29,6 +30,7 @@ public class WindowInputSourceTests : IDisposable
         public bool IsMouseButtonDown(int button) => Buttons[button];
         public bool IsMouseButtonPressed(int button) => Pressed[button];
         public bool IsKeyDown(Key key) => Keys.Contains(key);
+        public bool WasKeyPressed(Key key) => KeysPressed.Contains(key);
         public int TouchCount => Touches.Count;
         public (int Id, Vector2 Position) GetTouch(int index) => Touches[index];
     }
@@ -62,15 +64,55 @@ public class WindowInputSourceTests : IDisposable
         Assert.False(State.PrimaryHeld);
     }
 
-    [Fact]
-    public void ClickShorterThanAFrame_StillGivesOnePressAndRelease()
+    // Between two frames the button or key went down and up again: only the "pressed since the last poll" flag tells.
+    [Theory]
+    [InlineData("left button")]
+    [InlineData("right button")]
+    [InlineData("F11")]
+    [InlineData("space")]
+    public void PressShorterThanAFrame_IsHeldThisFrame_AndReleasedTheNext(string what)
     {
-        window.Pressed[WindowInputSource.LeftButton] = true;
+        switch (what)
+        {
+            case "left button": window.Pressed[WindowInputSource.LeftButton] = true; break;
+            case "right button": window.Pressed[WindowInputSource.RightButton] = true; break;
+            case "F11": window.KeysPressed.Add(Key.F11); break;
+            default: window.KeysPressed.Add(Key.Space); break;
+        }
+        (bool Down, bool Held, bool Up) Read() => what switch
+        {
+            "left button" => (State.PrimaryDown, State.PrimaryHeld, State.PrimaryUp),
+            "right button" => (State.SecondaryDown, State.SecondaryHeld, State.SecondaryUp),
+            "F11" => (State.KeyDown(Key.F11), State.KeyHeld(Key.F11), State.KeyUp(Key.F11)),
+            _ => (State.PrimaryDown, State.PrimaryHeld, State.PrimaryUp),
+        };
+
+        host.Step();
+        Assert.Equal((true, true, false), Read());
+
+        Array.Clear(window.Pressed);
+        window.KeysPressed.Clear();
+        host.Step();
+        Assert.Equal((false, false, true), Read());
+    }
+
+    [Fact]
+    public void SpaceBar_DrivesThePrimaryForPlay_ButIsNoPointerPress()
+    {
+        window.Keys.Add(Key.Space);
         host.Step();
 
         Assert.True(State.PrimaryDown);
-        Assert.True(State.PrimaryUp);
-        Assert.False(State.PrimaryHeld);
+        Assert.False(State.PointerDown);
+        Assert.False(State.PointerHeld);
+        Assert.True(State.PrimaryHeldByKeyOnly);
+
+        window.Buttons[WindowInputSource.LeftButton] = true;
+        host.Step();
+        Assert.True(State.PointerDown);
+        Assert.True(State.PrimaryHeld);
+        Assert.False(State.PrimaryDown);
+        Assert.False(State.PrimaryHeldByKeyOnly);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class Spinner : Component
 
     protected internal override void Update()
     {
-        var speed = Input.PrimaryHeld && !Input.IsPointerOverUi() ? 4f : 1f;
+        var speed = Input.PrimaryHeld && (Input.PrimaryHeldByKeyOnly || !Input.IsPointerOverUi()) ? 4f : 1f;
         Transform.Rotate(new Vector3(0, DegreesPerSecond * speed * Time.DeltaTime, 0));
         Transform.LocalPosition = origin + new Vector3(0, MathF.Sin(Time.GameTime * 2.5f) * BobHeight, 0);
     }

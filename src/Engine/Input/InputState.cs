@@ -21,6 +21,12 @@ public sealed class InputSample
     /// <summary>Primary pointer held: the left mouse button, or a finger.</summary>
     public bool PrimaryHeld;
 
+    /// <summary>
+    /// A key that drives play held in place of the primary pointer (the space bar): play sees the primary held,
+    /// the interface sees no press, so holding it to run clicks nothing under the idle mouse.
+    /// </summary>
+    public bool PrimaryHeldByKey;
+
     /// <summary>Set when the primary button went down and up again between two samples (a click shorter than a frame).</summary>
     public bool PrimaryTapped;
 
@@ -39,6 +45,7 @@ public sealed class InputSample
     public void Clear()
     {
         PrimaryHeld = false;
+        PrimaryHeldByKey = false;
         PrimaryTapped = false;
         SecondaryHeld = false;
         ScrollDelta = 0;
@@ -63,6 +70,7 @@ public sealed class InputState
     private readonly InputSample sample = new();
     private readonly bool[] keysPrevious = new bool[(int)Key.Count];
     private bool primaryPrevious;
+    private bool pointerPrevious;
     private bool secondaryPrevious;
     private readonly HashSet<int> pointersOverUi = new();
 
@@ -72,6 +80,14 @@ public sealed class InputState
     public bool PrimaryDown { get; private set; }
     public bool PrimaryHeld { get; private set; }
     public bool PrimaryUp { get; private set; }
+
+    /// <summary>The primary pointer itself (mouse button or finger, never a key standing in for it) went down this frame; what the interface clicks with.</summary>
+    public bool PointerDown { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerUp { get; private set; }
+
+    /// <summary>The primary is held by a key alone, no pointer pressed: whether the pointer is over the interface does not matter to it.</summary>
+    public bool PrimaryHeldByKeyOnly => PrimaryHeld && !PointerHeld;
     public bool SecondaryDown { get; private set; }
     public bool SecondaryHeld { get; private set; }
     public bool SecondaryUp { get; private set; }
@@ -102,6 +118,7 @@ public sealed class InputState
     {
         Array.Copy(sample.KeysHeld, keysPrevious, keysPrevious.Length);
         primaryPrevious = PrimaryHeld;
+        pointerPrevious = PointerHeld;
         secondaryPrevious = SecondaryHeld;
         var previousPosition = PointerPosition;
         sample.PrimaryTapped = false;
@@ -116,9 +133,12 @@ public sealed class InputState
             Log.Exception(e);
         }
 
-        PrimaryHeld = sample.PrimaryHeld;
+        PrimaryHeld = sample.PrimaryHeld || sample.PrimaryHeldByKey;
         PrimaryDown = (PrimaryHeld && !primaryPrevious) || (sample.PrimaryTapped && !primaryPrevious);
         PrimaryUp = (!PrimaryHeld && primaryPrevious) || (sample.PrimaryTapped && !PrimaryHeld);
+        PointerHeld = sample.PrimaryHeld;
+        PointerDown = (PointerHeld && !pointerPrevious) || (sample.PrimaryTapped && !pointerPrevious);
+        PointerUp = (!PointerHeld && pointerPrevious) || (sample.PrimaryTapped && !PointerHeld);
         SecondaryHeld = sample.SecondaryHeld;
         SecondaryDown = SecondaryHeld && !secondaryPrevious;
         SecondaryUp = !SecondaryHeld && secondaryPrevious;
@@ -139,6 +159,16 @@ public static class Input
     public static bool PrimaryHeld => State.PrimaryHeld;
 
     public static bool PrimaryUp => State.PrimaryUp;
+
+    /// <summary>The mouse button or finger itself went down this frame (not a key standing in for it): for interface clicks.</summary>
+    public static bool PointerDown => State.PointerDown;
+
+    public static bool PointerHeld => State.PointerHeld;
+
+    public static bool PointerUp => State.PointerUp;
+
+    /// <summary>The primary is held by a key alone (the space bar), not by a pointer at some place on the screen.</summary>
+    public static bool PrimaryHeldByKeyOnly => State.PrimaryHeldByKeyOnly;
 
     public static bool SecondaryDown => State.SecondaryDown;
 

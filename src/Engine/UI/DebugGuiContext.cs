@@ -68,7 +68,7 @@ public sealed class DebugGuiContext : IDisposable
         commands.Clear();
         nextId = 0;
         depth = 0;
-        if (!input.PrimaryHeld && !input.PrimaryUp)
+        if (!input.PointerHeld && !input.PointerUp)
             activeId = 0;
     }
 
@@ -104,11 +104,11 @@ public sealed class DebugGuiContext : IDisposable
         var placed = Place(rect);
         var input = runtime.Input;
         var inside = PointerIn(placed);
-        if (input.PrimaryDown && inside)
+        if (input.PointerDown && inside)
             activeId = id;
         var clicked = false;
         var wasActive = activeId == id;
-        if (input.PrimaryUp && activeId == id)
+        if (input.PointerUp && activeId == id)
         {
             clicked = inside;
             activeId = 0;
@@ -140,7 +140,7 @@ public sealed class DebugGuiContext : IDisposable
         var p = input.PointerPosition;
         var along = vertical ? p.Y : p.X;
         var inside = PointerIn(placed);
-        if (input.PrimaryDown && inside)
+        if (input.PointerDown && inside)
         {
             if (along >= thumbStart && along < thumbStart + thumbLength)
             {
@@ -154,12 +154,12 @@ public sealed class DebugGuiContext : IDisposable
                 value = Math.Clamp(value + (along < thumbStart ? -page : page), min, max - size);
             }
         }
-        if (activeId == id && input.PrimaryHeld && room > 0f)
+        if (activeId == id && input.PointerHeld && room > 0f)
         {
             var start = Math.Clamp(along - activeGrab, trackStart, trackStart + room);
             value = min + (start - trackStart) / room * travel;
         }
-        if (activeId == id && input.PrimaryUp)
+        if (activeId == id && input.PointerUp)
             activeId = 0;
 
         t = travel <= 0f ? 0f : (value - min) / travel;

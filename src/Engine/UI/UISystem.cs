@@ -209,7 +209,7 @@ public sealed class UISystem : IDisposable
         for (var i = 0; i < fingersOverUi.Count; i++)
             input.SetPointerOverUi(fingersOverUi[i], false);
         fingersOverUi.Clear();
-        var mouseOver = Process(mouse, input.PointerPosition, input.PrimaryDown, input.PrimaryUp, hoverWhenUp: true, hasPosition: hasMousePosition);
+        var mouseOver = Process(mouse, input.PointerPosition, input.PointerDown, input.PointerUp, hoverWhenUp: true, hasPosition: hasMousePosition);
         hasMousePosition = true;
         input.SetPointerOverUi(-1, mouseOver);
         input.SetPointerOverUi(0, mouseOver);

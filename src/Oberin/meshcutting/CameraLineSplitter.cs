@@ -33,6 +33,8 @@ public sealed class CameraLineSplitter : Behaviour
     {
         lineRenderer = GetComponent<LineRenderer>();
         camera = GetComponent<Camera>();
+        if (camera is null)
+            Log.Error($"CameraLineSplitter on '{Name}' needs a Camera on its object: it makes no cut planes.", this);
         HideLine();
     }
 

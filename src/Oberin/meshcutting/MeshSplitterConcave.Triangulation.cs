@@ -20,7 +20,7 @@ public sealed partial class MeshSplitterConcave
     private int ringFree;
 
     /// <summary>Fills every closed border by ear clipping; each emitted triangle's corners follow the border's direction.</summary>
-    private void CreateTriangles()
+    internal void CreateTriangles()
     {
         if (borderStarts.Count == 0)
             return;

@@ -180,7 +180,7 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
     }
 
     /// <summary>Gives every border the same turning sense: each turns right at its topmost point.</summary>
-    private void CheckNormals()
+    internal void CheckNormals()
     {
         var edges = _edges.Items;
         for (var b = 0; b < borderStarts.Count; b++)
@@ -196,7 +196,20 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
             var previous = top > start ? top - 1 : end - 1;
             ref var topEdge = ref edges[border[top]];
             var neighbour = SplitterHelper.CompareVector2(edges[border[next]].Left, topEdge.Right) ? next : previous;
-            if (TestInnerSide(ref topEdge, ref edges[border[neighbour]], true) == -1)
+            var turn = TestInnerSide(ref topEdge, ref edges[border[neighbour]], true);
+            if (turn == 0)
+            {
+                // A flat top cut into pieces in line: the turn there tells nothing, so the enclosed area's sign does
+                // (negative, with y up, for a border that runs clockwise).
+                var area = 0f;
+                for (var k = start; k < end; k++)
+                {
+                    ref var e = ref edges[border[k]];
+                    area += e.Left.X * e.Right.Y - e.Right.X * e.Left.Y;
+                }
+                turn = area > 0f ? -1 : 1;
+            }
+            if (turn == -1)
                 for (var k = start; k < end; k++)
                     edges[border[k]].Flip();
         }

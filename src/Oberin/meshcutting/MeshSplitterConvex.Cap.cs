@@ -62,10 +62,10 @@ public sealed partial class MeshSplitterConvex
             }
 
             GnomeSort(order.AsSpan(0, n), keys, points, a);
-            SortEvenStart(order.AsSpan(0, n), keys, points);
-            SortEvenEnd(order.AsSpan(0, n), keys, points);
+            SortEvenStart(order.AsSpan(0, n), keys, points, a);
+            SortEvenEnd(order.AsSpan(0, n), keys, points, a);
 
-            // Drop points on straight runs, marking them in the key array (no longer needed) with int.MinValue.
+            // Drop points on straight runs: their place in the order becomes -1.
             var previous = 0;
             var kept = 1;
             for (var pos = 1; pos < n; pos++)
@@ -120,6 +120,33 @@ public sealed partial class MeshSplitterConvex
         }
     }
 
+    /// <summary>How far apart, in radians, two points of one ray may lie seen from the anchor (rounding only).</summary>
+    private const float RayTolerance = 0.0002f;
+
+    /// <summary>
+    /// True when the two points lie on one ray from the anchor: within <see cref="RayTolerance"/> of one direction,
+    /// or the nearer one within the cutting tolerance of the farther one's ray (a point next to the anchor has no
+    /// direction to speak of).
+    /// </summary>
+    private static bool SameRay(int p, int q, Vector2[] points, Vector2 anchor)
+    {
+        var u = points[p] - anchor;
+        var w = points[q] - anchor;
+        if (Vector2.Dot(u, w) <= 0f)
+            return false;
+        var turn = MathF.Abs(Turn(u, w));
+        float lu = u.Length(), lw = w.Length();
+        return turn <= RayTolerance * lu * lw || turn <= SplitterHelper.Threshold * MathF.Max(lu, lw);
+    }
+
+    private static bool Before(int key, int otherKey, Vector2 point, Vector2 other)
+    {
+        if (key - otherKey > 1 || otherKey - key > 1 || key < 0 || otherKey < 0)
+            return key < otherKey;
+        var turn = Turn(other, point);
+        return turn != 0f ? turn < 0f : key < otherKey;
+    }
+
     /// <summary>Positive when <paramref name="to"/> lies counter-clockwise of <paramref name="from"/>.</summary>
     private static float Turn(Vector2 from, Vector2 to) => from.X * to.Y - from.Y * to.X;
 
@@ -127,8 +154,9 @@ public sealed partial class MeshSplitterConvex
 
     /// <summary>
     /// Sorts the order by key. The whole-number key is about a tenth of a degree coarse, so two points of a large
-    /// section can share one; between those the exact turn around the anchor decides, and points in line with it keep
-    /// their order (the runs at both ends are put in order afterwards).
+    /// section can share one or sit on either side of a step between two; for keys that close the exact turn around
+    /// the anchor decides, and points in line with it keep their order (the runs at both ends are put in order
+    /// afterwards). Keys further apart already agree with the exact turn.
     /// </summary>
     private static void GnomeSort(Span<int> index, int[] value, Vector2[] points, Vector2 anchor)
     {
@@ -137,7 +165,7 @@ public sealed partial class MeshSplitterConvex
         {
             var before = index[a - 1];
             var here = index[a];
-            if (value[here] < value[before] || (value[here] == value[before] && Turn(points[before] - anchor, points[here] - anchor) < 0f))
+            if (Before(value[here], value[before], points[here] - anchor, points[before] - anchor))
             {
                 Swap(index, a, a - 1);
                 a = a > 1 ? a - 1 : 2;
@@ -149,17 +177,23 @@ public sealed partial class MeshSplitterConvex
         }
     }
 
-    /// <summary>The leading run of equal keys (points on the first ray from the anchor), nearest first.</summary>
-    private static void SortEvenStart(Span<int> index, int[] value, Vector2[] localVerts)
+    /// <summary>
+    /// The leading run of points on the first ray from the anchor, nearest first. The run is made of the points in
+    /// line with their neighbour as seen from the anchor rather than of equal keys: a ray can lie on a key step, and
+    /// in a thin section points of different directions share one key.
+    /// </summary>
+    private static void SortEvenStart(Span<int> index, int[] value, Vector2[] localVerts, Vector2 anchor)
     {
         var a = 2;
         while (a < index.Length)
         {
-            if (value[index[a - 1]] != value[index[a]])
+            if (!SameRay(index[a - 1], index[a], localVerts, anchor))
                 break;
-            var p = localVerts[index[a - 1]];
-            var q = localVerts[index[a]];
-            if (p.Y > q.Y || (p.Y == q.Y && p.X > q.X))
+            // Along a ray from the lowest point, rising y (then x) is rising distance; the distance itself stays in
+            // order when rounding puts the points of a flat ray a hair above or below one another.
+            var p = Vector2.DistanceSquared(localVerts[index[a - 1]], anchor);
+            var q = Vector2.DistanceSquared(localVerts[index[a]], anchor);
+            if (p > q)
             {
                 Swap(index, a - 1, a);
                 a = a > 2 ? a - 1 : 3;
@@ -171,16 +205,19 @@ public sealed partial class MeshSplitterConvex
         }
     }
 
-    /// <summary>The trailing run of equal keys (points on the last ray from the anchor), farthest first.</summary>
-    private static void SortEvenEnd(Span<int> index, int[] value, Vector2[] localVerts)
+    /// <summary>
+    /// The trailing run of points on the last ray from the anchor (found as for the first ray), farthest first, which
+    /// there is falling y.
+    /// </summary>
+    private static void SortEvenEnd(Span<int> index, int[] value, Vector2[] localVerts, Vector2 anchor)
     {
         var last = index.Length - 2;
         var a = last;
         while (a > 0)
         {
-            if (value[index[a]] != value[index[a + 1]])
+            if (!SameRay(index[a], index[a + 1], localVerts, anchor))
                 break;
-            if (localVerts[index[a]].Y < localVerts[index[a + 1]].Y)
+            if (Vector2.DistanceSquared(localVerts[index[a]], anchor) < Vector2.DistanceSquared(localVerts[index[a + 1]], anchor))
             {
                 Swap(index, a, a + 1);
                 a = a < last ? a + 1 : last - 1;

@@ -107,7 +107,8 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
         var count = CreateCap();
         try
         {
-            if (CustomUV)
+            // The custom rectangle only maps planar cap UVs; without them there is nothing to map.
+            if (CustomUV && UseCapUV)
             {
                 var range = CapUVMax - CapUVMin;
                 for (var i = 0; i < count; i++)

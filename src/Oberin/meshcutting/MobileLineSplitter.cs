@@ -67,6 +67,8 @@ public sealed class MobileLineSplitter : Behaviour
     {
         lineRenderer = GetComponent<LineRenderer>();
         camera = GetComponent<Camera>();
+        if (camera is null)
+            Log.Error($"MobileLineSplitter on '{Name}' needs a Camera on its object: it makes no cut planes.", this);
         HideLine();
         if (SplitablePrefabs.Length > 0 && SplitablePrefabs[0] is { } first)
             Instantiate(first, SpawnPosition, Quaternion.Identity);

@@ -60,4 +60,27 @@ public class InputStateTests : IDisposable
         host.Step();
         Assert.True(Engine.Input.KeyUp(Key.Space));
     }
+
+    [Fact]
+    public void APrimaryHeldByAKey_IsHeldForPlay_ButThePointerStaysUp_AndAPointerPressUnderItStillCounts()
+    {
+        host.Input.At(2, s => s.PrimaryHeldByKey = true).HoldAt(3).ReleaseAt(4).At(5, s => s.PrimaryHeldByKey = false);
+        var seen = new List<((bool, bool, bool) Primary, (bool, bool, bool) Pointer)>();
+        for (var i = 0; i < 6; i++)
+        {
+            host.Step();
+            var s = host.Runtime.Input;
+            seen.Add((Primary(), (s.PointerDown, s.PointerHeld, s.PointerUp)));
+        }
+
+        Assert.Equal(new[]
+        {
+            ((false, false, false), (false, false, false)),
+            ((true, true, false), (false, false, false)),
+            ((false, true, false), (true, true, false)),
+            ((false, true, false), (false, false, true)),
+            ((false, false, true), (false, false, false)),
+            ((false, false, false), (false, false, false)),
+        }, seen);
+    }
 }
