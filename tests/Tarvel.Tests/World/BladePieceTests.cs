@@ -1,0 +1,83 @@
+using Engine;
+using Engine.Content;
+using Tarvel.Paths;
+using Tarvel.Tests.Paths;
+using Tarvel.World;
+
+namespace Tarvel.Tests.World;
+
+public class BladePieceTests : IDisposable
+{
+    private readonly RunnerFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    private static ProceduralPathMesh Piece(string name) =>
+        Resources.Load<ProceduralPathMesh>("Paths/Pieces/" + name) ?? throw new ContentException(name, "", "missing");
+
+    /// <summary>The character on a stack whose bottom log rests on the deck, as the character figure carries it.</summary>
+    private TarvelController Runner(int logs)
+    {
+        var controller = fixture.Character(logs);
+        fixture.Stack.StackPosition.LocalPosition = new System.Numerics.Vector3(0f, RunnerFixture.LogSize / 2f, 0f);
+        return controller;
+    }
+
+    private int Count(string name) => fixture.Host.Runtime.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == name);
+
+    public static TheoryData<string> Blades => new() { "BladeStatic", "BladeMoving" };
+
+    [Theory]
+    [MemberData(nameof(Blades))]
+    public void RunningThroughABlade_CutsTheSecondLogOnce_TheOnesAboveDropAPlace(string blade)
+    {
+        fixture.Generate(PathNetworkFixture.Straight(6f), Piece(blade), PathNetworkFixture.Straight(20f));
+        var controller = Runner(logs: 4);
+        var second = fixture.Stack.GetLog(1);
+        var missing = 0;
+        fixture.Stack.OnMissingLog.AddListener(() => missing++);
+
+        controller.StartRun();
+        fixture.Host.Input.Hold();
+        fixture.Host.RunUntil("the character passed the blade", () => controller.Movement.Distance > 15f, 3f);
+        fixture.Host.Input.Release();
+        fixture.Settle();
+
+        Assert.Equal(3, fixture.Stack.StackCount);
+        Assert.DoesNotContain(second, Enumerable.Range(0, 3).Select(fixture.Stack.GetLog));
+        Assert.Equal(1, Count("Splittable Parent"));
+        Assert.NotNull(second.SplitObjects);
+        Assert.Equal([0f, 0.75f, 1.5f], fixture.Heights().Select(h => MathF.Round(h, 3)));
+        Assert.Equal(0, missing);
+    }
+
+    [Fact]
+    public void MovingBlade_WaitsAtItsEnd_UntilTheCharacterComesWithinItsCue()
+    {
+        fixture.Generate(PathNetworkFixture.Straight(30f), Piece("BladeMoving"));
+        var controller = Runner(logs: 1);
+        var cues = fixture.Holder.GameObject.AddComponent<AnimationDistanceManager>();
+        cues.PathManager = fixture.Manager;
+        cues.TriggerDistance = 15f;
+        cues.SetPlayerMovement(controller.Movement);
+        cues.SetupAnimationTriggers();
+        var cue = Assert.Single(cues.Triggers);
+        var saw = cue.Transform;
+        var rest = saw.LocalPosition;
+        Assert.Equal(36f, cue.OwnDistance, 1);
+
+        cues.StartUpdate();
+        controller.StartRun();
+        fixture.Host.RunFrames(30);
+        Assert.Equal(rest, saw.LocalPosition);
+
+        fixture.Host.Input.Hold();
+        fixture.Host.RunUntil("the character came within the cue", () => controller.Movement.Distance >= 21f, 3f);
+        fixture.Host.Input.Release();
+        fixture.Host.RunSeconds(0.4f);
+
+        Assert.True(cue.AlreadyPlaying);
+        Assert.True(saw.LocalPosition.X > rest.X + 0.2f, $"the saw slid from {rest} to {saw.LocalPosition}");
+        Assert.Equal(rest.Z, saw.LocalPosition.Z, 4);
+    }
+}
