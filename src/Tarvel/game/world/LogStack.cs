@@ -94,6 +94,8 @@ public sealed class LogStack : StoredBehaviour
         stack.Clear();
         objectsToDestroy.Clear();
         savedDistances.Clear();
+        // Rolling counts from where the new run stands, not from where the last one ended.
+        lastDistance = Movement.currentDistance;
 
         StackPosition.LocalRotation = Quaternion.Identity;
         for (var i = 0; i < StartLogCount; i++)

@@ -122,7 +122,7 @@ public sealed class TarvelController : StoredBehaviour
     }
 
     /// <summary>Hazards act on the logs, not on the character.</summary>
-    public void HazardHit(Component hazard)
+    public void HazardHit(TarvelHazard hazard)
     {
     }
 }
