@@ -62,6 +62,31 @@ public class TarvelPowerUpTests : IDisposable
     }
 
     [Fact]
+    public void PickupPiece_HandsItsBarkedLogToTheRunner_AndBurstsWhereItStood()
+    {
+        var piece = Engine.Content.Resources.Load<Tarvel.Paths.ProceduralPathMesh>("Paths/Pieces/Pickup")!;
+        fixture.Generate(PathNetworkFixture.Straight(6f), piece, PathNetworkFixture.Straight(10f));
+        var controller = fixture.Character(logs: 2);
+        var powerUp = fixture.Holder.GameObject.GetComponentInChildren<TarvelPowerUp>()!;
+        var log = powerUp.Log;
+        var burst = powerUp.PickupBurst!;
+        Assert.Equal(1.5f, log.GetComponent<Engine.Rendering.MeshFilter>()!.SharedMesh!.Bounds.Size.X, 3);
+        Assert.False(burst.IsPlaying);
+
+        controller.StartRun();
+        fixture.Host.Input.Hold();
+        fixture.Host.RunUntil("the pickup was taken", () => powerUp.IsCollected, 3f);
+        var at = powerUp.Transform.Position;
+        fixture.Host.Step();
+
+        Assert.True(powerUp.IsDestroyed);
+        Assert.Equal(3, fixture.Stack.StackCount);
+        Assert.Same(log, fixture.Stack.GetLog(0));
+        Assert.True(burst.IsPlaying);
+        Assert.True(Vector3.Distance(at, burst.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void SomethingThatIsNotTheCharacter_LeavesThePickupWhereItIs()
     {
         fixture.Generate(PathNetworkFixture.Straight(40f));
