@@ -15,23 +15,35 @@ public class BladePieceTests : IDisposable
     private static ProceduralPathMesh Piece(string name) =>
         Resources.Load<ProceduralPathMesh>("Paths/Pieces/" + name) ?? throw new ContentException(name, "", "missing");
 
-    /// <summary>The character on a stack whose bottom log rests on the deck, as the character figure carries it.</summary>
+    /// <summary>The character on a stack of the runner's round logs whose bottom log rests on the deck, as the character figure carries it.</summary>
     private TarvelController Runner(int logs)
     {
         var controller = fixture.Character(logs);
         fixture.Stack.StackPosition.LocalPosition = new System.Numerics.Vector3(0f, RunnerFixture.LogSize / 2f, 0f);
+        // Round: a rolling box's corners would reach into the band of the log above.
+        fixture.Stack.LogPrefab = LogTemplate.Create(RunnerFixture.LogSize);
+        controller.Reset();
+        fixture.Settle();
         return controller;
     }
 
     private int Count(string name) => fixture.Host.Runtime.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == name);
 
-    public static TheoryData<string> Blades => new() { "BladeStatic", "BladeMoving" };
+    public static TheoryData<string, float> Blades => new()
+    {
+        // The lead-in before the blade piece sets how far the logs have rolled when they reach the blade.
+        { "BladeStatic", 6f },
+        { "BladeStatic", 6.3f },
+        { "BladeStatic", 6.55f },
+        { "BladeMoving", 6f },
+        { "BladeMoving", 6.4f },
+    };
 
     [Theory]
     [MemberData(nameof(Blades))]
-    public void RunningThroughABlade_CutsTheSecondLogOnce_TheOnesAboveDropAPlace(string blade)
+    public void RunningThroughABlade_CutsTheSecondLogOnce_TheOnesAboveDropAPlace(string blade, float leadIn)
     {
-        fixture.Generate(PathNetworkFixture.Straight(6f), Piece(blade), PathNetworkFixture.Straight(20f));
+        fixture.Generate(PathNetworkFixture.Straight(leadIn), Piece(blade), PathNetworkFixture.Straight(20f));
         var controller = Runner(logs: 4);
         var second = fixture.Stack.GetLog(1);
         var missing = 0;
