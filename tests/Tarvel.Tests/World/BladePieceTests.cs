@@ -29,22 +29,31 @@ public class BladePieceTests : IDisposable
 
     private int Count(string name) => fixture.Host.Runtime.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == name);
 
-    public static TheoryData<string, float> Blades => new()
+    public static TheoryData<string, float, bool> Blades => new()
     {
         // The lead-in before the blade piece sets how far the logs have rolled when they reach the blade.
-        { "BladeStatic", 6f },
-        { "BladeStatic", 6.3f },
-        { "BladeStatic", 6.55f },
-        { "BladeMoving", 6f },
-        { "BladeMoving", 6.4f },
+        // A sliding saw whose cue is armed is on its way across the path when the stack arrives.
+        { "BladeStatic", 6f, false },
+        { "BladeStatic", 6.3f, false },
+        { "BladeStatic", 6.55f, false },
+        { "BladeMoving", 6f, false },
+        { "BladeMoving", 6.4f, true },
+        { "BladeMoving", 7.1f, true },
     };
 
     [Theory]
     [MemberData(nameof(Blades))]
-    public void RunningThroughABlade_CutsTheSecondLogOnce_TheOnesAboveDropAPlace(string blade, float leadIn)
+    public void RunningThroughABlade_CutsTheSecondLogOnce_TheOnesAboveDropAPlace(string blade, float leadIn, bool armed)
     {
         fixture.Generate(PathNetworkFixture.Straight(leadIn), Piece(blade), PathNetworkFixture.Straight(20f));
         var controller = Runner(logs: 4);
+        var cues = fixture.Holder.GameObject.AddComponent<AnimationDistanceManager>();
+        cues.PathManager = fixture.Manager;
+        cues.TriggerDistance = 6f;
+        cues.SetPlayerMovement(controller.Movement);
+        cues.SetupAnimationTriggers();
+        if (armed)
+            cues.StartUpdate();
         var second = fixture.Stack.GetLog(1);
         var missing = 0;
         fixture.Stack.OnMissingLog.AddListener(() => missing++);
@@ -61,6 +70,7 @@ public class BladePieceTests : IDisposable
         Assert.NotNull(second.SplitObjects);
         Assert.Equal([0f, 0.75f, 1.5f], fixture.Heights().Select(h => MathF.Round(h, 3)));
         Assert.Equal(0, missing);
+        Assert.Equal(armed, cues.Triggers.Any(c => c.AlreadyPlaying));
     }
 
     [Fact]
