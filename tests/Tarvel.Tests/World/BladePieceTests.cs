@@ -74,6 +74,25 @@ public class BladePieceTests : IDisposable
     }
 
     [Fact]
+    public void LogThatNobodyCarries_PassesThroughTheBladeUncut()
+    {
+        fixture.Generate(PathNetworkFixture.Straight(6f), Piece("BladeStatic"), PathNetworkFixture.Straight(20f));
+        var blade = fixture.Holder.GameObject.GetComponentInChildren<TarvelHazard>()!;
+        var loose = EngineObject.Instantiate(LogTemplate.Create(RunnerFixture.LogSize));
+        loose.Transform.Position = blade.Transform.Position - new System.Numerics.Vector3(0f, 0f, 2f);
+
+        for (var i = 0; i < 40; i++)
+        {
+            loose.Transform.Position += new System.Numerics.Vector3(0f, 0f, 0.1f);
+            fixture.Host.Step();
+        }
+
+        Assert.Null(loose.SplitObjects);
+        Assert.False(blade.IsCoolingDown);
+        Assert.Equal(0, Count("Cut Plane"));
+    }
+
+    [Fact]
     public void MovingBlade_WaitsAtItsEnd_UntilTheCharacterComesWithinItsCue()
     {
         fixture.Generate(PathNetworkFixture.Straight(30f), Piece("BladeMoving"));
