@@ -59,7 +59,9 @@ public static class WorldDemoRig
     {
         ArgumentNullException.ThrowIfNull(manager);
         ArgumentNullException.ThrowIfNull(controller);
-        var cues = manager.GameObject.GetComponent<AnimationDistanceManager>() ?? manager.GameObject.AddComponent<AnimationDistanceManager>();
+        // On the object the pieces are generated under, so the cues of every piece are below it.
+        var holder = manager.PathHolder.GameObject;
+        var cues = holder.GetComponent<AnimationDistanceManager>() ?? holder.AddComponent<AnimationDistanceManager>();
         cues.PathManager = manager;
         cues.SetPlayerMovement(controller.Movement);
         cues.SetupAnimationTriggers();

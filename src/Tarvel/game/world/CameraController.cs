@@ -46,9 +46,9 @@ public sealed class CameraController : StoredBehaviour
 
     public CameraController()
     {
-        getFarWeight = () => MixingCamera!.GetWeight(FarCamera!);
+        getFarWeight = () => GetWeight(FarCamera);
         setFarWeight = w => SetWeight(FarCamera, w);
-        getCloseWeight = () => MixingCamera!.GetWeight(CloseCamera!);
+        getCloseWeight = () => GetWeight(CloseCamera);
         setCloseWeight = w => SetWeight(CloseCamera, w);
     }
 
@@ -82,6 +82,9 @@ public sealed class CameraController : StoredBehaviour
         farCameraTween = Tween.To(getFarWeight, setFarWeight, far, BlendTime);
         closeCameraTween = Tween.To(getCloseWeight, setCloseWeight, 1f - far, BlendTime);
     }
+
+    private float GetWeight(VirtualCamera? camera) =>
+        MixingCamera.Exists() && camera.Exists() ? MixingCamera.GetWeight(camera) : 0f;
 
     private void SetWeight(VirtualCamera? camera, float weight)
     {
