@@ -9,6 +9,10 @@ namespace Tarvel.World;
 /// with bark and rings (<see cref="LogTemplate"/>) in its mesh filter and mesh collider, and the bark material when
 /// its renderer has none. A pickup's log, placed in a path piece, is such a log.
 /// </summary>
+/// <remarks>
+/// Leave the mesh filter empty in the file: a log whose filter already holds a mesh keeps it, so a copy of a log (the
+/// upper half of a cut is one) is not made whole again.
+/// </remarks>
 public sealed class LogModel : Behaviour
 {
     /// <summary>Thickness: a stack slot and a bridge tile.</summary>
@@ -24,8 +28,11 @@ public sealed class LogModel : Behaviour
             Log.Error($"LogModel '{Name}': Diameter {Diameter} and Length {Length} must both be above 0; the log keeps the shape it has.", this);
             return;
         }
+        var filter = GetComponent<MeshFilter>();
+        if (filter?.SharedMesh is not null)
+            return;
         var mesh = LogTemplate.CreateMesh(Diameter * 0.5f, Length, Name);
-        if (GetComponent<MeshFilter>() is { } filter)
+        if (filter is not null)
             filter.SharedMesh = mesh;
         if (GetComponent<MeshCollider>() is { } collider)
         {
