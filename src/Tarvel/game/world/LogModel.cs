@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -13,7 +14,7 @@ namespace Tarvel.World;
 /// Leave the mesh filter empty in the file: a log whose filter already holds a mesh keeps it, so a copy of a log (the
 /// upper half of a cut is one) is not made whole again.
 /// </remarks>
-public sealed class LogModel : Behaviour
+public sealed class LogModel : Behaviour, IValidatedContent
 {
     /// <summary>Thickness: a stack slot and a bridge tile.</summary>
     public float Diameter = 0.75f;
@@ -41,5 +42,17 @@ public sealed class LogModel : Behaviour
         }
         if (GetComponent<MeshRenderer>() is { SharedMaterial: null } renderer)
             renderer.SharedMaterial = new Material(Shader.LitName) { Name = "Log Bark", Color = LogTemplate.BarkTint, MainTexture = LogTemplate.WoodTexture() };
+    }
+
+    public string? Validate(out string field)
+    {
+        field = nameof(Diameter);
+        if (!(Diameter > 0f) || !float.IsFinite(Diameter))
+            return $"is {Diameter}; a log is thicker than 0.";
+        field = nameof(Length);
+        if (!(Length > 0f) || !float.IsFinite(Length))
+            return $"is {Length}; a log is longer than 0.";
+        field = "";
+        return null;
     }
 }
