@@ -12,7 +12,14 @@ internal static class Program
         new("paths", "a generated path network with bridges and the finish staircase", BuildPaths),
         new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
         new("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", BuildCutDemo),
+        new("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", BuildWorldDemo),
     ];
+
+    private static IFrameDrawer? BuildWorldDemo(Engine.GameRuntime runtime)
+    {
+        WorldDemoScene.Build(runtime);
+        return null;
+    }
 
     private static IFrameDrawer? BuildCutDemo(Engine.GameRuntime runtime)
     {

@@ -1,0 +1,91 @@
+using Engine;
+using Engine.Animation;
+using Engine.Content;
+using Engine.Particles;
+using Tarvel.Paths;
+using Tarvel.World;
+
+namespace Tarvel.Demo;
+
+/// <summary>
+/// The pieces of the world scene around the run that the game's phases will drive later: the camera rig that follows
+/// the character and blends by stack size, the ground under the network, the distance cues of the moving blades and
+/// the character's animation switch with its confetti. Each builder makes its objects in the active scene from the
+/// content templates under <c>World/</c> and wires them to the run the way the phases will.
+/// </summary>
+public static class WorldDemoRig
+{
+    public const string CameraRigPath = "World/CameraRig";
+    public const string GroundPath = "World/Ground";
+    public const string ConfettiPath = "World/Confetti";
+
+    /// <summary>
+    /// The camera rig (main camera, mixer, close and far framings) following <paramref name="controller"/>'s
+    /// character, starting at the close framing and re-blending on every change of its stack.
+    /// </summary>
+    public static CameraController BuildCameraRig(TarvelController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        var rig = EngineObject.Instantiate(Load<CameraController>(CameraRigPath));
+        rig.GameObject.Name = "Camera Rig";
+        rig.SetTarget(controller.Transform);
+        var stack = controller.LogStack;
+        // The weights start where an empty stack puts them; the first blend then runs from there to the stack's size.
+        rig.MixingCamera!.SetWeight(rig.CloseCamera!, 1f);
+        rig.MixingCamera.SetWeight(rig.FarCamera!, 0f);
+        rig.Reset();
+        stack.OnStackChange.AddListener(() => rig.AdjustCameraForStackCount(stack.StackCount));
+        rig.AdjustCameraForStackCount(stack.StackCount);
+        return rig;
+    }
+
+    /// <summary>Lays the ground under the generated network of <paramref name="manager"/>.</summary>
+    public static TarvelGroundSpawner SpawnGround(PathManager manager, float groundHeight = -0.5f)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var spawner = new GameObject("Ground Spawner").AddComponent<TarvelGroundSpawner>();
+        spawner.GroundPrefab = Load<GameObject>(GroundPath);
+        spawner.PathManager = manager;
+        spawner.GroundHeight = groundHeight;
+        spawner.SetupGround();
+        return spawner;
+    }
+
+    /// <summary>
+    /// Arms the distance cues of the network's pieces (the moving blades) against <paramref name="controller"/>'s
+    /// distance; they are checked every frame from the start of its run.
+    /// </summary>
+    public static AnimationDistanceManager ArmDistanceCues(PathManager manager, TarvelController controller)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(controller);
+        // On the object the pieces are generated under, so the cues of every piece are below it.
+        var holder = manager.PathHolder.GameObject;
+        var cues = holder.GetComponent<AnimationDistanceManager>() ?? holder.AddComponent<AnimationDistanceManager>();
+        cues.PathManager = manager;
+        cues.SetPlayerMovement(controller.Movement);
+        cues.SetupAnimationTriggers();
+        controller.OnStartRun.AddListener(cues.StartUpdate);
+        controller.LogStack.OnMissingLog.AddListener(cues.StopUpdate);
+        return cues;
+    }
+
+    /// <summary>
+    /// The animation switch of the character driven by <paramref name="animator"/>, on the controller's object, with
+    /// confetti above <paramref name="confettiParent"/> (the model's node); set to surfing.
+    /// </summary>
+    public static CharacterAnimatorController AddCharacterAnimation(TarvelController controller, Animator animator, Transform confettiParent)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        var animation = controller.GameObject.GetComponent<CharacterAnimatorController>() ?? controller.GameObject.AddComponent<CharacterAnimatorController>();
+        animation.Animator = animator;
+        var confetti = EngineObject.Instantiate(Load<ParticleEffect>(ConfettiPath), confettiParent, worldPositionStays: false);
+        confetti.Transform.LocalPosition = new System.Numerics.Vector3(0f, 1.2f, 0f);
+        animation.FinishParticles = confetti;
+        animation.Surf();
+        return animation;
+    }
+
+    private static T Load<T>(string path) where T : EngineObject =>
+        Resources.Load<T>(path) ?? throw new ContentException(path + ".json", "", $"the {typeof(T).Name} template is missing.");
+}

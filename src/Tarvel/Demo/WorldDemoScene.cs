@@ -1,0 +1,196 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Content;
+using Engine.Particles;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Oberin.ColliderTrigger;
+using Tarvel.Paths;
+using Tarvel.World;
+using UIText = Engine.UI.Text;
+using UITextAlignment = Engine.UI.TextAlignment;
+
+namespace Tarvel.Demo;
+
+/// <summary>
+/// The log-runner world on its own: a generated network with gaps, a static and a sliding saw and a log pickup, the
+/// character on its stack driven by the primary pointer (mouse button, finger or space bar), the camera rig blending
+/// by stack size, the ground, the distance cues and a one-line hint. The scene runs by itself (holding the pointer)
+/// until the viewer touches anything; runs alternate between a full stack that reaches the staircase and a short one
+/// that falls into the last river. <see cref="WorldDemoDirector"/> plays the game's phases.
+/// </summary>
+public sealed class WorldDemoScene
+{
+    public const string SceneName = "World Demo";
+
+    /// <summary>The network template the scene generates.</summary>
+    public const string NetworkPath = "Paths/Networks/WorldDemo";
+
+    /// <summary>Logs of a full run: 12 for the gaps, 2 for the saws, 3 to climb the staircase (the pickup adds one).</summary>
+    public const int FullStack = 16;
+
+    /// <summary>Logs of a short run: not enough for the last, widest gap.</summary>
+    public const int ShortStack = 10;
+
+    /// <summary>The log's thickness: a stack slot, and a bridge tile of the path pieces.</summary>
+    public const float LogSize = 0.75f;
+
+    /// <summary>Where the pickup stands: this far into the piece after the static saw.</summary>
+    public const float PickupOffset = 3f;
+
+    private WorldDemoScene(TrackScenery scenery) => Scenery = scenery;
+
+    public TrackScenery Scenery { get; }
+
+    public PathManager Manager => Scenery.Manager;
+
+    public TarvelController Controller { get; private set; } = null!;
+
+    public CameraController CameraRig { get; private set; } = null!;
+
+    public CharacterAnimatorController Animation { get; private set; } = null!;
+
+    public TarvelPowerUp PowerUp { get; private set; } = null!;
+
+    public WorldDemoDirector Director { get; private set; } = null!;
+
+    /// <summary>
+    /// Builds the scene into the runtime's active scene (creating one named "World Demo" when none is loaded). Run
+    /// <paramref name="run"/> counts the runs so far (even: full stack, odd: short); <paramref name="attract"/> lets
+    /// the scene hold the pointer by itself until the viewer touches.
+    /// </summary>
+    public static WorldDemoScene Build(GameRuntime runtime, int run = 0, bool attract = true)
+    {
+        var scene = new WorldDemoScene(TrackScenery.Build(runtime, SceneName, NetworkPath));
+        var manager = scene.Manager;
+        var ground = WorldDemoRig.SpawnGround(manager, TrackScenery.GroundHeight - 0.15f).GetComponentInChildren<MeshRenderer>();
+        // A floor for the halves of cut logs and for whoever falls.
+        if (ground is not null)
+            ground.GameObject.AddComponent<BoxCollider>();
+        scene.Scenery.AddFinishLine();
+        scene.Scenery.AddTrees(runtime.Random, 80);
+
+        var logs = run % 2 == 0 ? FullStack : ShortStack;
+        var (controller, animator) = BuildCharacter(logs);
+        scene.Controller = controller;
+        scene.PowerUp = BuildPickup(manager);
+        scene.CameraRig = WorldDemoRig.BuildCameraRig(controller);
+        // A full stack here stands taller than the rig's far framing expects: look up at the figure on its top.
+        if (scene.CameraRig.FarCamera is { } far)
+        {
+            far.FollowOffset = new Vector3(0f, 10f, -13f);
+            far.LookAtOffset = new Vector3(0f, 7f, 0f);
+        }
+        WorldDemoRig.ArmDistanceCues(manager, controller);
+        scene.Animation = WorldDemoRig.AddCharacterAnimation(controller, animator, controller.LogStack.ModelHolder);
+
+        var hint = BuildOverlay();
+        var directorObject = new GameObject("World Demo Director");
+        directorObject.SetActive(false);
+        var director = directorObject.AddComponent<WorldDemoDirector>();
+        director.Controller = controller;
+        director.Manager = manager;
+        director.Animation = scene.Animation;
+        director.CameraRig = scene.CameraRig;
+        director.Hint = hint;
+        director.Run = run;
+        director.Attract = attract;
+        directorObject.SetActive(true);
+        scene.Director = director;
+        return scene;
+    }
+
+    /// <summary>
+    /// The character: body, movement, stack and controller on one object, the stack's node half a log above the
+    /// path (so the bottom log rests on it) and the figure's node kept on the top log.
+    /// </summary>
+    public static (TarvelController Controller, Animator Animator) BuildCharacter(int startLogs)
+    {
+        var root = new GameObject("Character");
+        // Built switched off, so that every component wakes with its fields in place.
+        root.SetActive(false);
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.Mass = 60f;
+        var movement = root.AddComponent<PathMeshMovement>();
+        movement.MaxSpeed = 8f;
+        movement.AccelerationSmoothing = 0.25f;
+        var stack = root.AddComponent<LogStack>();
+        var stackNode = new GameObject("Stack Position", root.Transform).Transform;
+        stackNode.LocalPosition = new Vector3(0f, LogSize * 0.5f, 0f);
+        var modelHolder = new GameObject("Model Holder", root.Transform).Transform;
+        var animator = CharacterFigure.Create(modelHolder);
+        stack.StackPosition = stackNode;
+        stack.ModelHolder = modelHolder;
+        stack.Movement = movement;
+        stack.LogPrefab = LogTemplate.Create(LogSize);
+        stack.LogColors = LogTemplate.CutMaterials(stack.LogPrefab);
+        stack.StartLogCount = startLogs;
+        stack.LogSize = LogSize;
+        stack.Inclination = 0.35f;
+        stack.LogSplitForce = new Vector2(260f, 320f);
+        stack.LogSplitTorque = 60f;
+        var controller = root.AddComponent<TarvelController>();
+        controller.LogStack = stack;
+        controller.Movement = movement;
+        controller.PhysicsBody = body;
+        root.SetActive(true);
+        return (controller, animator);
+    }
+
+    // A log hovering over the path after the static saw, turning slowly; the character's stack takes it on touch.
+    private static TarvelPowerUp BuildPickup(PathManager manager)
+    {
+        var piece = manager.SplinePaths[Math.Min(3, manager.SplinePaths.Count - 1)];
+        var point = manager.GetPointAtDistance(manager.GetPathStartDistance(piece) + PickupOffset);
+        var up = Vector3.Transform(Vector3.UnitY, point.Orientation);
+
+        var log = EngineObject.Instantiate(LogTemplate.Create(LogSize));
+        log.GameObject.Name = "Pickup Log";
+        log.Transform.SetPositionAndRotation(point.Position + up * 0.9f, point.Orientation);
+        log.Renderer!.SharedMaterial = LogTemplate.CutMaterials(log)[4];
+
+        var go = new GameObject("Log Pickup");
+        go.SetActive(false);
+        go.Transform.SetPositionAndRotation(point.Position + up * 0.9f, point.Orientation);
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.6f, 1.8f, 0.8f);
+        var trigger = go.AddComponent<ColliderTrigger>();
+        trigger.Comparers = [new ComponentComparer { ComponentType = typeof(TarvelController), IncludeParents = true }];
+        var powerUp = go.AddComponent<TarvelPowerUp>();
+        powerUp.Log = log;
+        var burst = Resources.Load<ParticleEffect>(WorldDemoRig.ConfettiPath);
+        if (burst is not null)
+        {
+            powerUp.PickupBurst = EngineObject.Instantiate(burst);
+            powerUp.PickupBurst.GameObject.Name = "Pickup Burst";
+        }
+        go.SetActive(true);
+        return powerUp;
+    }
+
+    private static UIText BuildOverlay()
+    {
+        var canvasObject = new GameObject("Overlay");
+        canvasObject.AddComponent<Canvas>();
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        scaler.MatchWidthOrHeight = 1f;
+        var help = new GameObject("Hint", canvasObject.Transform);
+        var rect = help.AddComponent<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -24f);
+        rect.SizeDelta = new Vector2(1200f, 40f);
+        var text = help.AddComponent<UIText>();
+        text.FontSize = 22f;
+        text.Color = new Color(0.10f, 0.18f, 0.30f);
+        text.Alignment = UITextAlignment.UpperCenter;
+        text.RaycastTarget = false;
+        return text;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Tarvel.World;
+
+/// <summary>
+/// Builds the runner's log: a <see cref="TarvelSplittable"/> template of a cylinder lying across the path (its axis
+/// along local X), bark on the side and growth rings on both ends from one wood texture whose right half the cut
+/// faces use too, with a rigid body, a convex collider and the palette of colours the stack gives logs it loses to
+/// a cut.
+/// </summary>
+public static class LogTemplate
+{
+    /// <summary>Where the wood texture's ring half begins: the side maps into the left half, ends and cuts into the right.</summary>
+    public const float RingRegion = 0.5f;
+
+    public const string Name = "Log";
+
+    private const int Segments = 14;
+
+    /// <summary>Tints of the cut logs: bright, apart from each other and from the bark.</summary>
+    public static readonly Color[] CutColors =
+    [
+        new(0.98f, 0.45f, 0.45f), new(0.99f, 0.66f, 0.30f), new(0.99f, 0.87f, 0.32f),
+        new(0.55f, 0.85f, 0.40f), new(0.35f, 0.75f, 0.95f), new(0.62f, 0.52f, 0.95f),
+    ];
+
+    /// <summary>The uncut log's tint: the texture carries its colours.</summary>
+    public static readonly Color BarkTint = Color.White;
+
+    /// <summary>
+    /// The log template, <paramref name="diameter"/> thick (a stack slot and a bridge tile) and
+    /// <paramref name="length"/> long across the path.
+    /// </summary>
+    public static TarvelSplittable Create(float diameter = 0.75f, float length = 1.5f, float mass = 4f)
+    {
+        var go = GameObject.CreateTemplate(Name);
+        var mesh = CreateMesh(diameter * 0.5f, length);
+        var wood = WoodTexture();
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = Wood("Log Bark", wood, BarkTint);
+        var collider = go.AddComponent<MeshCollider>();
+        collider.Mesh = mesh;
+        collider.Convex = true;
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var log = go.AddComponent<TarvelSplittable>();
+        log.Renderer = renderer;
+        log.PhysicsBody = body;
+        log.Collider = collider;
+        log.Convex = true;
+        log.UseCapUV = true;
+        log.CustomUV = true;
+        log.CapUVMin = new Vector2(RingRegion + 0.02f, 0.02f);
+        log.CapUVMax = new Vector2(0.98f, 0.98f);
+        return log;
+    }
+
+    /// <summary>The cut colours as materials on the same wood, so that a cut log keeps its grain and rings.</summary>
+    public static List<Material> CutMaterials(TarvelSplittable template)
+    {
+        var wood = template.Renderer?.SharedMaterial?.MainTexture ?? WoodTexture();
+        return [.. CutColors.Select((c, i) => Wood("Log Cut " + (i + 1), wood, c))];
+    }
+
+    private static Material Wood(string name, Texture wood, Color tint) =>
+        new(Shader.LitName) { Name = name, Color = tint, MainTexture = wood };
+
+    /// <summary>A cylinder along X: the side's UVs wrap once round the left half of the texture, each end shows the rings.</summary>
+    public static Mesh CreateMesh(float radius, float length, string name = Name)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        var half = length * 0.5f;
+
+        // The side: a seam column repeated so the bark wraps without a smear.
+        for (var i = 0; i <= Segments; i++)
+        {
+            var a = MathF.Tau * i / Segments;
+            var n = new Vector3(0f, MathF.Cos(a), MathF.Sin(a));
+            var u = 0.02f + (RingRegion - 0.04f) * i / Segments;
+            vertices.Add(new Vector3(-half, 0f, 0f) + n * radius);
+            normals.Add(n);
+            uv.Add(new Vector2(u, 0.02f));
+            vertices.Add(new Vector3(half, 0f, 0f) + n * radius);
+            normals.Add(n);
+            uv.Add(new Vector2(u, 0.98f));
+        }
+        for (var i = 0; i < Segments; i++)
+        {
+            var b = i * 2;
+            triangles.AddRange([b, b + 2, b + 1, b + 1, b + 2, b + 3]);
+        }
+
+        // The ends: a fan each, facing out along ±X.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var centre = vertices.Count;
+            var normal = new Vector3(side, 0f, 0f);
+            vertices.Add(normal * half);
+            normals.Add(normal);
+            uv.Add(RingUV(0f, 0f));
+            for (var i = 0; i < Segments; i++)
+            {
+                var a = MathF.Tau * i / Segments;
+                var (cy, sz) = (MathF.Cos(a), MathF.Sin(a));
+                vertices.Add(normal * half + new Vector3(0f, cy, sz) * radius);
+                normals.Add(normal);
+                uv.Add(RingUV(cy, sz));
+            }
+            for (var i = 0; i < Segments; i++)
+            {
+                var p = centre + 1 + i;
+                var q = centre + 1 + (i + 1) % Segments;
+                if (side > 0)
+                    triangles.AddRange([centre, p, q]);
+                else
+                    triangles.AddRange([centre, q, p]);
+            }
+        }
+
+        var mesh = new Mesh(name)
+        {
+            Vertices = [.. vertices],
+            Normals = [.. normals],
+            UV = [.. uv],
+            Triangles = [.. triangles],
+        };
+        mesh.RecalculateTangents();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static Vector2 RingUV(float x, float y) =>
+        new(RingRegion + 0.02f + (0.48f - 0.02f) * (x * 0.5f + 0.5f), 0.02f + 0.96f * (y * 0.5f + 0.5f));
+
+    /// <summary>Bark in long dark and light strips on the left half (they show the roll); pale end grain with rings on the right.</summary>
+    public static Texture2D WoodTexture()
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size) { Name = "Log Wood" };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                Color c;
+                if (x < size / 2)
+                {
+                    var strip = (x / 4) % 2 == 0 ? 1f : 0.72f;
+                    var knot = (x * 7 + y * 3) % 23 == 0 ? 0.75f : 1f;
+                    c = new Color(0.58f * strip * knot, 0.37f * strip * knot, 0.2f * strip * knot);
+                }
+                else
+                {
+                    var dx = (x - size * 0.75f + 0.5f) / (size * 0.25f);
+                    var dy = (y - size * 0.5f + 0.5f) / (size * 0.5f);
+                    var r = MathF.Sqrt(dx * dx + dy * dy);
+                    var ring = (int)(r * 5f) % 2 == 0 ? 1f : 0.86f;
+                    c = r > 0.9f ? new Color(0.5f, 0.31f, 0.16f) : new Color(0.96f * ring, 0.8f * ring, 0.56f * ring);
+                }
+                texture.SetPixel(x, y, c);
+            }
+        }
+        texture.Apply();
+        return texture;
+    }
+}

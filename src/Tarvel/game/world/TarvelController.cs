@@ -1,0 +1,128 @@
+using Engine;
+using Engine.Physics;
+using Oberin.Core;
+using Tarvel.Paths;
+
+namespace Tarvel.World;
+
+/// <summary>
+/// The character's root: runs the frame loop of a run (move, lean and roll the stack, keep the model on top, lay
+/// logs on bridges or finish tiles) and its life cycle (reset, start, reaching the finish, finishing, falling).
+/// </summary>
+public sealed class TarvelController : StoredBehaviour
+{
+    public LogStack LogStack = null!;
+
+    public PathMeshMovement Movement = null!;
+
+    /// <summary>The character's body: kinematic and without gravity while running, dropped under physics by a fall.</summary>
+    public Rigidbody PhysicsBody = null!;
+
+    /// <summary>Network distance at which a run starts.</summary>
+    public float StartDistance = 2f;
+
+    /// <summary>Raised first thing in <see cref="Reset"/>.</summary>
+    public SceneEvent OnReset = new();
+
+    public SceneEvent OnStartRun = new();
+
+    /// <summary>Raised when the finish line is passed (in every frame beyond it) and again by <see cref="FinishRun"/>.</summary>
+    public SceneEvent OnReachFinish = new();
+
+    /// <summary>For the play phase, which takes it as a fall; nothing of the world raises it.</summary>
+    public SceneEvent OnHazardHit = new();
+
+    /// <summary>Raised after a power-up's log joined the stack.</summary>
+    public TarvelPowerUpEvent OnPowerUpHit = new();
+
+    public bool isEnabled;
+
+    public bool isOnFinishLine;
+
+    private PathManager pathManager = null!;
+
+    /// <summary>The network of the run; handed on to the movement and the stack by <see cref="Reset"/>.</summary>
+    public PathManager PathManager
+    {
+        get => pathManager;
+        set => pathManager = value;
+    }
+
+    protected override void Awake()
+    {
+        // A controller added by code before its fields are set finds the movement on its own object.
+        Movement ??= GetComponent<PathMeshMovement>()!;
+        Movement?.OnReachFinish.AddListener(ReachFinishTiles);
+    }
+
+    protected override void OnDestroy() => Movement?.OnReachFinish.RemoveListener(ReachFinishTiles);
+
+    protected override void Update()
+    {
+        if (isEnabled)
+            RunFrame();
+    }
+
+    /// <summary>One frame of a run, in the order the run depends on: passing the finish line while moving already sends this frame's log to a tile.</summary>
+    public void RunFrame()
+    {
+        Movement.Move();
+        LogStack.UpdateRotation();
+        LogStack.UpdateModelPosition();
+        if (isOnFinishLine)
+            LogStack.CheckForFinishTile(Movement.currentDistance);
+        else
+            LogStack.CheckForBridge(Movement.currentDistance);
+    }
+
+    /// <summary>Stands the character at <see cref="StartDistance"/> on a fresh stack; whether the loop runs, and the speed, stay as they were.</summary>
+    public void Reset()
+    {
+        OnReset.Invoke();
+        Movement.PathManager = pathManager;
+        LogStack.PathManager = pathManager;
+        isOnFinishLine = false;
+        PhysicsBody.IsKinematic = true;
+        PhysicsBody.UseGravity = false;
+        Movement.MoveToDistance(StartDistance);
+        LogStack.Reset();
+    }
+
+    public void StartRun()
+    {
+        OnStartRun.Invoke();
+        isEnabled = true;
+    }
+
+    public void ReachFinishTiles()
+    {
+        isOnFinishLine = true;
+        OnReachFinish.Invoke();
+    }
+
+    public void FinishRun()
+    {
+        OnReachFinish.Invoke();
+        isEnabled = false;
+    }
+
+    /// <summary>Drops the character under physics and stops the run's loop.</summary>
+    public void FallDown()
+    {
+        PhysicsBody.IsKinematic = false;
+        PhysicsBody.UseGravity = true;
+        isEnabled = false;
+    }
+
+    public void PowerUpHit(TarvelPowerUp powerUp)
+    {
+        ArgumentNullException.ThrowIfNull(powerUp);
+        LogStack.Add(powerUp.Log);
+        OnPowerUpHit.Invoke(powerUp);
+    }
+
+    /// <summary>Hazards act on the logs, not on the character.</summary>
+    public void HazardHit(TarvelHazard hazard)
+    {
+    }
+}
