@@ -117,4 +117,34 @@ public class AppCommandLineTests
                 Directory.Delete(dir, recursive: true);
         }
     }
+
+    [DisplayFact]
+    public void Run_InTheWindow_EndsWhenTheSceneQuits_WithTheStatusItGave() => WindowThread.Run(() =>
+    {
+        var game = new GameOptions();
+        var dir = Path.Combine(Path.GetTempPath(), "tarvel-app-" + Guid.NewGuid().ToString("N"));
+        var frames = 0;
+        AppScene scene = new("game", "the game", (runtime, launch) =>
+        {
+            runtime.Scenes.CreateScene("Game");
+            runtime.AddFrameCallback(FramePhase.EndOfFrame, () =>
+            {
+                if (++frames == launch.GetValue(game.Levels))
+                    launch.Quit(3);
+            });
+            return null;
+        });
+        try
+        {
+            var status = DesktopApp.Run(["--levels", "5", "--window", "320x240", "--data-dir", dir], [scene], new StringWriter(), new StringWriter(), title: "Tarvel", commandLine: game.CommandLine);
+
+            Assert.Equal(3, status);
+            Assert.Equal(5, frames);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    });
 }
