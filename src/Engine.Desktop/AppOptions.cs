@@ -79,7 +79,7 @@ public sealed record AppOptions
         else if (options.Headless && options.ScreenshotPath is not null)
             error = "--screenshot needs a window: it cannot be used with --headless.";
         else if (options.Headless && options.Frames is null && !options.ShowHelp && !grammar.RunEnderGiven(parse))
-            error = "--headless needs --frames N: without a window nothing else ends the run.";
+            error = $"--headless needs --frames N{grammar.OtherRunEnders()}: without a window nothing else ends the run.";
         if (error is not null)
             return new AppOptionsResult(null, error) { CommandLine = parse };
 
@@ -188,6 +188,11 @@ public sealed record AppOptions
                 ShowHelp = parse.GetResult(Help) is not null,
             };
         }
+
+        public string OtherRunEnders() =>
+            application is null || application.RunEnders.Count == 0
+                ? ""
+                : " or " + string.Join(" or ", application.RunEnders.Select(o => o.HelpName is null ? o.Name : $"{o.Name} {o.HelpName}"));
 
         public bool RunEnderGiven(ParseResult parse) =>
             application is not null && application.RunEnders.Any(o => parse.GetResult(o) is { Implicit: false });

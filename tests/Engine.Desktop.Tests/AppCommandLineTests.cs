@@ -47,7 +47,7 @@ public class AppCommandLineTests
     [InlineData(new[] { "--levels", "--summary" }, "--levels needs a value", "")]
     [InlineData(new[] { "--summary" }, "--summary needs --levels K.", "")]
     [InlineData(new[] { "--headless", "--summary", "--levels", "2", "--screenshot", "a.png" }, "--screenshot needs --frames", "")]
-    [InlineData(new[] { "--headless", "--autoplay", "hold" }, "--headless needs --frames", "")]
+    [InlineData(new[] { "--headless", "--autoplay", "hold" }, "--headless needs --frames N or --levels K:", "")]
     public void Parse_RefusesBadApplicationOptions_NamingTheOptionAndTheValue(string[] args, string expected, string value)
     {
         var result = AppOptions.Parse(args, new GameOptions().CommandLine);
