@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Engine.Desktop;
@@ -40,23 +43,14 @@ public sealed record AppOptions
     /// <summary>The window title and the name of the per-user data folder; set by the application, not on the command line.</summary>
     public string Title { get; init; } = "Game";
 
-    public static string Usage(string program, IReadOnlyList<AppScene>? scenes = null) =>
-        $"""
-        Usage: {program} [options]
-
-          --data-dir DIR      folder for preferences, analytics and the log
-          --frames N          quit after N frames
-          --screenshot FILE   save the last frame as PNG before quitting (with --frames)
-          --headless          no window: a fixed 60 Hz step as fast as possible (with --frames)
-          --seed S            seed every random source with the integer S
-          --window WxH        window size in pixels (default {DefaultWidth}x{DefaultHeight})
-          --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
-          --stats             print the average frame time when quitting
-          --scene NAME        open another scene than the first (see below)
-          --help              show this text
-        {SceneList(scenes)}
-        F12 saves a screenshot into the data folder.
-        """;
+    /// <summary>The generated help: every option (the application's own among them), then the scenes.</summary>
+    public static string Usage(string program, IReadOnlyList<AppScene>? scenes = null, AppCommandLine? application = null)
+    {
+        var grammar = new AppGrammar(program, application);
+        var text = new StringWriter();
+        grammar.Command.Parse(["--help"], AppGrammar.Settings).Invoke(new InvocationConfiguration { Output = text });
+        return text.ToString().TrimEnd() + "\n" + SceneList(scenes) + "\nF12 saves a screenshot into the data folder.";
+    }
 
     private static string SceneList(IReadOnlyList<AppScene>? scenes)
     {
@@ -64,130 +58,279 @@ public sealed record AppOptions
             return "";
         var width = scenes.Max(s => s.Name.Length) + 2;
         var lines = scenes.Select((s, i) => $"  {s.Name.PadRight(width)}{s.Description}{(i == 0 ? " (the default)" : "")}");
-        return "\nScenes:\n" + string.Join("\n", lines) + "\n";
+        return "\nScenes (--scene NAME):\n" + string.Join("\n", lines) + "\n";
     }
 
-    /// <summary>Parses a command line; bad input gives an error naming the option and the value.</summary>
-    public static AppOptionsResult Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Parses a command line, with the application's own options when it has some; bad input gives an error naming
+    /// the option and the value.
+    /// </summary>
+    public static AppOptionsResult Parse(IReadOnlyList<string> args, AppCommandLine? application = null)
     {
-        var options = new AppOptions();
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            string? inlineValue = null;
-            var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-
-            string? error = null;
-            switch (arg)
-            {
-                case "--help" or "-h" or "-?":
-                    options = options with { ShowHelp = true };
-                    break;
-                case "--headless":
-                    options = options with { Headless = true };
-                    break;
-                case "--fullscreen":
-                    options = options with { Fullscreen = true };
-                    break;
-                case "--stats":
-                    options = options with { Stats = true };
-                    break;
-                case "--data-dir":
-                    if (TakeValue(args, ref i, arg, inlineValue, out var dir, out error))
-                    {
-                        if (dir.Length == 0 || dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-                            error = $"--data-dir: '{dir}' is not a folder path.";
-                        else
-                            options = options with { DataDirectory = dir };
-                    }
-                    break;
-                case "--frames":
-                    if (TakeValue(args, ref i, arg, inlineValue, out var frames, out error))
-                    {
-                        if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                            error = $"--frames: '{frames}' is not a whole number of frames of 1 or more.";
-                        else
-                            options = options with { Frames = n };
-                    }
-                    break;
-                case "--screenshot":
-                    if (TakeValue(args, ref i, arg, inlineValue, out var shot, out error))
-                    {
-                        if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                            error = $"--screenshot: '{shot}' does not name a .png file.";
-                        else
-                            options = options with { ScreenshotPath = shot };
-                    }
-                    break;
-                case "--seed":
-                    if (TakeValue(args, ref i, arg, inlineValue, out var seed, out error))
-                    {
-                        if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
-                            error = $"--seed: '{seed}' is not a whole number between {int.MinValue} and {int.MaxValue}.";
-                        else
-                            options = options with { Seed = s };
-                    }
-                    break;
-                case "--scene":
-                    if (TakeValue(args, ref i, arg, inlineValue, out var scene, out error))
-                    {
-                        if (scene.Length == 0)
-                            error = "--scene needs a scene name.";
-                        else
-                            options = options with { SceneName = scene };
-                    }
-                    break;
-                case "--window":
-                    if (TakeValue(args, ref i, arg, inlineValue, out var size, out error))
-                    {
-                        if (!TryParseSize(size, out var w, out var h))
-                            error = $"--window: '{size}' is not a size like 1280x720 (each side 64 to 16384 pixels).";
-                        else
-                            options = options with { WindowWidth = w, WindowHeight = h };
-                    }
-                    break;
-                default:
-                    error = arg.StartsWith('-')
-                        ? $"Unknown option '{args[i]}'. Try --help."
-                        : $"Unexpected argument '{args[i]}'. Try --help.";
-                    break;
-            }
-            if (error is not null)
-                return new AppOptionsResult(null, error);
-            if (inlineValue is not null && arg is "--help" or "-h" or "-?" or "--headless" or "--fullscreen" or "--stats")
-                return new AppOptionsResult(null, $"{arg} takes no value, but was given '{inlineValue}'.");
-        }
+        var grammar = new AppGrammar("app", application);
+        var parse = grammar.Command.Parse(args, AppGrammar.Settings);
+        var error = grammar.FirstError(args, parse);
+        if (error is not null)
+            return new AppOptionsResult(null, error) { CommandLine = parse };
+        var options = grammar.Read(parse);
 
         if (options.ScreenshotPath is not null && options.Frames is null)
-            return new AppOptionsResult(null, "--screenshot needs --frames N: the screenshot is of the last frame.");
-        if (options.Headless && options.ScreenshotPath is not null)
-            return new AppOptionsResult(null, "--screenshot needs a window: it cannot be used with --headless.");
-        if (options.Headless && options.Frames is null && !options.ShowHelp)
-            return new AppOptionsResult(null, "--headless needs --frames N: without a window nothing else ends the run.");
-        return new AppOptionsResult(options, null);
+            error = "--screenshot needs --frames N: the screenshot is of the last frame.";
+        else if (options.Headless && options.ScreenshotPath is not null)
+            error = "--screenshot needs a window: it cannot be used with --headless.";
+        else if (options.Headless && options.Frames is null && !options.ShowHelp && !grammar.RunEnderGiven(parse))
+            error = $"--headless needs --frames N{grammar.OtherRunEnders()}: without a window nothing else ends the run.";
+        if (error is not null)
+            return new AppOptionsResult(null, error) { CommandLine = parse };
+
+        var result = new AppOptionsResult(options, null) { CommandLine = parse };
+        if (application is not null && !options.ShowHelp)
+        {
+            foreach (var check in application.Checks)
+                if (check(result) is { } problem)
+                    return new AppOptionsResult(null, problem) { CommandLine = parse };
+        }
+        return result;
     }
 
-    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string? error)
+    /// <summary>The desktop options as the command-line library sees them, with the application's added.</summary>
+    private sealed class AppGrammar
     {
-        error = null;
-        if (inlineValue is not null)
+        public static readonly ParserConfiguration Settings = new() { ResponseFileTokenReplacer = null };
+
+        private readonly Dictionary<string, Func<string, string?>> valueChecks = new(StringComparer.Ordinal);
+        private readonly AppCommandLine? application;
+
+        public AppGrammar(string program, AppCommandLine? application)
         {
-            value = inlineValue;
-            return true;
+            this.application = application;
+            DataDirectory = Valued<string?>("--data-dir", "DIR", "folder for preferences, analytics, the log and screenshots (default: the per-user one)",
+                dir => dir.Length == 0 || dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0 ? (null, $"--data-dir: '{dir}' is not a folder path.") : (dir, null));
+            Frames = Valued<int?>("--frames", "N", "quit after N frames",
+                text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+                    ? (n, null)
+                    : (null, $"--frames: '{text}' is not a whole number of frames of 1 or more."));
+            Screenshot = Valued<string?>("--screenshot", "FILE", "save the last frame as PNG before quitting (with --frames)",
+                shot => shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? (shot, null) : (null, $"--screenshot: '{shot}' does not name a .png file."));
+            Headless = Switch("--headless", "no window: a fixed 60 Hz step as fast as possible (with --frames)");
+            Seed = Valued<int?>("--seed", "S", "seed every random source with the integer S",
+                text => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)
+                    ? (s, null)
+                    : (null, $"--seed: '{text}' is not a whole number between {int.MinValue} and {int.MaxValue}."));
+            Window = Valued<(int Width, int Height)?>("--window", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})",
+                text => TryParseSize(text, out var w, out var h) ? ((w, h), null) : (null, $"--window: '{text}' is not a size like 1280x720 (each side 64 to 16384 pixels)."));
+            Fullscreen = Switch("--fullscreen", "start in fullscreen (F11 or Alt+Enter toggles)");
+            Stats = Switch("--stats", "print the average frame time when quitting");
+            Scene = Valued<string?>("--scene", "NAME", "open another scene than the first (listed below)",
+                scene => scene.Length == 0 ? (null, "--scene needs a scene name.") : (scene, null));
+            Help = new HelpOption();
+            if (Help.Action is HelpAction help)
+                help.MaxWidth = 110;
+
+            Command = new Command(program, $"Runs {program} in a window, or without one with --headless.");
+            foreach (var option in new Option[] { DataDirectory, Frames, Screenshot, Headless, Seed, Window, Fullscreen, Stats, Scene })
+                Command.Options.Add(option);
+            if (application is not null)
+            {
+                foreach (var option in application.Options)
+                {
+                    // A yes-or-no option is a switch, as the desktop ones are: "--summary true" is not a thing.
+                    if (option.ValueType == typeof(bool))
+                        option.Arity = ArgumentArity.Zero;
+                    // The library's own wording for a bad number names the CLR type; ours says what was wanted.
+                    else if (option is Option<int?> { CustomParser: null } optionalNumber)
+                        optionalNumber.CustomParser = result => WholeNumber(result, optionalNumber.Name);
+                    else if (option is Option<int> { CustomParser: null } number)
+                        number.CustomParser = result => WholeNumber(result, number.Name) ?? 0;
+                    Command.Options.Add(option);
+                }
+            }
+            Command.Options.Add(Help);
         }
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+
+        public Command Command { get; }
+
+        public Option<string?> DataDirectory { get; }
+
+        public Option<int?> Frames { get; }
+
+        public Option<string?> Screenshot { get; }
+
+        public Option<bool> Headless { get; }
+
+        public Option<int?> Seed { get; }
+
+        public Option<(int Width, int Height)?> Window { get; }
+
+        public Option<bool> Fullscreen { get; }
+
+        public Option<bool> Stats { get; }
+
+        public Option<string?> Scene { get; }
+
+        public HelpOption Help { get; }
+
+        public AppOptions Read(ParseResult parse)
         {
-            value = "";
-            error = $"{name} needs a value.";
-            return false;
+            var size = parse.GetValue(Window);
+            return new AppOptions
+            {
+                DataDirectory = parse.GetValue(DataDirectory),
+                Frames = parse.GetValue(Frames),
+                ScreenshotPath = parse.GetValue(Screenshot),
+                Headless = parse.GetValue(Headless),
+                Seed = parse.GetValue(Seed),
+                WindowWidth = size?.Width ?? DefaultWidth,
+                WindowHeight = size?.Height ?? DefaultHeight,
+                Fullscreen = parse.GetValue(Fullscreen),
+                Stats = parse.GetValue(Stats),
+                SceneName = parse.GetValue(Scene),
+                ShowHelp = parse.GetResult(Help) is not null,
+            };
         }
-        value = args[++i];
-        return true;
+
+        public string OtherRunEnders() =>
+            application is null || application.RunEnders.Count == 0
+                ? ""
+                : " or " + string.Join(" or ", application.RunEnders.Select(o => o.HelpName is null ? o.Name : $"{o.Name} {o.HelpName}"));
+
+        public bool RunEnderGiven(ParseResult parse) =>
+            application is not null && application.RunEnders.Any(o => parse.GetResult(o) is { Implicit: false });
+
+        /// <summary>
+        /// The message for the leftmost problem of the command line, worded as ours are whatever the library's
+        /// language: a missing value, a switch given a value, an unknown option, a stray argument, a bad value.
+        /// </summary>
+        public string? FirstError(IReadOnlyList<string> args, ParseResult parse)
+        {
+            var position = int.MaxValue;
+            string? message = null;
+            void Offer(int at, string text)
+            {
+                if (message is null || at < position)
+                    (position, message) = (at, text);
+            }
+
+            for (var i = 0; i < args.Count; i++)
+            {
+                if (!SplitInline(args[i], out var name, out var value) || FindOption(name) is not { } option)
+                    continue;
+                if (option.Arity.MaximumNumberOfValues == 0)
+                    Offer(i, $"{name} takes no value, but was given '{value}'.");
+                // The library drops an empty inline value and would only say that the value is missing.
+                else if (value.Length == 0 && valueChecks.TryGetValue(option.Name, out var check) && check("") is { } problem)
+                    Offer(i, problem);
+            }
+            foreach (var error in parse.Errors)
+            {
+                if (error.SymbolResult is OptionResult result)
+                {
+                    var option = result.Option;
+                    var text = result.Tokens.Count == 0 && option.Arity.MinimumNumberOfValues > 0
+                        ? $"{option.Name} needs a value."
+                        : result.Tokens.Count > option.Arity.MaximumNumberOfValues
+                            ? $"{option.Name} is given {result.Tokens.Count} times; give it once."
+                            : Named(option.Name, error.Message);
+                    Offer(IndexOfOption(args, option), text);
+                }
+                else if (parse.UnmatchedTokens.Count == 0)
+                {
+                    Offer(args.Count, OneLine(error.Message));
+                }
+            }
+            foreach (var token in parse.UnmatchedTokens)
+            {
+                var at = IndexOf(args, token);
+                Offer(at, token.StartsWith('-')
+                    ? $"Unknown option '{token}'. Try --help."
+                    : $"Unexpected argument '{token}'. Try --help.");
+            }
+            return message;
+        }
+
+        private Option<T> Valued<T>(string name, string helpName, string description, Func<string, (T Value, string? Error)> read)
+        {
+            var option = new Option<T>(name) { HelpName = helpName, Description = description };
+            option.CustomParser = result =>
+            {
+                // No value or more than one: the library reports those itself.
+                if (result.Tokens.Count != 1)
+                    return default!;
+                var text = result.Tokens[0].Value;
+                if (text.StartsWith("--", StringComparison.Ordinal))
+                {
+                    result.AddError($"{name} needs a value.");
+                    return default!;
+                }
+                var (value, error) = read(text);
+                if (error is not null)
+                    result.AddError(error);
+                return value;
+            };
+            valueChecks[name] = text => read(text).Error;
+            return option;
+        }
+
+        private static int? WholeNumber(ArgumentResult result, string name)
+        {
+            if (result.Tokens.Count != 1)
+                return null;
+            var text = result.Tokens[0].Value;
+            if (text.StartsWith("--", StringComparison.Ordinal))
+                result.AddError($"{name} needs a value.");
+            else if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                return n;
+            else
+                result.AddError($"{name}: '{text}' is not a whole number.");
+            return null;
+        }
+
+        private static Option<bool> Switch(string name, string description) =>
+            new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+        private Option? FindOption(string name)
+        {
+            foreach (var option in Command.Options)
+                if (option.Name == name || option.Aliases.Contains(name))
+                    return option;
+            return null;
+        }
+
+        private static bool SplitInline(string arg, out string name, out string value)
+        {
+            var at = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOfAny(['=', ':'], 2) : -1;
+            name = at > 2 ? arg[..at] : arg;
+            value = at > 2 ? arg[(at + 1)..] : "";
+            return at > 2;
+        }
+
+        private static int IndexOfOption(IReadOnlyList<string> args, Option option)
+        {
+            for (var i = 0; i < args.Count; i++)
+            {
+                SplitInline(args[i], out var name, out _);
+                if (name == option.Name || option.Aliases.Contains(name))
+                    return i;
+            }
+            return args.Count;
+        }
+
+        private static int IndexOf(IReadOnlyList<string> args, string token)
+        {
+            for (var i = 0; i < args.Count; i++)
+                if (args[i] == token)
+                    return i;
+            return args.Count;
+        }
+
+        private static string Named(string name, string message)
+        {
+            var text = OneLine(message);
+            return text.Contains(name, StringComparison.Ordinal) ? text : $"{name}: {text}";
+        }
+
+        private static string OneLine(string text) =>
+            string.Join(' ', text.Split(['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
     private static bool TryParseSize(string text, out int width, out int height)
@@ -200,13 +343,4 @@ public sealed record AppOptions
             && width is >= 64 and <= 16384
             && height is >= 64 and <= 16384;
     }
-}
-
-/// <summary>Either parsed options or the message that says what was wrong with the command line.</summary>
-public sealed record AppOptionsResult(AppOptions? Options, string? Error)
-{
-    /// <summary>The exit status for a command line that could not be parsed.</summary>
-    public const int UsageExitCode = 2;
-
-    public bool IsValid => Options is not null;
 }

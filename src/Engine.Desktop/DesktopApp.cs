@@ -7,23 +7,25 @@ namespace Engine.Desktop;
 public static class DesktopApp
 {
     /// <summary>
-    /// Runs the app with one scene; see <see cref="Run(IReadOnlyList{string}, IReadOnlyList{AppScene}, TextWriter?, TextWriter?, string)"/>.
+    /// Runs the app with one scene; see <see cref="Run(IReadOnlyList{string}, IReadOnlyList{AppScene}, TextWriter?, TextWriter?, string, AppCommandLine?)"/>.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter? output = null, TextWriter? errors = null, string title = "Game") =>
-        Run(args, [new AppScene("main", "the application's scene", buildScene)], output, errors, title);
+    public static int Run(IReadOnlyList<string> args, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter? output = null, TextWriter? errors = null, string title = "Game", AppCommandLine? commandLine = null) =>
+        Run(args, [new AppScene("main", "the application's scene", buildScene)], output, errors, title, commandLine);
 
     /// <summary>
     /// Runs the app and answers the process exit status: 0 when it ran, 1 when it could not (no display, unwritable
-    /// data folder), 2 for a bad command line (an unknown <c>--scene</c> among them). The first of
-    /// <paramref name="scenes"/> opens unless the command line names another.
+    /// data folder), 2 for a bad command line (an unknown <c>--scene</c> among them), or the status the scene asked
+    /// for with <see cref="AppLaunch.Quit"/>. The first of <paramref name="scenes"/> opens unless the command line
+    /// names another. <paramref name="commandLine"/> holds the application's own options; their parsed values reach
+    /// the scene builder through its <see cref="AppLaunch"/>.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, IReadOnlyList<AppScene> scenes, TextWriter? output = null, TextWriter? errors = null, string title = "Game")
+    public static int Run(IReadOnlyList<string> args, IReadOnlyList<AppScene> scenes, TextWriter? output = null, TextWriter? errors = null, string title = "Game", AppCommandLine? commandLine = null)
     {
         ArgumentOutOfRangeException.ThrowIfZero(scenes.Count);
         output ??= Console.Out;
         errors ??= Console.Error;
         var program = title.ToLowerInvariant();
-        var parsed = AppOptions.Parse(args);
+        var parsed = AppOptions.Parse(args, commandLine);
         if (!parsed.IsValid)
         {
             errors.WriteLine($"{program}: {parsed.Error}");
@@ -32,7 +34,7 @@ public static class DesktopApp
         var options = parsed.Options! with { Title = title };
         if (options.ShowHelp)
         {
-            output.WriteLine(AppOptions.Usage(program, scenes));
+            output.WriteLine(AppOptions.Usage(program, scenes, commandLine));
             return 0;
         }
         var chosen = options.SceneName is null
@@ -43,7 +45,8 @@ public static class DesktopApp
             errors.WriteLine($"{program}: --scene: there is no scene '{options.SceneName}'; the scenes are {string.Join(", ", scenes.Select(s => s.Name))}.");
             return AppOptionsResult.UsageExitCode;
         }
-        var buildScene = chosen.Build;
+        var launch = new AppLaunch(parsed, options, output);
+        IFrameDrawer? BuildScene(GameRuntime runtime) => chosen.Build(runtime, launch);
 
         var runtimeOptions = new GameRuntimeOptions
         {
@@ -69,8 +72,8 @@ public static class DesktopApp
         try
         {
             var status = options.Headless
-                ? RunHeadless(options, runtimeOptions, buildScene, output)
-                : RunWindowed(options, runtimeOptions, buildScene, output, errors, program);
+                ? RunHeadless(options, runtimeOptions, BuildScene, launch, output)
+                : RunWindowed(options, runtimeOptions, BuildScene, launch, output, errors, program);
             logFile.WriteEnd(status);
             return status;
         }
@@ -80,16 +83,22 @@ public static class DesktopApp
         }
     }
 
-    private static int RunHeadless(AppOptions options, GameRuntimeOptions runtimeOptions, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter output)
+    private static int RunHeadless(AppOptions options, GameRuntimeOptions runtimeOptions, Func<GameRuntime, IFrameDrawer?> buildScene, AppLaunch launch, TextWriter output)
     {
         using var host = new HeadlessHost(runtimeOptions);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         buildScene(host.Runtime);
+        // A scene that did all its work while being built (a check of the content, say) runs no frame.
+        if (launch.QuitRequested)
+            return launch.ExitStatus;
         // Building the scene and the first frame (which loads what the scene needs) are start-up, not frame time.
         host.RunFrames(1);
         var startup = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         var framesStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-        host.RunFrames(options.Frames!.Value - 1);
+        // Without --frames one of the application's options ends the run (the command line was refused otherwise).
+        var limit = options.Frames ?? int.MaxValue;
+        while (host.FrameCount < limit && !launch.QuitRequested)
+            host.Step();
         var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(framesStarted);
         output.WriteLine($"Ran {host.FrameCount} headless frames at a fixed 60 Hz step.");
         if (options.Stats)
@@ -98,10 +107,10 @@ public static class DesktopApp
             var average = counted > 0 ? $"{elapsed.TotalMilliseconds / counted:0.000} ms on average over {counted} frames" : "no frames after the first";
             output.WriteLine($"Engine frame time: {average}; start-up (scene, first frame) {startup.TotalMilliseconds:0.0} ms, not in the average.");
         }
-        return 0;
+        return launch.ExitStatus;
     }
 
-    private static int RunWindowed(AppOptions options, GameRuntimeOptions runtimeOptions, Func<GameRuntime, IFrameDrawer?> buildScene, TextWriter output, TextWriter errors, string program)
+    private static int RunWindowed(AppOptions options, GameRuntimeOptions runtimeOptions, Func<GameRuntime, IFrameDrawer?> buildScene, AppLaunch launch, TextWriter output, TextWriter errors, string program)
     {
         if (!DesktopHost.CanOpenWindow(out var reason))
         {
@@ -124,7 +133,10 @@ public static class DesktopApp
             var drawer = buildScene(runtime);
             if (drawer is not null)
                 host.Drawers.Add(drawer);
+            launch.OnQuit(host.RequestQuit);
             var status = host.Run(output);
+            if (status == 0)
+                status = launch.ExitStatus;
             // Scene objects go before the window so that anything they hold on the GPU is released while it exists.
             runtime.Dispose();
             return status;

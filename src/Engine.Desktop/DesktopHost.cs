@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private bool captureRequested;
     private bool screenshotKeyPressed;
     private bool disposed;
+    private bool quitRequested;
     private readonly HashSet<(IFrameDrawer, Type, string)> failedDrawers = new();
     private readonly RaylibWindowInput windowInput = new();
     private readonly List<Task<(LogLevel Level, string Message)>> screenshotSaves = new();
@@ -113,7 +114,10 @@ public sealed class DesktopHost : IDisposable
     public ScreenCapture? LastCapture { get; private set; }
 
     /// <summary>True once the window's close button was pressed.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => quitRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Ends <see cref="Run"/> (and <see cref="RunFrames"/>) after the frame in progress.</summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>
     /// Whether a window can be opened here, and if not, why. On Linux and BSD the X display named by DISPLAY is

@@ -43,6 +43,14 @@ public class AppOptionsTests
     [InlineData(new[] { "--fullscreen=yes" }, "--fullscreen takes no value")]
     [InlineData(new[] { "--scene" }, "--scene needs a value")]
     [InlineData(new[] { "--scene=" }, "--scene needs a scene name")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir: ''")]
+    [InlineData(new[] { "--stats=1" }, "--stats takes no value, but was given '1'")]
+    [InlineData(new[] { "--headless:yes" }, "--headless takes no value, but was given 'yes'")]
+    [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given 2 times")]
+    [InlineData(new[] { "@more-options.txt" }, "Unexpected argument '@more-options.txt'")]
+    [InlineData(new[] { "--bogus", "--frames", "0" }, "Unknown option '--bogus'")]
+    [InlineData(new[] { "--frames", "0", "--bogus" }, "--frames: '0'")]
+    [InlineData(new[] { "--window", "9x9", "--seed" }, "--window: '9x9'")]
     public void Parse_RejectsBadInput_WithMessageNamingIt(string[] args, string expectedPart)
     {
         var result = AppOptions.Parse(args);
@@ -66,7 +74,7 @@ public class AppOptionsTests
         if (status == 2)
             Assert.StartsWith("tarvel: ", errors.ToString());
         else
-            Assert.Contains("--screenshot FILE", output.ToString());
+            Assert.Contains("--screenshot <FILE>", output.ToString());
     }
 
     [Fact]

@@ -28,6 +28,17 @@ public sealed class SceneReference
 
     public bool SceneEnabled => sceneEnabled;
 
+    /// <summary>
+    /// Stores the scene's place in the build list and whether it is enabled there, as the authoring tools do for a
+    /// level file; a name the list does not hold gets -1. Call it once the build list is complete.
+    /// </summary>
+    public void UpdateFromBuildList(SceneManager scenes)
+    {
+        var definition = string.IsNullOrEmpty(SceneName) ? null : scenes.GetDefinition(SceneName);
+        sceneIndex = definition?.BuildIndex ?? -1;
+        sceneEnabled = definition?.Enabled ?? false;
+    }
+
     public void ValidateScene()
     {
         if (string.IsNullOrEmpty(SceneName))

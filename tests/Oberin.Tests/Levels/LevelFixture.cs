@@ -115,7 +115,7 @@ public sealed class Stage : LevelPhase
 
 /// <summary>
 /// A game scene with a controller whose phases are given as a small script: "i:Name" an instant phase, "l:Name" a
-/// level phase; a trailing "!" marks <see cref="BasePhase.SkipWhenRestart"/>.
+/// level phase, "s:Name" the level scene load phase; a trailing "!" marks <see cref="BasePhase.SkipWhenRestart"/>.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
@@ -145,7 +145,12 @@ internal sealed class LevelFixture : IDisposable
                 var skip = entry.EndsWith('!');
                 var name = entry[2..].TrimEnd('!');
                 var obj = new GameObject(name, root.Transform);
-                BasePhase phase = entry[0] == 'i' ? obj.AddComponent<Step>() : obj.AddComponent<Stage>();
+                BasePhase phase = entry[0] switch
+                {
+                    'i' => obj.AddComponent<Step>(),
+                    's' => obj.AddComponent<LevelSceneLoadPhase>(),
+                    _ => obj.AddComponent<Stage>(),
+                };
                 phase.SkipWhenRestart = skip;
                 Phases[name] = phase;
             }
