@@ -63,6 +63,8 @@ public sealed class WorldDemoScene
     /// </summary>
     public static WorldDemoScene Build(GameRuntime runtime, int run = 0, bool attract = true)
     {
+        // What stood in the scene before (the services under "Singletons") outlives a restart.
+        var kept = runtime.Scenes.SceneCount > 0 ? runtime.Scenes.ActiveScene.RootObjects.ToHashSet() : [];
         var scene = new WorldDemoScene(TrackScenery.Build(runtime, SceneName, NetworkPath));
         var manager = scene.Manager;
         var ground = WorldDemoRig.SpawnGround(manager, TrackScenery.GroundHeight - 0.15f).GetComponentInChildren<MeshRenderer>();
@@ -97,6 +99,7 @@ public sealed class WorldDemoScene
         director.Hint = hint;
         director.Run = run;
         director.Attract = attract;
+        director.KeptRoots = kept;
         directorObject.SetActive(true);
         scene.Director = director;
         return scene;

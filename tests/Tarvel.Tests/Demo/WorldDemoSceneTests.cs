@@ -64,8 +64,10 @@ public class WorldDemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void R_StartsAFreshRunOnANewNetwork()
+    public void R_StartsAFreshRunOnANewNetwork_LeavingWhatStoodBefore()
     {
+        host.Runtime.Scenes.CreateScene("Demo");
+        var service = new GameObject("Singletons");
         WorldDemoScene.Build(host.Runtime);
         host.RunFrames(120);
         host.Input.KeyAt(121, Key.R, true).KeyAt(122, Key.R, false);
@@ -77,6 +79,7 @@ public class WorldDemoSceneTests : IDisposable
         Assert.Equal(director.Controller.StartDistance, director.Controller.Movement.Distance, 0.5f);
         Assert.Single(GameRuntime.Current.FindObjectsOfType<TarvelController>());
         Assert.Single(GameRuntime.Current.FindObjectsOfType<Tarvel.Paths.PathManager>());
+        Assert.False(service.IsDestroyed);
     }
 
     // Where everything of a run stands after some seconds of it: the runner, its logs, the laid ones, the cut halves and their colours.
