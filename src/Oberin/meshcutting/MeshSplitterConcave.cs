@@ -197,18 +197,18 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
             ref var topEdge = ref edges[border[top]];
             var neighbour = SplitterHelper.CompareVector2(edges[border[next]].Left, topEdge.Right) ? next : previous;
             var turn = TestInnerSide(ref topEdge, ref edges[border[neighbour]], true);
-            if (turn == 0)
+            // On a flat top cut into pieces, copies of one corner differ by rounding, so the edge found topmost may
+            // end in line with its neighbour, or at a corner that is not the top one. The enclosed area's sign
+            // (negative, with y up, for a border that runs clockwise) agrees with the turn at a true top corner and
+            // settles every such case; the turn decides only a border without area.
+            var area = 0f;
+            for (var k = start; k < end; k++)
             {
-                // A flat top cut into pieces in line: the turn there tells nothing, so the enclosed area's sign does
-                // (negative, with y up, for a border that runs clockwise).
-                var area = 0f;
-                for (var k = start; k < end; k++)
-                {
-                    ref var e = ref edges[border[k]];
-                    area += e.Left.X * e.Right.Y - e.Right.X * e.Left.Y;
-                }
-                turn = area > 0f ? -1 : 1;
+                ref var e = ref edges[border[k]];
+                area += e.Left.X * e.Right.Y - e.Right.X * e.Left.Y;
             }
+            if (area != 0f)
+                turn = area > 0f ? -1 : 1;
             if (turn == -1)
                 for (var k = start; k < end; k++)
                     edges[border[k]].Flip();

@@ -11,9 +11,10 @@ namespace Oberin.Tests.MeshCutting;
 /// Random planes through closed solids, with degenerate ones among them. Never an exception; a divided solid gives
 /// two closed halves whose volumes add up to the whole (when a border lies inside another, the caps overlap by
 /// design and only closedness is checked). Planes that hold a whole mesh edge cut along faces, where the cut has no
-/// cap by design, and sections that touch themselves at a vertex are only run. Under one cut in a thousand, most of
-/// them through or within a hair of a vertex, still leaves a sliver open; the test holds that share under two in a
-/// thousand and prints each such cut, with how near its plane passes to a vertex, so that it can be replayed.
+/// cap by design, and sections that touch themselves at a vertex are only run. A plane through or within a
+/// millimetre of a vertex still leaves a sliver open in about one cut in four thousand (copies of one cut point fall
+/// on either side of the tolerance); the test holds that share under two in a thousand, any other open half fails
+/// it, and each such cut is printed with how near its plane passes to a vertex, so that it can be replayed.
 /// CUT_PLANES and CUT_SEED in the environment set the number of planes and the seed; the counts are printed.
 /// </summary>
 public class RandomPlaneTests
@@ -121,8 +122,8 @@ public class RandomPlaneTests
             output.WriteLine(f);
         Assert.True(thrown.Count == 0, $"seed {seed}: {thrown.Count} cuts threw; first: {thrown.FirstOrDefault()}");
         Assert.True(wrongVolume.Count == 0, $"seed {seed}: {wrongVolume.Count} cuts lost volume; first: {wrongVolume.FirstOrDefault()}");
-        var open = failures.Count + nearVertexFailures.Count;
-        Assert.True(open <= divided / 500, $"seed {seed}: {open} of {divided} divided cuts left a half open; first: {failures.Concat(nearVertexFailures).FirstOrDefault()}");
+        Assert.True(failures.Count == 0, $"seed {seed}: {failures.Count} cuts left a half open; first: {failures.FirstOrDefault()}");
+        Assert.True(nearVertexFailures.Count <= divided / 500, $"seed {seed}: {nearVertexFailures.Count} of {divided} divided cuts close to a vertex left a half open; first: {nearVertexFailures.FirstOrDefault()}");
 
         static Solid Make(string name, Mesh mesh, bool convex) => new(name, mesh, convex, new MeshTopology([mesh]).Volume);
     }
@@ -238,7 +239,10 @@ public class RandomPlaneTests
         var edges = splitter._edges;
         for (var a = 0; a < starts.Count; a++)
         {
-            var probe = edges[border[starts[a]]].Left;
+            // The middle of an edge: a corner of one loop can lie level with a corner of the other, which the
+            // crossing count below would take for a touch.
+            var first = edges[border[starts[a]]];
+            var probe = (first.Left + first.Right) * 0.5f;
             for (var b = 0; b < starts.Count; b++)
             {
                 if (a == b)

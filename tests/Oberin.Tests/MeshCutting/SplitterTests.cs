@@ -328,4 +328,34 @@ public sealed class SplitterTests : IDisposable
         Assert.Equal(0, cut.BorderCount);
         Assert.DoesNotContain(cut.Upper!.Normals, n => MathF.Abs(n.Y) > 0.5f);
     }
+
+    public static TheoryData<string, Vector3, Vector3> AwkwardConvexSections => new()
+    {
+        // Its flat bottom run lies level with the lowest point, a hair above and below it by rounding.
+        { "lengthwise through the log, across a cap", new Vector3(0.32401046f, -0.21118595f, 0.500514f), new Vector3(6.606137E-08f, 0.65497106f, -0.7556539f) },
+        // The far side of the first ray and the next one share a key.
+        { "a long sliver off the cube's edge", new Vector3(-0.5117554f, 0.48993897f, 0.003616343f), new Vector3(-0.7223265f, 0.6915333f, 0.0051043537f) },
+        // Two cut points a few hundredths of a millimetre apart at the lowest tip.
+        { "a sliver off the log's rim", new Vector3(0.0006090292f, 1.0522182f, -0.33032197f), new Vector3(0.00055223255f, 0.9540908f, -0.29951692f) },
+        // Two points in the middle of the fan share a key, found in the wrong order.
+        { "through the sphere", new Vector3(0.17110343f, -0.36649847f, -0.375127f), new Vector3(0.12419769f, 0.13656086f, 0.98281544f) },
+        // A point in line with the lowest one, but a key further on than the next point round.
+        { "slanted through the log's side and cap", new Vector3(0.31468946f, -0.86612695f, 0.4000014f), new Vector3(0.21123981f, -0.5778157f, 0.78835696f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AwkwardConvexSections))]
+    public void TheConvexCap_FansItsPointsInOrder(string section, Vector3 point, Vector3 normal)
+    {
+        var mesh = section.Contains("cube") ? PrimitiveMeshes.CreateCube()
+            : section.Contains("sphere") ? PrimitiveMeshes.CreateSphere(0.5f, 24, 16)
+            : PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24);
+        var cut = CutHarness.Cut(new MeshContainer(Filter(mesh)), point, normal, concave: false);
+        Assert.True(cut.IsSplit);
+        var plane = new PlaneMath(point, normal);
+        Assert.Null(new MeshTopology([cut.Upper!]).FindOpenEdge(plane, oriented: true));
+        Assert.Null(new MeshTopology([cut.Lower!]).FindOpenEdge(plane, oriented: true));
+        var whole = new MeshTopology([mesh]).Volume;
+        Assert.Equal(whole, new MeshTopology([cut.Upper!]).Volume + new MeshTopology([cut.Lower!]).Volume, 4);
+    }
 }
