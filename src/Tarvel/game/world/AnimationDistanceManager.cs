@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Content;
 using Oberin.Core;
 using Tarvel.Paths;
 
@@ -15,7 +16,7 @@ namespace Tarvel.World;
 /// are found. <see cref="SetupAnimationTriggers"/> runs once the network exists; the check runs every frame
 /// between <see cref="StartUpdate"/> and <see cref="StopUpdate"/>, after the character has moved.
 /// </remarks>
-public sealed class AnimationDistanceManager : StoredBehaviour
+public sealed class AnimationDistanceManager : StoredBehaviour, IValidatedContent
 {
     public PathManager? PathManager;
 
@@ -89,5 +90,14 @@ public sealed class AnimationDistanceManager : StoredBehaviour
             }
             yield return null;
         }
+    }
+
+    public string? Validate(out string field)
+    {
+        field = nameof(TriggerDistance);
+        if (!float.IsFinite(TriggerDistance))
+            return $"is {TriggerDistance}; a look-ahead is a distance along the path.";
+        field = "";
+        return null;
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Oberin.SimpleAnimations;
 
 namespace Tarvel.World;
@@ -8,7 +9,7 @@ namespace Tarvel.World;
 /// the character is within <see cref="TriggerDistance"/> of the object along the path. The
 /// <see cref="AnimationDistanceManager"/> above it measures where the object lies and asks every frame of the run.
 /// </summary>
-public sealed class AnimationDistanceTrigger : Behaviour
+public sealed class AnimationDistanceTrigger : Behaviour, IValidatedContent
 {
     public AnimationSequence? AnimationSequence;
 
@@ -49,5 +50,17 @@ public sealed class AnimationDistanceTrigger : Behaviour
             AnimationSequence.StartAnimation();
         else
             Log.Error($"AnimationDistanceTrigger '{Name}' has no AnimationSequence to start.", this);
+    }
+
+    public string? Validate(out string field)
+    {
+        field = nameof(AnimationSequence);
+        if (AnimationSequence is null)
+            return "is not set; the cue starts that sequence.";
+        field = nameof(TriggerDistance);
+        if (!float.IsFinite(TriggerDistance))
+            return $"is {TriggerDistance}; a look-ahead is a distance along the path.";
+        field = "";
+        return null;
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Cameras;
 using Engine.Tweening;
 using Oberin.Core;
@@ -15,7 +16,7 @@ namespace Tarvel.World;
 /// <c>Max</c> or above) and the close camera's its complement; a change tweens both over <see cref="BlendTime"/> from
 /// wherever the mixer stands at the call, so changes in quick succession glide on without a jump.
 /// </remarks>
-public sealed class CameraController : StoredBehaviour
+public sealed class CameraController : StoredBehaviour, IValidatedContent
 {
     public MixingCamera? MixingCamera;
 
@@ -107,5 +108,31 @@ public sealed class CameraController : StoredBehaviour
             Log.Error($"CameraController '{Name}' has no {missing}; the framing doesn't follow the stack.", this);
         }
         return false;
+    }
+
+    public string? Validate(out string field)
+    {
+        field = nameof(MixingCamera);
+        if (MixingCamera is null)
+            return "is not set; it blends the close and the far camera.";
+        foreach (var (name, camera) in new[] { (nameof(CloseCamera), CloseCamera), (nameof(FarCamera), FarCamera) })
+        {
+            field = name;
+            if (camera is null)
+                return "is not set.";
+            if (camera.ParentMixer != MixingCamera)
+                return $"'{camera.GameObject.Name}' is not a child camera of the mixing camera '{MixingCamera.GameObject.Name}'.";
+        }
+        field = nameof(FarCamera);
+        if (ReferenceEquals(CloseCamera, FarCamera))
+            return "is the close camera too; the blend needs two framings.";
+        field = nameof(BlendTime);
+        if (!(BlendTime >= 0f) || !float.IsFinite(BlendTime))
+            return $"is {BlendTime}; a blend takes 0 seconds or more.";
+        field = nameof(LogCountRange);
+        if (LogCountRange.Min > LogCountRange.Max)
+            return $"runs from {LogCountRange.Min} down to {LogCountRange.Max}; Min is the fully close stack size, Max the fully far one.";
+        field = "";
+        return null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Oberin.Core;
 using Tarvel.Paths;
 
@@ -13,7 +14,7 @@ namespace Tarvel.World;
 /// The ground template is sized by its scale: make its mesh one unit wide and deep at scale 1 (its y scale is
 /// kept). Rivers under the bridges belong to the bridge pieces and lie between the ground and the deck.
 /// </remarks>
-public sealed class TarvelGroundSpawner : StoredBehaviour
+public sealed class TarvelGroundSpawner : StoredBehaviour, IValidatedContent
 {
     public GameObject? GroundPrefab;
 
@@ -48,5 +49,17 @@ public sealed class TarvelGroundSpawner : StoredBehaviour
         var size = max - min;
         ground.Transform.LocalScale = new Vector3(size.X + 2f * GroundExpansion.X, GroundPrefab.Transform.LocalScale.Y, size.Z + 2f * GroundExpansion.Y);
         return ground;
+    }
+
+    public string? Validate(out string field)
+    {
+        field = nameof(GroundPrefab);
+        if (GroundPrefab is null)
+            return "is not set; it is the ground laid under the network.";
+        field = nameof(GroundExpansion);
+        if (!float.IsFinite(GroundExpansion.X) || !float.IsFinite(GroundExpansion.Y))
+            return $"is {GroundExpansion}; the margins are distances.";
+        field = "";
+        return null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Content;
 using Engine.Physics;
 using Oberin.ColliderTrigger;
 
@@ -15,7 +16,7 @@ namespace Tarvel.World;
 /// it cuts through the box's centre across the node's up direction, so turn the node for the cut wanted (up along
 /// the path's right splits a log lying across the path into a left and a right half).
 /// </remarks>
-public sealed class TarvelHazard : Behaviour
+public sealed class TarvelHazard : Behaviour, IValidatedContent
 {
     public const string CutPlaneName = "Cut Plane";
 
@@ -104,5 +105,19 @@ public sealed class TarvelHazard : Behaviour
         plane.Transform.Rotation = node.Rotation;
         plane.Transform.LocalPosition = box.Center;
         return splitter;
+    }
+
+    public string? Validate(out string field)
+    {
+        field = nameof(Cooldown);
+        if (!(Cooldown >= 0f) || !float.IsFinite(Cooldown))
+            return $"is {Cooldown}; the rest after a cut is 0 seconds or more.";
+        field = nameof(ColliderTrigger);
+        if (ColliderTrigger is null)
+            return "is not set; the hazard cuts when its volume reports a carried log.";
+        if (ColliderTrigger.GameObject.GetComponent<BoxCollider>() is null)
+            return $"is on '{ColliderTrigger.GameObject.Name}', which has no BoxCollider for the cutting plane to fill.";
+        field = "";
+        return null;
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Particles;
 using Engine.Physics;
 using Oberin.ColliderTrigger;
@@ -15,7 +16,7 @@ namespace Tarvel.World;
 /// The character's body and its logs may all enter in the same physics step; the pickup is taken once. Keep the
 /// burst outside the pickup's own object (a sibling), so it outlives the pickup; it stays with the path piece.
 /// </remarks>
-public sealed class TarvelPowerUp : Behaviour
+public sealed class TarvelPowerUp : Behaviour, IValidatedContent
 {
     /// <summary>The log the pickup hands to the stack (an object of the scene, shown at the pickup until taken).</summary>
     public TarvelSplittable Log = null!;
@@ -69,5 +70,17 @@ public sealed class TarvelPowerUp : Behaviour
             PickupBurst.Play();
         }
         Destroy(GameObject);
+    }
+
+    public string? Validate(out string field)
+    {
+        field = nameof(Log);
+        if (Log is null)
+            return "is not set; a pickup hands a log of the scene to the stack.";
+        field = nameof(PickupBurst);
+        if (PickupBurst is not null && PickupBurst.Transform.IsChildOf(Transform))
+            return $"'{PickupBurst.GameObject.Name}' is below the pickup and would go with it; make it a sibling.";
+        field = "";
+        return null;
     }
 }
