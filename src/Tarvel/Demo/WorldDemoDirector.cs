@@ -42,6 +42,9 @@ public sealed class WorldDemoDirector : Behaviour
     /// <summary>Hold the pointer by itself until the viewer touches.</summary>
     public bool Attract = true;
 
+    /// <summary>Objects of the scene that were there before the demo was built; a restart leaves them.</summary>
+    public HashSet<GameObject> KeptRoots = [];
+
     private AttractInput? attractInput;
     private IInputSource? realInput;
     private bool ended;
@@ -152,7 +155,7 @@ public sealed class WorldDemoDirector : Behaviour
         Hint.Value = Attract ? AttractHint : RunningHint;
     }
 
-    /// <summary>Throws the whole scene away and builds the next run on a freshly generated network.</summary>
+    /// <summary>Throws the demo's objects away and builds the next run on a freshly generated network.</summary>
     public void Restart()
     {
         restarting = true;
@@ -160,7 +163,10 @@ public sealed class WorldDemoDirector : Behaviour
         var scene = runtime.Scenes.ActiveScene;
         var roots = scene.RootObjects.ToArray();
         foreach (var root in roots)
-            Destroy(root);
+        {
+            if (!KeptRoots.Contains(root))
+                Destroy(root);
+        }
         runtime.Input.Source = realInput;
         WorldDemoScene.Build(runtime, Run + 1, Attract);
     }

@@ -2,11 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Content;
-using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
-using Oberin.ColliderTrigger;
 using Tarvel.Paths;
 using Tarvel.World;
 using UIText = Engine.UI.Text;
@@ -37,9 +35,6 @@ public sealed class WorldDemoScene
     /// <summary>The log's thickness: a stack slot, and a bridge tile of the path pieces.</summary>
     public const float LogSize = 0.75f;
 
-    /// <summary>Where the pickup stands: this far into the piece after the static saw.</summary>
-    public const float PickupOffset = 3f;
-
     private WorldDemoScene(TrackScenery scenery) => Scenery = scenery;
 
     public TrackScenery Scenery { get; }
@@ -63,6 +58,8 @@ public sealed class WorldDemoScene
     /// </summary>
     public static WorldDemoScene Build(GameRuntime runtime, int run = 0, bool attract = true)
     {
+        // What stood in the scene before (the services under "Singletons") outlives a restart.
+        var kept = runtime.Scenes.SceneCount > 0 ? runtime.Scenes.ActiveScene.RootObjects.ToHashSet() : [];
         var scene = new WorldDemoScene(TrackScenery.Build(runtime, SceneName, NetworkPath));
         var manager = scene.Manager;
         var ground = WorldDemoRig.SpawnGround(manager, TrackScenery.GroundHeight - 0.15f).GetComponentInChildren<MeshRenderer>();
@@ -75,7 +72,8 @@ public sealed class WorldDemoScene
         var logs = run % 2 == 0 ? FullStack : ShortStack;
         var (controller, animator) = BuildCharacter(logs);
         scene.Controller = controller;
-        scene.PowerUp = BuildPickup(manager);
+        scene.PowerUp = manager.PathHolder.GameObject.GetComponentInChildren<TarvelPowerUp>()
+            ?? throw new ContentException(NetworkPath + ".json", "PathConnector.ConnectionStrategies", "lays no piece with a log pickup.");
         scene.CameraRig = WorldDemoRig.BuildCameraRig(controller);
         // A full stack here stands taller than the rig's far framing expects: look up at the figure on its top.
         if (scene.CameraRig.FarCamera is { } far)
@@ -97,6 +95,7 @@ public sealed class WorldDemoScene
         director.Hint = hint;
         director.Run = run;
         director.Attract = attract;
+        director.KeptRoots = kept;
         directorObject.SetActive(true);
         scene.Director = director;
         return scene;
@@ -139,38 +138,6 @@ public sealed class WorldDemoScene
         controller.PhysicsBody = body;
         root.SetActive(true);
         return (controller, animator);
-    }
-
-    // A log hovering over the path after the static saw, turning slowly; the character's stack takes it on touch.
-    private static TarvelPowerUp BuildPickup(PathManager manager)
-    {
-        var piece = manager.SplinePaths[Math.Min(3, manager.SplinePaths.Count - 1)];
-        var point = manager.GetPointAtDistance(manager.GetPathStartDistance(piece) + PickupOffset);
-        var up = Vector3.Transform(Vector3.UnitY, point.Orientation);
-
-        var log = EngineObject.Instantiate(LogTemplate.Create(LogSize));
-        log.GameObject.Name = "Pickup Log";
-        log.Transform.SetPositionAndRotation(point.Position + up * 0.9f, point.Orientation);
-        log.Renderer!.SharedMaterial = LogTemplate.CutMaterials(log)[4];
-
-        var go = new GameObject("Log Pickup");
-        go.SetActive(false);
-        go.Transform.SetPositionAndRotation(point.Position + up * 0.9f, point.Orientation);
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1.6f, 1.8f, 0.8f);
-        var trigger = go.AddComponent<ColliderTrigger>();
-        trigger.Comparers = [new ComponentComparer { ComponentType = typeof(TarvelController), IncludeParents = true }];
-        var powerUp = go.AddComponent<TarvelPowerUp>();
-        powerUp.Log = log;
-        var burst = Resources.Load<ParticleEffect>(WorldDemoRig.ConfettiPath);
-        if (burst is not null)
-        {
-            powerUp.PickupBurst = EngineObject.Instantiate(burst);
-            powerUp.PickupBurst.GameObject.Name = "Pickup Burst";
-        }
-        go.SetActive(true);
-        return powerUp;
     }
 
     private static UIText BuildOverlay()

@@ -64,8 +64,10 @@ public class WorldDemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void R_StartsAFreshRunOnANewNetwork()
+    public void R_StartsAFreshRunOnANewNetwork_LeavingWhatStoodBefore()
     {
+        host.Runtime.Scenes.CreateScene("Demo");
+        var service = new GameObject("Singletons");
         WorldDemoScene.Build(host.Runtime);
         host.RunFrames(120);
         host.Input.KeyAt(121, Key.R, true).KeyAt(122, Key.R, false);
@@ -77,5 +79,23 @@ public class WorldDemoSceneTests : IDisposable
         Assert.Equal(director.Controller.StartDistance, director.Controller.Movement.Distance, 0.5f);
         Assert.Single(GameRuntime.Current.FindObjectsOfType<TarvelController>());
         Assert.Single(GameRuntime.Current.FindObjectsOfType<Tarvel.Paths.PathManager>());
+        Assert.False(service.IsDestroyed);
+    }
+
+    // Where everything of a run stands after some seconds of it: the runner, its logs, the laid ones, the cut halves and their colours.
+    private static string Snapshot(int frames)
+    {
+        using var run = new HeadlessHost(new GameRuntimeOptions { Seed = 7, ScreenWidth = 1280, ScreenHeight = 720 });
+        var scene = WorldDemoScene.Build(run.Runtime);
+        run.RunFrames(frames);
+        var logs = GameRuntime.Current.FindObjectsOfType<TarvelSplittable>()
+            .Select(l => $"{l.Transform.Position.X:F3},{l.Transform.Position.Y:F3},{l.Transform.Position.Z:F3} {l.Renderer?.SharedMaterial?.Name}");
+        return $"{scene.Controller.Movement.Distance:F4} {scene.Controller.LogStack.StackCount} " + string.Join(";", logs);
+    }
+
+    [Fact]
+    public void TwoRunsOfOneSeed_EndAlike()
+    {
+        Assert.Equal(Snapshot(420), Snapshot(420));
     }
 }

@@ -86,8 +86,8 @@ public sealed class LogStack : StoredBehaviour
     {
         for (var i = stack.Count - 1; i >= 0; i--)
         {
-            if (stack[i] is { } log && log.GameObject is { } go)
-                EngineObject.Destroy(go);
+            if (stack[i].Exists())
+                EngineObject.Destroy(stack[i].GameObject);
         }
         for (var i = objectsToDestroy.Count - 1; i >= 0; i--)
             EngineObject.Destroy(objectsToDestroy[i]);
