@@ -164,6 +164,8 @@ public static class PopupTemplates
             AddScaler(root);
 
         var background = new GameObject("Background", root.Transform).AddComponent<Image>();
+        // The popup stretches it again at its start; stretched now, it already covers the screen before that frame.
+        background.Rect.StretchFullScreen();
 
         var shadow = AddRect(root, "Panel Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), panelSize).GameObject.AddComponent<Image>();
         shadow.Color = PanelShadowColor;
