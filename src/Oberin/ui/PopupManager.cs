@@ -8,7 +8,14 @@ public sealed class PopupManager : Singleton<PopupManager>
     private readonly List<Popup> activePopups = new();
 
     /// <summary>The shown popups in the order they were shown; a popup shown twice is listed twice.</summary>
-    public IReadOnlyList<Popup> ActivePopups => activePopups;
+    public IReadOnlyList<Popup> ActivePopups
+    {
+        get
+        {
+            ForgetDestroyed();
+            return activePopups;
+        }
+    }
 
     /// <summary>The popup shown last that is still shown, or none.</summary>
     public Popup? Top
