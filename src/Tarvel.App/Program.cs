@@ -11,9 +11,16 @@ internal static class Program
     [
         new("paths", "a generated path network with bridges and the finish staircase", BuildPaths),
         new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
+        new("popups", "the level end popups, the confirmation popup and the transient message", BuildPopups),
     ];
 
     private static int Main(string[] args) => DesktopApp.Run(args, scenes, title: TarvelInfo.Title);
+
+    private static IFrameDrawer? BuildPopups(Engine.GameRuntime runtime)
+    {
+        PopupsScene.Build(runtime);
+        return null;
+    }
 
     private static IFrameDrawer? BuildPaths(Engine.GameRuntime runtime)
     {

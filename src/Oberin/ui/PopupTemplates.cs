@@ -41,11 +41,11 @@ public static class PopupTemplates
     public static MessagePopup CreateMessagePopup(string name, string title, string buttonText, string? message = null,
         Transform? parent = null, Key submitKey = Key.Enter)
     {
-        var root = BeginPopup(name, parent, out var popup, new Vector2(640f, message is null ? 360f : 420f), out var panel);
+        var root = BeginPopup(name, parent, out var popup, new Vector2(640f, message is null ? 320f : 390f), out var panel);
         var titleText = AddText(panel, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(580f, 80f), 56f, TitleColor, bold: true);
         var messageText = AddText(panel, "Message", message ?? "", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 60f), 30f, MessageColor);
         messageText.GameObject.SetActive(message is not null);
-        var (button, label) = AddButton(panel, "Button", buttonText, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(320f, 96f), MainButtonColor, MainButtonShadowColor);
+        var (button, label) = AddButton(panel, "Button", buttonText, new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(320f, 96f), MainButtonColor, MainButtonShadowColor);
         var key = root.AddComponent<PopupSubmitKey>();
         key.Key = submitKey;
         key.Button = button;
@@ -87,7 +87,7 @@ public static class PopupTemplates
     public const float MessageSeconds = 1.6f;
 
     /// <summary>
-    /// The transient message: a dark pill near the bottom of the screen, over every popup, that
+    /// The transient message: a dark pill in the middle of the screen, over every popup, that
     /// <see cref="AutoDisposeMessage.Show"/> fades in and away again after <see cref="MessageSeconds"/>. It never
     /// catches the pointer.
     /// </summary>
@@ -103,7 +103,7 @@ public static class PopupTemplates
         else
             root.AddComponent<UIRect>().StretchFullScreen();
 
-        var pill = AddRect(root, "Message", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(720f, 84f));
+        var pill = AddRect(root, "Message", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 84f));
         var group = pill.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
@@ -190,8 +190,11 @@ public static class PopupTemplates
         scaler.MatchWidthOrHeight = 0.5f;
     }
 
-    /// <summary>A button with a darker lip below its face; the face takes the press tint and holds the label.</summary>
-    private static (Button Button, Text Label) AddButton(GameObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color face, Color lip)
+    /// <summary>
+    /// A button in the popups' style: a rounded face over a darker lip, the face taking the press tint and holding
+    /// the label. Placed by its centre at <paramref name="position"/> from <paramref name="anchor"/> of the parent.
+    /// </summary>
+    public static (Button Button, Text Label) AddButton(GameObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color face, Color lip)
     {
         var rect = AddRect(parent, name, anchor, position, size);
         var lipImage = rect.GameObject.AddComponent<Image>();
