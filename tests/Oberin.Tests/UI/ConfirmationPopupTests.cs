@@ -174,3 +174,24 @@ public class AutoDisposeMessageTests : PopupTestBase
         Assert.Equal("Two", message.MessageText.Value);
     }
 }
+
+public class PopupFrameTests : PopupTestBase
+{
+    [Fact]
+    public void FramesWithPopupsShownAndAMessagePlaying_AllocateNothing()
+    {
+        var completed = MessagePopup("Completed", out _);
+        var confirmation = PopupTemplates.CreateConfirmationPopup();
+        var message = PopupTemplates.CreateAutoDisposeMessage();
+        completed.Popup.Show();
+        Host.RunFrames(2);
+        new ConfirmationPopup.Builder().SetMessage("Sure?").SetPositiveButton("Yes", null).SetNegativeButton("No", null).Show();
+        message.Show("Not enough coins");
+        Host.RunFrames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(60);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(confirmation.Popup!.IsShown);
+    }
+}
