@@ -240,6 +240,22 @@ public class PopupKeyTests : PopupTestBase
         Assert.False(below.Popup.IsShown);
     }
 
+    [Theory]
+    [InlineData(Key.LeftAlt)]
+    [InlineData(Key.RightAlt)]
+    [InlineData(Key.LeftControl)]
+    public void EnterWithAModifierHeld_IsAWindowCommand_AndPressesNothing(Key modifier)
+    {
+        var popup = MessagePopup("Popup", out var clicks);
+        popup.Popup.Show();
+        Host.Input.Next(s => s.KeysHeld[(int)modifier] = true);
+        PressKey(Key.Enter);
+        Assert.Empty(clicks);
+        Host.Input.Next(s => s.KeysHeld[(int)modifier] = false);
+        PressKey(Key.Enter);
+        Assert.Single(clicks);
+    }
+
     [Fact]
     public void TheSpaceBarHeldOverTheButton_ClicksNothing()
     {
