@@ -158,13 +158,13 @@ public static class PopupTemplates
     {
         var root = new GameObject(name, parent);
         root.SetActive(false);
-        root.AddComponent<UIRect>();
+        root.AddComponent<UIRect>().StretchFullScreen();
         var canvas = root.AddComponent<Canvas>();
         if (parent is null)
             AddScaler(root);
 
         var background = new GameObject("Background", root.Transform).AddComponent<Image>();
-        // The popup stretches it again at its start; stretched now, it already covers the screen before that frame.
+        // The popup stretches these again at its start; stretched now, they cover the screen before that frame.
         background.Rect.StretchFullScreen();
 
         var shadow = AddRect(root, "Panel Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), panelSize).GameObject.AddComponent<Image>();

@@ -48,9 +48,9 @@ public abstract class PopupTestBase : IDisposable
         Host.Step();
     }
 
-    protected static PopupTemplates.MessagePopup MessagePopup(string name, out List<string> clicks)
+    protected static PopupTemplates.MessagePopup MessagePopup(string name, out List<string> clicks, Transform? parent = null)
     {
-        var popup = PopupTemplates.CreateMessagePopup(name, name, "OK");
+        var popup = PopupTemplates.CreateMessagePopup(name, name, "OK", parent: parent);
         var log = new List<string>();
         popup.Button.OnClick.AddListener(() => log.Add(name));
         clicks = log;

@@ -134,11 +134,20 @@ public class PopupLifecycleTests : PopupTestBase
 
 public class PopupPointerTests : PopupTestBase
 {
-    [Fact]
-    public void ATapOnTheBackground_HidesThePopupWithTheAutoDisposeHaptic_AndReachesNothingBelow()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapOnTheBackground_HidesThePopupWithTheAutoDisposeHaptic_AndReachesNothingBelow(bool belowAnotherCanvas)
     {
-        var below = MessagePopup("Below", out var belowClicks);
-        var top = MessagePopup("Top", out _);
+        Transform? parent = null;
+        if (belowAnotherCanvas)
+        {
+            var hud = new GameObject("HUD");
+            hud.AddComponent<Canvas>();
+            parent = hud.Transform;
+        }
+        var below = MessagePopup("Below", out var belowClicks, parent);
+        var top = MessagePopup("Top", out _, parent);
         below.Popup.Show();
         top.Popup.Show();
 
