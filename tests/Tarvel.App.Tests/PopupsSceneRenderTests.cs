@@ -50,6 +50,9 @@ public class PopupsSceneRenderTests
     private static ScreenCapture Capture(DesktopHost host, int frames = 2)
     {
         host.RunFrames(frames);
+        // The window's frames take real time: let a popup finish coming in before it is drawn.
+        for (var i = 0; i < 240 && Engine.Tweening.Tweens.PlayingCount() > 0; i++)
+            host.Step();
         host.RequestCapture();
         host.Step();
         return host.LastCapture!;
@@ -93,7 +96,7 @@ public class PopupsSceneRenderTests
         Assert.True(again.G > again.R + 60, $"the failed popup's button is green, found {again}");
         scene.Failed.Popup.Hide();
         scene.Message.Show("Not enough coins");
-        // The window's frames take real time: wait for the message to be fully in, then draw it.
+        // Likewise the message, which is an animation rather than a tween.
         var group = scene.Message.MessageText!.GetComponentInParent<CanvasGroup>()!;
         for (var i = 0; i < 120 && group.Alpha < 1f; i++)
             host.Step();

@@ -167,11 +167,14 @@ public static class PopupTemplates
         // The popup stretches these again at its start; stretched now, they cover the screen before that frame.
         background.Rect.StretchFullScreen();
 
-        var shadow = AddRect(root, "Panel Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), panelSize).GameObject.AddComponent<Image>();
+        // The card (the panel and its shadow) grows in when the popup is shown; its holder fills the popup.
+        var holder = new GameObject("Card", root.Transform).AddComponent<UIRect>();
+        holder.StretchFullScreen();
+        var shadow = AddRect(holder.GameObject, "Panel Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), panelSize).GameObject.AddComponent<Image>();
         shadow.Color = PanelShadowColor;
         shadow.CornerRadius = 40f;
         shadow.RaycastTarget = false;
-        var card = AddRect(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize).GameObject.AddComponent<Image>();
+        var card = AddRect(holder.GameObject, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize).GameObject.AddComponent<Image>();
         card.Color = PanelColor;
         card.CornerRadius = 40f;
         panel = card.GameObject;
@@ -179,6 +182,9 @@ public static class PopupTemplates
         popup = root.AddComponent<Popup>();
         popup.Canvas = canvas;
         popup.BackgroundImage = background;
+        var animation = root.AddComponent<PopupShowAnimation>();
+        animation.Popup = popup;
+        animation.Card = holder.Transform;
         return root;
     }
 

@@ -279,3 +279,42 @@ public class PopupKeyTests : PopupTestBase
         Assert.True(popup.Popup.IsShown);
     }
 }
+
+public class PopupShowAnimationTests : PopupTestBase
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void AShownPopupsCardGrowsIn_AndTheBackgroundFadesIn_EvenWhileTheGameIsPaused(float timeScale)
+    {
+        var popup = MessagePopup("Popup", out _).Popup;
+        var animation = popup.GetComponent<PopupShowAnimation>()!;
+        var rest = PopupSettings.GlobalInstance!.BackgroundColor;
+        Time.TimeScale = timeScale;
+
+        popup.Show();
+        Host.Step();
+        Assert.InRange(animation.Card!.LocalScale.X, animation.StartScale, 0.999f);
+        Assert.InRange(popup.BackgroundImage!.Color.A, 0.001f, rest.A - 0.001f);
+
+        Host.RunSeconds(0.3f);
+        Assert.Equal(Vector3.One, animation.Card.LocalScale);
+        Assert.Equal(rest, popup.BackgroundImage.Color);
+    }
+
+    [Fact]
+    public void ShownAgainWhileComingIn_ThePopupStillComesToRest()
+    {
+        var popup = MessagePopup("Popup", out _).Popup;
+        var animation = popup.GetComponent<PopupShowAnimation>()!;
+        popup.Show();
+        Host.RunFrames(3);
+        popup.Hide();
+        popup.Show();
+        Host.Step();
+        Assert.True(animation.Card!.LocalScale.X < 0.95f);
+        Host.RunSeconds(0.3f);
+        Assert.Equal(Vector3.One, animation.Card.LocalScale);
+        Assert.Equal(PopupSettings.GlobalInstance!.BackgroundColor, popup.BackgroundImage!.Color);
+    }
+}
