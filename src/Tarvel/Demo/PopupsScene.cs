@@ -9,7 +9,7 @@ namespace Tarvel.Demo;
 
 /// <summary>
 /// The three kinds of popup over a plain backdrop: the level completed and level failed popups, the confirmation
-/// popup and the transient message. The level completed popup is shown at the start; the row of buttons shows each
+/// popup and the transient message. The level completed popup is shown on the first frame; the row of buttons shows each
 /// kind again, and the popups' own buttons lead from one to the next.
 /// </summary>
 public sealed class PopupsScene
@@ -77,7 +77,8 @@ public sealed class PopupsScene
             button.OnClick.AddListener(actions[i]);
         }
 
-        completed.Popup.Show();
+        // Shown on the first frame: a popup that has not woken yet would hide itself when it wakes.
+        hud.AddComponent<ShowOnStart>().Popup = completed.Popup;
         return scene;
     }
 
@@ -101,5 +102,12 @@ public sealed class PopupsScene
         text.Bold = bold;
         text.Wrap = false;
         text.Color = new Color(0.10f, 0.22f, 0.38f);
+    }
+
+    private sealed class ShowOnStart : Behaviour
+    {
+        public Popup? Popup;
+
+        protected override void Start() => Popup?.Show();
     }
 }

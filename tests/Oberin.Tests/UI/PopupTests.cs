@@ -249,6 +249,25 @@ public class PopupKeyTests : PopupTestBase
         Assert.False(below.Popup.IsShown);
     }
 
+    [Fact]
+    public void AnAnswerThatShowsTheNextPopup_LeavesItForTheNextPress()
+    {
+        var first = MessagePopup("First", out var firstClicks);
+        var next = MessagePopup("Next", out var nextClicks);
+        first.Button.OnClick.AddListener(() =>
+        {
+            first.Popup.Hide();
+            next.Popup.Show();
+        });
+        first.Popup.Show();
+
+        PressKey(Key.Enter);
+        Assert.Equal((1, 0), (firstClicks.Count, nextClicks.Count));
+        Assert.True(next.Popup.IsShown);
+        PressKey(Key.Enter);
+        Assert.Equal((1, 1), (firstClicks.Count, nextClicks.Count));
+    }
+
     [Theory]
     [InlineData(Key.LeftAlt)]
     [InlineData(Key.RightAlt)]
