@@ -70,10 +70,11 @@ public sealed class PopupsScene
         var actions = new Action[] { completed.Popup.Show, failed.Popup.Show, scene.Ask, () => message.Show("Not enough coins") };
         for (var i = 0; i < labels.Length; i++)
         {
-            var x = (i - (labels.Length - 1) * 0.5f) * 260f;
-            var (button, label) = PopupTemplates.AddButton(hud, labels[i] + " Button", labels[i], new Vector2(0.5f, 0f), new Vector2(x, 70f), new Vector2(230f, 80f),
+            // Two rows of two, narrow enough for a phone held upright.
+            var position = new Vector2(i % 2 == 0 ? -120f : 120f, i < 2 ? 124f : 50f);
+            var (button, label) = PopupTemplates.AddButton(hud, labels[i] + " Button", labels[i], new Vector2(0.5f, 0f), position, new Vector2(220f, 64f),
                 PopupTemplates.OtherButtonColor, PopupTemplates.OtherButtonShadowColor);
-            label.FontSize = 30f;
+            label.FontSize = 28f;
             button.OnClick.AddListener(actions[i]);
         }
 
