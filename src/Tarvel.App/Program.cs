@@ -13,6 +13,7 @@ internal static class Program
         new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
         new("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", BuildCutDemo),
         new("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", BuildWorldDemo),
+        new("popups", "the level end popups, the confirmation popup and the transient message", BuildPopups),
     ];
 
     private static IFrameDrawer? BuildWorldDemo(Engine.GameRuntime runtime)
@@ -28,6 +29,12 @@ internal static class Program
     }
 
     private static int Main(string[] args) => DesktopApp.Run(args, scenes, title: TarvelInfo.Title);
+
+    private static IFrameDrawer? BuildPopups(Engine.GameRuntime runtime)
+    {
+        PopupsScene.Build(runtime);
+        return null;
+    }
 
     private static IFrameDrawer? BuildPaths(Engine.GameRuntime runtime)
     {
