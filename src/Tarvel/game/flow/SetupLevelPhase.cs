@@ -1,0 +1,28 @@
+using Oberin.Levels;
+using Tarvel.Paths;
+using Tarvel.World;
+
+namespace Tarvel.Flow;
+
+/// <summary>Builds the level's world: a fresh end record, the path network, the ground and the distance cues.</summary>
+public sealed class SetupLevelPhase : InstantPhase
+{
+    public override void OnAction()
+    {
+        var endData = BB.Get<LevelEndData>();
+        if (endData is null)
+        {
+            endData = new LevelEndData();
+            BB.Add(endData);
+        }
+        endData.HasFailed = false;
+
+        BB.Get<PathManager>()?.GeneratePath();
+        BB.Get<TarvelGroundSpawner>()?.SetupGround();
+        if (BB.Get<AnimationDistanceManager>() is { } cues)
+        {
+            cues.SetPlayerMovement(BB.Get<TarvelController>()?.Movement);
+            cues.SetupAnimationTriggers();
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Oberin.Levels;
+using Tarvel.Paths;
+using Tarvel.World;
+
+namespace Tarvel.Flow;
+
+/// <summary>Places the character at the start of the new network on a fresh stack, with the cameras on it.</summary>
+public sealed class SetupPlayerPhase : InstantPhase
+{
+    public override void OnAction()
+    {
+        var player = BB.Get<TarvelController>();
+        var camera = BB.Get<CameraController>();
+        camera?.SetTarget(player?.Transform);
+        camera?.Reset();
+        if (player is not null)
+        {
+            if (BB.Get<PathManager>() is { } manager)
+                player.PathManager = manager;
+            player.Reset();
+        }
+        BB.Get<CharacterAnimatorController>()?.Surf();
+    }
+}
