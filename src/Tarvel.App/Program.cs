@@ -1,6 +1,7 @@
 using Engine.Desktop;
 using Engine.Desktop.TestScene;
 using Tarvel.Demo;
+using Tarvel;
 
 namespace Tarvel.App;
 
@@ -9,12 +10,19 @@ internal static class Program
     // The first scene opens by default; the others are reached with --scene NAME.
     private static readonly AppScene[] scenes =
     [
+        new("game", "the game: hold the mouse button or the space bar to run, from level 1 on", BuildGame),
         new("paths", "a generated path network with bridges and the finish staircase", BuildPaths),
         new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
         new("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", BuildCutDemo),
         new("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", BuildWorldDemo),
         new("popups", "the level end popups, the confirmation popup and the transient message", BuildPopups),
     ];
+
+    private static IFrameDrawer? BuildGame(Engine.GameRuntime runtime)
+    {
+        GameScene.Build(runtime);
+        return null;
+    }
 
     private static IFrameDrawer? BuildWorldDemo(Engine.GameRuntime runtime)
     {

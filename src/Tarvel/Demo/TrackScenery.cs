@@ -50,6 +50,13 @@ public sealed class TrackScenery
         manager.GameObject.Name = "Path Network";
         manager.GeneratePath();
 
+        LightScene(runtime);
+        return new TrackScenery(manager);
+    }
+
+    /// <summary>The track scenes' daylight: ambient light, the sky-coloured fog and the sun.</summary>
+    public static void LightScene(GameRuntime runtime)
+    {
         var settings = RenderSettings.Of(runtime);
         settings.AmbientColor = new Color(0.44f, 0.48f, 0.56f);
         settings.Fog = true;
@@ -63,7 +70,6 @@ public sealed class TrackScenery
         var light = sun.AddComponent<DirectionalLight>();
         light.Color = new Color(1f, 0.95f, 0.87f);
         light.Intensity = 0.8f;
-        return new TrackScenery(manager);
     }
 
     /// <summary>Registers the water shader the river material names, once per process.</summary>

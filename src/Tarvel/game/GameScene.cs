@@ -1,0 +1,206 @@
+using System.Numerics;
+using Engine;
+using Engine.Content;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Oberin.Core.Utilities;
+using Oberin.Levels;
+using Oberin.UI;
+using Tarvel.Demo;
+using Tarvel.Flow;
+using Tarvel.Paths;
+using Tarvel.World;
+using UIText = Engine.UI.Text;
+using UITextAlignment = Engine.UI.TextAlignment;
+
+namespace Tarvel;
+
+/// <summary>
+/// The game: the level controller with the game's phases in the order of a level, the character on its stack with the
+/// camera rig, and the overlay (tap-to-start area, "hold to run" hint, HUD and the two level end popups). Each level
+/// brings its own scene holding the path network, the ground spawner and the distance cues; a level that names no
+/// scene plays in <see cref="DefaultLevelSceneName"/>, built here from the shipped meadow network.
+/// </summary>
+public sealed class GameScene
+{
+    public const string SceneName = "Game";
+
+    /// <summary>The level scene of levels that name none of their own.</summary>
+    public const string DefaultLevelSceneName = "Meadow Level";
+
+    /// <summary>Logs the character starts each level with.</summary>
+    public const int StartLogs = 16;
+
+    public const string HoldToRunText = "Hold to run";
+
+    private GameScene()
+    {
+    }
+
+    public TarvelLevelController Controller { get; private set; } = null!;
+
+    public TarvelController Player { get; private set; } = null!;
+
+    public CanvasElementsStorage Canvas { get; private set; } = null!;
+
+    public PopupTemplates.MessagePopup CompletedPopup { get; private set; } = null!;
+
+    public PopupTemplates.MessagePopup FailedPopup { get; private set; } = null!;
+
+    public UIText LevelText { get; private set; } = null!;
+
+    public UIText LogsText { get; private set; } = null!;
+
+    /// <summary>Builds the game into the runtime's active scene (creating one named "Game" when none is loaded).</summary>
+    public static GameScene Build(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Scenes.SceneCount == 0)
+            runtime.Scenes.CreateScene(SceneName);
+        TrackScenery.RegisterWater();
+        RegisterLevelScenes(runtime);
+        TrackScenery.LightScene(runtime);
+
+        var scene = new GameScene();
+        var (player, animator) = WorldDemoScene.BuildCharacter(StartLogs);
+        scene.Player = player;
+        var rig = WorldDemoRig.BuildCameraRig(player);
+        rig.GameObject.Name = "Camera Rig";
+        WorldDemoRig.AddCharacterAnimation(player, animator, player.LogStack.ModelHolder);
+
+        scene.BuildOverlay();
+        scene.BuildController();
+        return scene;
+    }
+
+    /// <summary>
+    /// Adds the default level scene to the build list and points every level of the series that names no scene at
+    /// it; then brings each level's record of its scene's place in the list up to date.
+    /// </summary>
+    public static void RegisterLevelScenes(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Scenes.GetDefinition(DefaultLevelSceneName) is null)
+            runtime.Scenes.AddToBuild(new SceneDefinition(DefaultLevelSceneName, _ => BuildDefaultLevelScene()));
+        var series = LevelFlowSettings.GlobalInstance?.LevelSeries;
+        if (series is null)
+            return;
+        foreach (var level in series.GetLevels())
+        {
+            if (string.IsNullOrEmpty(level.LevelScene.SceneName))
+                level.LevelScene.SceneName = DefaultLevelSceneName;
+            level.LevelScene.UpdateFromBuildList(runtime.Scenes);
+        }
+    }
+
+    /// <summary>A level's world before its set-up: the meadow network (not yet generated), its cues and the ground spawner.</summary>
+    public static void BuildDefaultLevelScene()
+    {
+        var template = Resources.Load<PathManager>(TrackScenery.NetworkPath)
+            ?? throw new ContentException(TrackScenery.NetworkPath + ".json", "", "the path network template is missing.");
+        var manager = EngineObject.Instantiate(template);
+        manager.GameObject.Name = "Path Network";
+        var cues = manager.PathHolder.GameObject.AddComponent<AnimationDistanceManager>();
+        cues.PathManager = manager;
+        var spawner = new GameObject("Ground Spawner").AddComponent<TarvelGroundSpawner>();
+        spawner.GroundPrefab = Resources.Load<GameObject>(WorldDemoRig.GroundPath)
+            ?? throw new ContentException(WorldDemoRig.GroundPath + ".json", "", "the ground template is missing.");
+        spawner.PathManager = manager;
+        spawner.GroundHeight = TrackScenery.GroundHeight - 0.15f;
+    }
+
+    private void BuildController()
+    {
+        var root = new GameObject("Level Controller");
+        // Switched off while built, so the controller wakes with every phase below it in place.
+        root.SetActive(false);
+        Controller = root.AddComponent<TarvelLevelController>();
+        AddPhase<LevelSceneLoadPhase>(root, "Level Scene Load Phase");
+        AddPhase<SetupLevelPhase>(root, "Setup Level Phase");
+        AddPhase<SetupPlayerPhase>(root, "Setup Player Phase");
+        AddPhase<PlayPhase>(root, "Play Phase");
+        AddPhase<ReachFinishPhase>(root, "Reach Finish Phase");
+        AddPhase<LevelCompletedPhase>(root, "Level Completed Phase");
+        AddPhase<LevelFailedPhase>(root, "Level Failed Phase");
+        var hud = root.AddComponent<GameHud>();
+        hud.Controller = Controller;
+        hud.Player = Player;
+        hud.LevelText = LevelText;
+        hud.LogsText = LogsText;
+        root.SetActive(true);
+    }
+
+    private static void AddPhase<T>(GameObject root, string name) where T : BasePhase, new()
+    {
+        var phase = new GameObject(name, root.Transform).AddComponent<T>();
+        // The phases are not seen sliding: each one takes the focus at once.
+        if (phase is LevelPhase level)
+            level.InstantEnterTransition = true;
+    }
+
+    private void BuildOverlay()
+    {
+        var overlay = new GameObject("Overlay");
+        overlay.AddComponent<Canvas>();
+        var scaler = overlay.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = PopupTemplates.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        var tapObject = new GameObject("Tap To Start", overlay.Transform);
+        var tapRect = tapObject.AddComponent<UIRect>();
+        tapRect.AnchorMin = Vector2.Zero;
+        tapRect.AnchorMax = Vector2.One;
+        tapRect.SizeDelta = Vector2.Zero;
+        var tapImage = tapObject.AddComponent<Image>();
+        tapImage.Color = new Color(0f, 0f, 0f, 0f);
+        var tap = tapObject.AddComponent<PointerEventTarget>();
+        overlay.AddComponent<TapToStartKey>().Target = tap;
+        tapObject.SetActive(false);
+
+        var hint = Label(overlay, "Tap Tutorial", HoldToRunText, new Vector2(0.5f, 0.3f), new Vector2(0f, 0f), new Vector2(600f, 90f), 60f, UITextAlignment.MiddleCenter);
+        hint.GameObject.AddComponent<HintPulse>();
+        hint.GameObject.SetActive(false);
+
+        LevelText = Label(overlay, "Level", "", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 56f), 40f, UITextAlignment.UpperCenter);
+        LogsText = Label(overlay, "Logs", "", new Vector2(0f, 1f), new Vector2(170f, -30f), new Vector2(300f, 48f), 32f, UITextAlignment.UpperLeft);
+
+        CompletedPopup = LevelEndPopups.CreateLevelCompleted();
+        FailedPopup = LevelEndPopups.CreateLevelFailed();
+        // Only the button ends these popups: a tap beside the card must not hide a popup the level waits on.
+        NoBackgroundDismiss(CompletedPopup.Popup);
+        NoBackgroundDismiss(FailedPopup.Popup);
+
+        var storage = new GameObject("Canvas Elements").AddComponent<CanvasElementsStorage>();
+        storage.TapToStart = tap;
+        storage.TapTutorial = hint.GameObject;
+        storage.LevelCompletedPopup = CompletedPopup.Popup;
+        storage.LevelCompletedButton = CompletedPopup.Button;
+        storage.LevelFailedPopup = FailedPopup.Popup;
+        storage.LevelFailedButton = FailedPopup.Button;
+        Canvas = storage;
+    }
+
+    private static void NoBackgroundDismiss(Popup popup)
+    {
+        if (popup.BackgroundImage?.GetComponent<PointerEventTarget>() is { } target)
+            target.RemoveAllListenersForType(PointerEventType.PointerClick);
+    }
+
+    private static UIText Label(GameObject parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, UITextAlignment alignment)
+    {
+        var go = new GameObject(name, parent.Transform);
+        var rect = go.AddComponent<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.Pivot = new Vector2(0.5f, anchor.Y);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        var text = go.AddComponent<UIText>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = new Color(0.10f, 0.18f, 0.30f);
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        return text;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Engine;
+using Tarvel.World;
+using UIText = Engine.UI.Text;
+
+namespace Tarvel.Flow;
+
+/// <summary>
+/// The level number the player sees ("Level 3", with the day where the series counts days) and the carried logs.
+/// Texts are rewritten only when what they show changes, so a steady frame makes no strings.
+/// </summary>
+public sealed class GameHud : Behaviour
+{
+    public TarvelLevelController? Controller;
+
+    public TarvelController? Player;
+
+    public UIText? LevelText;
+
+    public UIText? LogsText;
+
+    private int shownLevel = int.MinValue;
+    private int shownDay = int.MinValue;
+    private int shownLogs = int.MinValue;
+
+    /// <summary>"Level 3", or "Day 2 · Level 3" where the current day is counted.</summary>
+    public static string LevelLabel(int level, int? day) => day is { } d
+        ? string.Format(CultureInfo.InvariantCulture, "Day {0} · Level {1}", d, level)
+        : string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+
+    public static string LogsLabel(int logs) => string.Format(CultureInfo.InvariantCulture, logs == 1 ? "{0} log" : "{0} logs", logs);
+
+    protected override void LateUpdate()
+    {
+        if (Controller is { CurrentLevel: not null } controller && LevelText is not null)
+        {
+            var level = controller.GetDisplayableCurrentLevel();
+            var day = controller.CurrentDay is { DontShowDayUI: false } ? controller.GetDisplayableCurrentDay() : 0;
+            if (level != shownLevel || day != shownDay)
+            {
+                shownLevel = level;
+                shownDay = day;
+                LevelText.Value = LevelLabel(level, day > 0 ? day : null);
+            }
+        }
+        if (Player is not null && LogsText is not null && Player.LogStack.StackCount != shownLogs)
+        {
+            shownLogs = Player.LogStack.StackCount;
+            LogsText.Value = LogsLabel(shownLogs);
+        }
+    }
+}
