@@ -52,12 +52,26 @@ public sealed class GameScene
 
     public UIText LogsText { get; private set; } = null!;
 
-    /// <summary>Builds the game into the runtime's active scene (creating one named "Game" when none is loaded).</summary>
+    /// <summary>
+    /// Builds the game into the runtime's active scene. With no scene loaded yet, the game is loaded as the scene
+    /// "Game", so the start hooks make the services (inventory, analytics, sound) before the controller wakes.
+    /// </summary>
     public static GameScene Build(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (runtime.Scenes.SceneCount == 0)
-            runtime.Scenes.CreateScene(SceneName);
+        {
+            GameScene? built = null;
+            if (runtime.Scenes.GetDefinition(SceneName) is null)
+                runtime.Scenes.AddToBuild(new SceneDefinition(SceneName, _ => built = BuildInto(runtime)));
+            runtime.Scenes.LoadScene(SceneName);
+            return built ?? throw new InvalidOperationException($"The scene \"{SceneName}\" in the build list is not the game's.");
+        }
+        return BuildInto(runtime);
+    }
+
+    private static GameScene BuildInto(GameRuntime runtime)
+    {
         TrackScenery.RegisterWater();
         RegisterLevelScenes(runtime);
         TrackScenery.LightScene(runtime);
