@@ -39,6 +39,17 @@ public static class WorldDemoRig
         return rig;
     }
 
+    /// <summary>A full stack of this network stands taller than the rig's far framing expects: look up at the figure on its top.</summary>
+    public static void FrameTallStack(CameraController rig)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        if (rig.FarCamera is { } far)
+        {
+            far.FollowOffset = new System.Numerics.Vector3(0f, 10f, -13f);
+            far.LookAtOffset = new System.Numerics.Vector3(0f, 7f, 0f);
+        }
+    }
+
     /// <summary>Lays the ground under the generated network of <paramref name="manager"/>.</summary>
     public static TarvelGroundSpawner SpawnGround(PathManager manager, float groundHeight = -0.5f)
     {

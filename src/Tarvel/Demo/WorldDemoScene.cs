@@ -75,12 +75,7 @@ public sealed class WorldDemoScene
         scene.PowerUp = manager.PathHolder.GameObject.GetComponentInChildren<TarvelPowerUp>()
             ?? throw new ContentException(NetworkPath + ".json", "PathConnector.ConnectionStrategies", "lays no piece with a log pickup.");
         scene.CameraRig = WorldDemoRig.BuildCameraRig(controller);
-        // A full stack here stands taller than the rig's far framing expects: look up at the figure on its top.
-        if (scene.CameraRig.FarCamera is { } far)
-        {
-            far.FollowOffset = new Vector3(0f, 10f, -13f);
-            far.LookAtOffset = new Vector3(0f, 7f, 0f);
-        }
+        WorldDemoRig.FrameTallStack(scene.CameraRig);
         WorldDemoRig.ArmDistanceCues(manager, controller);
         scene.Animation = WorldDemoRig.AddCharacterAnimation(controller, animator, controller.LogStack.ModelHolder);
 

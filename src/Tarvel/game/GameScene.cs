@@ -20,7 +20,7 @@ namespace Tarvel;
 /// The game: the level controller with the game's phases in the order of a level, the character on its stack with the
 /// camera rig, and the overlay (tap-to-start area, "hold to run" hint, HUD and the two level end popups). Each level
 /// brings its own scene holding the path network, the ground spawner and the distance cues; a level that names no
-/// scene plays in <see cref="DefaultLevelSceneName"/>, built here from the shipped meadow network.
+/// scene plays in <see cref="DefaultLevelSceneName"/>, built here from <see cref="DefaultNetworkPath"/>.
 /// </summary>
 public sealed class GameScene
 {
@@ -29,8 +29,11 @@ public sealed class GameScene
     /// <summary>The level scene of levels that name none of their own.</summary>
     public const string DefaultLevelSceneName = "Meadow Level";
 
-    /// <summary>Logs the character starts each level with.</summary>
-    public const int StartLogs = 16;
+    /// <summary>The network of the default level scene: gaps, both kinds of blade, a pickup and the staircase, laid out alike every time.</summary>
+    public const string DefaultNetworkPath = WorldDemoScene.NetworkPath;
+
+    /// <summary>Logs the character starts each level with: enough for the default network's gaps, blades and a few tiles.</summary>
+    public const int StartLogs = WorldDemoScene.FullStack;
 
     public const string HoldToRunText = "Hold to run";
 
@@ -81,6 +84,7 @@ public sealed class GameScene
         scene.Player = player;
         var rig = WorldDemoRig.BuildCameraRig(player);
         rig.GameObject.Name = "Camera Rig";
+        WorldDemoRig.FrameTallStack(rig);
         WorldDemoRig.AddCharacterAnimation(player, animator, player.LogStack.ModelHolder);
 
         scene.BuildOverlay();
@@ -108,11 +112,11 @@ public sealed class GameScene
         }
     }
 
-    /// <summary>A level's world before its set-up: the meadow network (not yet generated), its cues and the ground spawner.</summary>
+    /// <summary>A level's world before its set-up: the network (not yet generated), its cues and the ground spawner.</summary>
     public static void BuildDefaultLevelScene()
     {
-        var template = Resources.Load<PathManager>(TrackScenery.NetworkPath)
-            ?? throw new ContentException(TrackScenery.NetworkPath + ".json", "", "the path network template is missing.");
+        var template = Resources.Load<PathManager>(DefaultNetworkPath)
+            ?? throw new ContentException(DefaultNetworkPath + ".json", "", "the path network template is missing.");
         var manager = EngineObject.Instantiate(template);
         manager.GameObject.Name = "Path Network";
         var cues = manager.PathHolder.GameObject.AddComponent<AnimationDistanceManager>();

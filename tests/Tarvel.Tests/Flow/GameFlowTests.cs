@@ -1,0 +1,256 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using Oberin.Core;
+using Oberin.Levels;
+using Tarvel.Flow;
+using Tarvel.Paths;
+
+namespace Tarvel.Tests.Flow;
+
+/// <summary>Whole levels of the game scene on the scripted frame loop, on the shipped content and a data folder of their own.</summary>
+public class GameFlowTests : IDisposable
+{
+    private static readonly Vector2 ScreenMiddle = new(640f, 360f);
+
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "tarvel-tests", Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host;
+    private readonly GameScene game;
+
+    public GameFlowTests()
+    {
+        host = new HeadlessHost(new GameRuntimeOptions
+        {
+            Seed = 1,
+            DataDirectory = dataDir,
+            ScreenWidth = 1280,
+            ScreenHeight = 720,
+            HookAssemblies = new[] { typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly },
+        });
+        game = GameScene.Build(host.Runtime);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    private TarvelLevelController Controller => game.Controller;
+
+    private BasePhase Current => Controller.GetCurrentPhase();
+
+    private bool InPhase<T>() where T : LevelPhase =>
+        Controller.CurrentPhaseIndex >= 0 && Current is T phase && phase.HasEnteredPhase;
+
+    private LevelEndData EndData => Controller.Blackboard.Get<LevelEndData>()!;
+
+    private IEnumerable<string> Errors => host.Runtime.LogMemory.Messages(LogLevel.Error);
+
+    private void WaitForPlay() => host.RunUntil("the play phase", InPhase<PlayPhase>);
+
+    /// <summary>Waits for the play phase, then holds the pointer on the tap area for the rest of the test.</summary>
+    private void HoldFromTheStart()
+    {
+        WaitForPlay();
+        host.Input.HoldAt(host.FrameCount + 1, ScreenMiddle);
+    }
+
+    private void PressEnter()
+    {
+        host.Input.KeyAt(host.FrameCount + 1, Key.Enter, true).KeyAt(host.FrameCount + 2, Key.Enter, false);
+        host.RunFrames(3);
+    }
+
+    /// <summary>Ends the run at the finish line and empties the stack on the tiles, without running there.</summary>
+    private void FinishAtOnce()
+    {
+        game.Player.OnReachFinish.Invoke();
+        game.Player.LogStack.OnMissingLog.Invoke();
+    }
+
+    [Fact]
+    public void LevelOne_HeldFromTheStart_Finishes_AndTheCompletedPopupAppearsTwoSecondsAfterTheCompletedPhaseIsEntered()
+    {
+        HoldFromTheStart();
+        host.RunUntil("the completed phase", () => Current is LevelCompletedPhase, 90f);
+        var entered = Time.GameTime;
+
+        host.RunUntil("the completed popup", () => game.CompletedPopup.Popup.IsShown, 5f);
+
+        Assert.InRange(Time.GameTime - entered, LevelCompletedPhase.PopupDelay, LevelCompletedPhase.PopupDelay + 2.5f * host.FrameStep);
+        Assert.False(EndData.HasFailed);
+        Assert.True(game.Player.isOnFinishLine);
+        Assert.False(game.FailedPopup.Popup.IsShown);
+        Assert.Equal(0, Controller.GetCurrentGlobalLevelIndex());
+        Assert.Empty(Errors);
+
+        PressEnter();
+
+        Assert.False(game.CompletedPopup.Popup.IsShown);
+        Assert.Equal(1, Controller.GetCurrentGlobalLevelIndex());
+        Assert.Equal("Day 1 · Level 2", game.LevelText.Value);
+    }
+
+    [Fact]
+    public void RunOutOfLogsOnABridge_Fails_AndTryAgainRestartsTheSameLevelWithAFreshStackAndPath()
+    {
+        game.Player.LogStack.StartLogCount = 1;
+        HoldFromTheStart();
+        var firstNetwork = Controller.Blackboard.Get<PathManager>();
+
+        host.RunUntil("the failed phase", () => Current is LevelFailedPhase, 60f);
+        Assert.True(EndData.HasFailed);
+        Assert.False(game.Player.isOnFinishLine);
+        Assert.Equal(0, game.Player.LogStack.StackCount);
+        host.RunUntil("the failed popup", () => game.FailedPopup.Popup.IsShown, 3f);
+        Assert.False(game.CompletedPopup.Popup.IsShown);
+        var sinceStart = game.Player.Movement.Distance;
+
+        game.Player.LogStack.StartLogCount = 7;
+        game.FailedPopup.Button.OnClick.Invoke();
+        host.RunUntil("the play phase again", InPhase<PlayPhase>);
+
+        Assert.Equal(0, Controller.GetCurrentGlobalLevelIndex());
+        Assert.False(EndData.HasFailed);
+        Assert.False(game.FailedPopup.Popup.IsShown);
+        Assert.Equal(7, game.Player.LogStack.StackCount);
+        Assert.True(game.Player.Movement.Distance < sinceStart);
+        var network = Controller.Blackboard.Get<PathManager>();
+        Assert.NotNull(network);
+        Assert.NotSame(firstNetwork, network);
+        Assert.False(firstNetwork.Exists(), "the failed attempt's network went with its level scene");
+        Assert.True(game.Canvas.TapToStart!.GameObject.ActiveSelf, "the tap area waits for the new attempt");
+        Assert.Equal(-1, TarvelInventory.Instance!.ReadLastCompletedLevelLevelIndex());
+    }
+
+    [Fact]
+    public void FinishLineAndLastLogInTheSameFrame_CountsAsFinished()
+    {
+        WaitForPlay();
+        game.Player.OnReachFinish.Invoke();
+        game.Player.LogStack.OnMissingLog.Invoke();
+        host.RunSeconds(LevelCompletedPhase.PopupDelay + 0.5f);
+
+        Assert.False(EndData.HasFailed);
+        Assert.True(game.CompletedPopup.Popup.IsShown);
+        Assert.False(game.FailedPopup.Popup.IsShown);
+        Assert.True(game.Player.PhysicsBody.IsKinematic, "the character did not fall");
+    }
+
+    [Fact]
+    public void CompletedButtonPressedTwice_CompletesTheLevelOnce()
+    {
+        WaitForPlay();
+        FinishAtOnce();
+        host.RunUntil("the completed popup", () => game.CompletedPopup.Popup.IsShown, 5f);
+
+        game.CompletedPopup.Button.OnClick.Invoke();
+        game.CompletedPopup.Button.OnClick.Invoke();
+        host.RunFrames(2);
+
+        Assert.Equal(0, TarvelInventory.Instance!.ReadLastCompletedLevelLevelIndex());
+        Assert.Equal(1, Controller.GetCurrentGlobalLevelIndex());
+        Assert.True(InPhase<PlayPhase>());
+    }
+
+    [Fact]
+    public void SpaceBar_DoesNotPressThePopupButton_Enter_Does()
+    {
+        WaitForPlay();
+        FinishAtOnce();
+        host.RunUntil("the completed popup", () => game.CompletedPopup.Popup.IsShown, 5f);
+
+        host.Input.At(host.FrameCount + 1, s => s.PrimaryHeldByKey = true).At(host.FrameCount + 3, s => s.PrimaryHeldByKey = false);
+        host.RunFrames(4);
+        Assert.True(game.CompletedPopup.Popup.IsShown);
+        Assert.Equal(0, Controller.GetCurrentGlobalLevelIndex());
+
+        PressEnter();
+        Assert.Equal(1, Controller.GetCurrentGlobalLevelIndex());
+    }
+
+    [Fact]
+    public void SpaceBar_StartsTheRunLikeATouch()
+    {
+        WaitForPlay();
+        host.Input.At(host.FrameCount + 1, s => s.PrimaryHeldByKey = true);
+        host.RunSeconds(1f);
+
+        Assert.False(game.Canvas.TapToStart!.GameObject.ActiveSelf);
+        Assert.False(game.Canvas.TapTutorial!.ActiveSelf);
+        Assert.True(game.Player.Movement.Distance > game.Player.StartDistance + 1f);
+    }
+
+    [Fact]
+    public void ARestartDuringThePopupDelay_StopsTheLeftoverDelay()
+    {
+        WaitForPlay();
+        game.Player.LogStack.OnMissingLog.Invoke();
+        host.RunUntil("the failed phase", InPhase<LevelFailedPhase>, 2f);
+        host.RunSeconds(1f);
+
+        Controller.ClearAndRestartLevel();
+        host.RunSeconds(LevelFailedPhase.PopupDelay + 1f);
+
+        Assert.False(game.FailedPopup.Popup.IsShown);
+        Assert.True(InPhase<PlayPhase>());
+    }
+
+    [Fact]
+    public void ThreeCompletedLevels_LeaveTheProgressAndTheStartedAndFinishedLinesWithTheOneBasedLevel()
+    {
+        for (var level = 0; level < 3; level++)
+        {
+            HoldFromTheStart();
+            host.RunUntil($"level {level + 1}'s end", () => game.CompletedPopup.Popup.IsShown || Current is LevelFailedPhase, 90f);
+            Assert.False(EndData.HasFailed, $"level {level + 1} fell at {game.Player.Movement.Distance} of {Controller.Blackboard.Get<PathManager>()!.GetFinishLineDistance()}");
+            host.Input.ReleaseAt(host.FrameCount + 1);
+            PressEnter();
+        }
+
+        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, PrefsStore.FileName)))!;
+        Assert.Equal(2, PrefsInt(prefs, "zadnjo_nivo"));
+        Assert.Equal(4, PrefsInt(prefs, "zadnjo_nivo_za_pokazuenje"));
+        var lines = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(e => e.GetProperty("event").GetString() + " " + e.GetProperty("level").GetString());
+        Assert.Equal(new[] { "game_started 1", "game_finished 1", "game_started 2", "game_finished 2", "game_started 3", "game_finished 3" }, lines);
+    }
+
+    private static int PrefsInt(JsonNode prefs, string key)
+    {
+        var node = prefs[key] ?? prefs["ints"]?[key] ?? throw new Xunit.Sdk.XunitException($"no {key} in prefs.json: {prefs.ToJsonString()}");
+        return node.GetValue<int>();
+    }
+
+    [Fact]
+    public void FiftyLevels_LeaveTheSceneObjectCountFlat()
+    {
+        static int Objects(Scene scene) => scene.RootObjects.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Count);
+
+        var gameScene = host.Runtime.Scenes.GetSceneAt(0);
+        var gameCounts = new List<int>();
+        var levelCounts = new List<int>();
+        for (var level = 0; level < 50; level++)
+        {
+            WaitForPlay();
+            host.RunFrames(2);
+            // The game scene and the one level scene of the level being played, nothing left of earlier levels.
+            Assert.Equal(2, host.Runtime.Scenes.SceneCount);
+            gameCounts.Add(Objects(gameScene));
+            levelCounts.Add(Objects(host.Runtime.Scenes.GetSceneAt(1)));
+            FinishAtOnce();
+            host.RunUntil("the completed popup", () => game.CompletedPopup.Popup.IsShown, 5f);
+            game.CompletedPopup.Button.OnClick.Invoke();
+        }
+
+        var round = LevelFlowSettings.GlobalInstance!.LevelSeries!.GetLevels().Count;
+        Assert.Equal(49 % round, TarvelInventory.Instance!.ReadLastCompletedLevelLevelIndex());
+        Assert.All(gameCounts, c => Assert.Equal(gameCounts[0], c));
+        // A level's network is drawn anew each time, so its size varies a little, but never piles up.
+        Assert.InRange(levelCounts.Max(), levelCounts[0] / 2, levelCounts[0] * 2);
+        Assert.Empty(Errors);
+    }
+}
