@@ -1,12 +1,36 @@
+using System.CommandLine;
 using Engine.Desktop;
 using Engine.Desktop.TestScene;
 using Tarvel.Demo;
-using Tarvel;
+using Tarvel.Play;
 
 namespace Tarvel.App;
 
 internal static class Program
 {
+    private static readonly Option<string?> autoplay = new Option<string?>("--autoplay")
+    {
+        Description = "play by itself: 'hold' taps to start, holds for the whole run and presses each popup's button",
+        HelpName = "MODE",
+    }.AcceptOnlyFromAmong("hold");
+
+    private static readonly Option<int?> levels = new("--levels")
+    {
+        Description = "quit after K level ends (completed or failed)",
+        HelpName = "K",
+    };
+
+    private static readonly Option<bool> summary = new("--summary")
+    {
+        Description = "print one JSON line per level end",
+    };
+
+    private static readonly AppCommandLine commandLine = new AppCommandLine()
+        .Add(autoplay)
+        .Add(levels, endsTheRun: true)
+        .Add(summary)
+        .AddCheck(r => r.GetValue(levels) is <= 0 ? "--levels needs a whole number above 0." : null);
+
     // The first scene opens by default; the others are reached with --scene NAME.
     private static readonly AppScene[] scenes =
     [
@@ -18,9 +42,24 @@ internal static class Program
         new("popups", "the level end popups, the confirmation popup and the transient message", BuildPopups),
     ];
 
-    private static IFrameDrawer? BuildGame(Engine.GameRuntime runtime)
+    private static int Main(string[] args) => DesktopApp.Run(args, scenes, title: TarvelInfo.Title, commandLine: commandLine);
+
+    private static IFrameDrawer? BuildGame(Engine.GameRuntime runtime, AppLaunch launch)
     {
-        GameScene.Build(runtime);
+        var game = GameScene.Build(runtime);
+        if (launch.GetValue(autoplay) == "hold")
+            runtime.Input.Source = new HoldAutoplay(game, runtime.Input.Source);
+        var printSummary = launch.GetValue(summary);
+        var quitAfter = launch.GetValue(levels);
+        var ends = 0;
+        game.Recorder.LevelEnded += run =>
+        {
+            if (printSummary)
+                launch.Output.WriteLine(run.ToJson());
+            ends++;
+            if (ends == quitAfter)
+                launch.Quit();
+        };
         return null;
     }
 
@@ -32,11 +71,9 @@ internal static class Program
 
     private static IFrameDrawer? BuildCutDemo(Engine.GameRuntime runtime)
     {
-        Tarvel.Demo.CutDemoScene.Build(runtime);
+        CutDemoScene.Build(runtime);
         return null;
     }
-
-    private static int Main(string[] args) => DesktopApp.Run(args, scenes, title: TarvelInfo.Title);
 
     private static IFrameDrawer? BuildPopups(Engine.GameRuntime runtime)
     {

@@ -10,6 +10,7 @@ using Oberin.UI;
 using Tarvel.Demo;
 using Tarvel.Flow;
 using Tarvel.Paths;
+using Tarvel.Play;
 using Tarvel.World;
 using UIText = Engine.UI.Text;
 using UITextAlignment = Engine.UI.TextAlignment;
@@ -54,6 +55,9 @@ public sealed class GameScene
     public UIText LevelText { get; private set; } = null!;
 
     public UIText LogsText { get; private set; } = null!;
+
+    /// <summary>Tells how each attempt at a level ended.</summary>
+    public LevelRunRecorder Recorder { get; private set; } = null!;
 
     /// <summary>
     /// Builds the game into the runtime's active scene. With no scene loaded yet, the game is loaded as the scene
@@ -146,6 +150,9 @@ public sealed class GameScene
         hud.Player = Player;
         hud.LevelText = LevelText;
         hud.LogsText = LogsText;
+        Recorder = root.AddComponent<LevelRunRecorder>();
+        Recorder.Controller = Controller;
+        Recorder.Player = Player;
         root.SetActive(true);
     }
 
