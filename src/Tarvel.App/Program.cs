@@ -42,7 +42,10 @@ internal static class Program
         new("popups", "the level end popups, the confirmation popup and the transient message", BuildPopups),
     ];
 
-    private static int Main(string[] args) => DesktopApp.Run(args, scenes, title: TarvelInfo.Title, commandLine: commandLine);
+    private static int Main(string[] args) => Run(args);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? errors = null) =>
+        DesktopApp.Run(args, scenes, output, errors, TarvelInfo.Title, commandLine);
 
     private static IFrameDrawer? BuildGame(Engine.GameRuntime runtime, AppLaunch launch)
     {

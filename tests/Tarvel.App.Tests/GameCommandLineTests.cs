@@ -1,0 +1,59 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tarvel.App.Tests;
+
+/// <summary>The app's own options, run headless as a person or CI runs them, each with a data folder of its own.</summary>
+public class GameCommandLineTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "tarvel-app-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    private (int Status, string Output, string Errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var status = Program.Run([.. args, "--data-dir", dataDir], output, errors);
+        return (status, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void HoldAutoplay_OneLevel_PrintsOneCompletedLine_AndLeavesTheProgressAndAnalytics()
+    {
+        var (status, output, errors) = Run("--autoplay", "hold", "--headless", "--levels", "1", "--summary");
+
+        Assert.True(status == 0, errors);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith('{')).ToList();
+        var line = JsonDocument.Parse(Assert.Single(lines)).RootElement;
+        Assert.Equal(1, line.GetProperty("level").GetInt32());
+        Assert.Equal(0, line.GetProperty("index").GetInt32());
+        Assert.Equal("completed", line.GetProperty("result").GetString());
+        Assert.True(line.GetProperty("frames").GetInt32() > 0);
+        Assert.True(line.GetProperty("logsLaid").GetInt32() > 0);
+        Assert.True(line.GetProperty("cpuMsPerFrame").GetDouble() > 0);
+
+        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")))!;
+        Assert.Equal(0, prefs["zadnjo_nivo"]!.GetValue<int>());
+        Assert.Equal(2, prefs["zadnjo_nivo_za_pokazuenje"]!.GetValue<int>());
+        var events = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(e => e.GetProperty("event").GetString() + " " + e.GetProperty("level").GetString());
+        Assert.Equal(new[] { "game_started 1", "game_finished 1" }, events);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "smarter")]
+    [InlineData("--levels", "0")]
+    [InlineData("--levels", "many")]
+    public void BadValues_AreRefusedWithStatus2(string option, string value)
+    {
+        var (status, _, errors) = Run("--headless", option, value);
+
+        Assert.Equal(2, status);
+        Assert.Contains(option, errors);
+    }
+}
