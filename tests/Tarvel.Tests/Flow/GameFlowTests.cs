@@ -199,8 +199,23 @@ public class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void EndPhases_AnswerShouldSkip_BeforeTheLevelEndRecordExists()
+    {
+        // Built, not yet started: the controller has handed out its blackboard, which holds no record yet, as when
+        // the phase indicators ask during a level reset.
+        Assert.Null(Controller.Blackboard.Get<LevelEndData>());
+        var phases = Controller.AllPhases;
+
+        Assert.False(phases.OfType<ReachFinishPhase>().Single().ShouldSkip(false));
+        Assert.False(phases.OfType<LevelCompletedPhase>().Single().ShouldSkip(false));
+        Assert.True(phases.OfType<LevelFailedPhase>().Single().ShouldSkip(false));
+    }
+
+    [Fact]
     public void ThreeCompletedLevels_LeaveTheProgressAndTheStartedAndFinishedLinesWithTheOneBasedLevel()
     {
+        var runs = new List<Tarvel.Play.LevelRunSummary>();
+        game.Recorder.LevelEnded += runs.Add;
         for (var level = 0; level < 3; level++)
         {
             HoldFromTheStart();
@@ -217,6 +232,9 @@ public class GameFlowTests : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Select(e => e.GetProperty("event").GetString() + " " + e.GetProperty("level").GetString());
         Assert.Equal(new[] { "game_started 1", "game_finished 1", "game_started 2", "game_finished 2", "game_started 3", "game_finished 3" }, lines);
+        // Each run of the default level cut two logs at its blades and took the pickup on its way.
+        Assert.Equal(new[] { (1, 0), (2, 1), (3, 2) }, runs.Select(r => (r.Level, r.Index)));
+        Assert.All(runs, r => Assert.True(r.Completed && r.Cuts == 2 && r.PowerUps == 1 && r.LogsLaid > 0 && r.TilesCovered > 0, r.ToJson()));
     }
 
     private static int PrefsInt(JsonNode prefs, string key)
