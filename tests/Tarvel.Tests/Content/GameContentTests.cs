@@ -52,6 +52,13 @@ public class GameContentTests : IDisposable
         var loaded = 0;
         foreach (var (file, path) in ContentFiles())
         {
+            // Scene files are read as scenes; the level tests build them.
+            if (path.StartsWith(TarvelLevelScenes.Folder + "/", StringComparison.Ordinal))
+            {
+                Assert.Equal(Path.GetFileNameWithoutExtension(file), SceneFiles.Load(path).Name);
+                loaded++;
+                continue;
+            }
             EngineObject? obj = Path.GetExtension(file) switch
             {
                 ".json" => Resources.Load<EngineObject>(path),

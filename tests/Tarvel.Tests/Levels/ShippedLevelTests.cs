@@ -1,0 +1,122 @@
+using Engine;
+using Oberin.Levels;
+using Tarvel.Flow;
+using Tarvel.Paths;
+using Tarvel.World;
+
+namespace Tarvel.Tests.Levels;
+
+public class ShippedLevelTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public ShippedLevelTests()
+    {
+        // Content type names resolve among the loaded assemblies; the game's must be loaded before its files are read.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TarvelLevel).TypeHandle);
+        host = new HeadlessHost(new GameRuntimeOptions { Seed = 7, HookAssemblies = Array.Empty<System.Reflection.Assembly>() });
+        host.Runtime.Scenes.CreateScene("Game");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static LevelSeries Series => LevelFlowSettings.GlobalInstance!.LevelSeries!;
+
+    // Counted from the files, not the series: a level file left out of the series is caught below.
+    private static int LevelFileCount => Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Data", "Levels"), "Level_*.json").Length;
+
+    public static TheoryData<int> LevelIndices()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < LevelFileCount; i++)
+            data.Add(i);
+        return data;
+    }
+
+    // Loads the level's scene next to the game scene as the level scene phase does, a frame later sets its world up
+    // as the level set-up does, and answers the scene's path manager.
+    private (Level Level, Scene Scene, PathManager Manager) SetUp(int index)
+    {
+        TarvelLevelScenes.Register(host.Runtime);
+        var level = Series.GetLevel(index);
+        level.LevelScene.ValidateScene();
+        var load = host.Runtime.Scenes.LoadSceneAdditive(level.LevelScene.SceneName!);
+        host.Step();
+        Assert.True(load.IsDone, $"{level.Name}: its scene did not load within a frame.");
+        var scene = load.Scene!;
+        var manager = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<PathManager>()));
+        manager.GeneratePath();
+        var ground = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<TarvelGroundSpawner>()));
+        Assert.NotNull(ground.SetupGround());
+        var cues = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<AnimationDistanceManager>()));
+        cues.SetupAnimationTriggers();
+        host.Step();
+        return (level, scene, manager);
+    }
+
+    [Fact]
+    public void Series_HasAtLeastThreeDaysAndFifteenLevels_EachWithItsOwnScene_NoneSpecial()
+    {
+        var levels = Series.GetLevels();
+
+        Assert.Empty(Series.Validate());
+        Assert.True(Series.Days.Count >= 3, $"{Series.Days.Count} days");
+        Assert.True(levels.Count >= 15, $"{levels.Count} levels");
+        Assert.Equal(LevelFileCount, levels.Count);
+        Assert.All(levels, l => Assert.IsType<TarvelLevel>(l));
+        Assert.DoesNotContain(levels, l => l.SpecialAfterLevel);
+        Assert.Equal(levels.Count, levels.Select(l => l.LevelScene.SceneName).Distinct().Count());
+        Assert.True(LevelFlowSettings.GlobalInstance!.UseScenes);
+    }
+
+    [Fact]
+    public void Register_PutsEveryLevelSceneInTheBuildList_Once()
+    {
+        var first = TarvelLevelScenes.Register(host.Runtime);
+        var again = TarvelLevelScenes.Register(host.Runtime);
+
+        Assert.True(first >= Series.GetLevels().Count);
+        Assert.Equal(0, again);
+        Assert.All(Series.GetLevels(), level =>
+        {
+            Assert.True(level.LevelScene.SceneIndex >= 0, $"{level.Name}: {level.LevelScene.SceneName} is not in the build list");
+            Assert.True(level.LevelScene.SceneEnabled);
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Level_LoadsItsSceneAndBuildsItsNetwork_WithoutWarnings(int index)
+    {
+        var (level, scene, manager) = SetUp(index);
+
+        Assert.True(manager.Paths.Count >= 3, $"{level.Name}: {manager.Paths.Count} pieces");
+        Assert.True(manager.Bridges.Bridges.Count >= 1, $"{level.Name} has no bridge");
+        Assert.True(manager.FinishTiles.Tiles.Count >= 3, $"{level.Name}: {manager.FinishTiles.Tiles.Count} finish tiles");
+        Assert.Same(scene, manager.GameObject.Scene);
+        Assert.Empty(host.Runtime.LogMemory.Messages(LogLevel.Warning));
+        Assert.Empty(host.Runtime.LogMemory.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Level_StackCanCoverEveryBridge_EvenWhenEveryBladeCuts(int index)
+    {
+        var (level, _, manager) = SetUp(index);
+
+        var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
+
+        Assert.True(check.Shortfalls.Count == 0, $"Data/Levels/{level.Name}.json: " + string.Join(" ", check.Shortfalls));
+    }
+
+    [Fact]
+    public void LevelOne_HasNoBlades_AndItsBridgesTakeFewerLogsThanItStartsWith()
+    {
+        var (_, _, manager) = SetUp(0);
+
+        var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
+
+        Assert.Equal(0, check.Hazards);
+        Assert.InRange(check.BridgeLogs, 1, TarvelLevelScenes.StartLogCount - 1);
+    }
+}
