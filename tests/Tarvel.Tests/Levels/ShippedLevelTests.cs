@@ -8,19 +8,35 @@ namespace Tarvel.Tests.Levels;
 
 public class ShippedLevelTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private HeadlessHost? current;
 
     public ShippedLevelTests()
     {
         // Content type names resolve among the loaded assemblies; the game's must be loaded before its files are read.
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TarvelLevel).TypeHandle);
-        host = new HeadlessHost(new GameRuntimeOptions { Seed = 7, HookAssemblies = Array.Empty<System.Reflection.Assembly>() });
-        host.Runtime.Scenes.CreateScene("Game");
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => current?.Dispose();
 
-    private static LevelSeries Series => LevelFlowSettings.GlobalInstance!.LevelSeries!;
+    private HeadlessHost Host => current ??= Start(7);
+
+    private HeadlessHost Start(int seed)
+    {
+        current?.Dispose();
+        current = new HeadlessHost(new GameRuntimeOptions { Seed = seed, HookAssemblies = Array.Empty<System.Reflection.Assembly>() });
+        current.Runtime.Scenes.CreateScene("Game");
+        return current;
+    }
+
+    // The settings live in the runtime; one is started for them when the test has none yet.
+    private LevelSeries Series
+    {
+        get
+        {
+            _ = Host;
+            return LevelFlowSettings.GlobalInstance!.LevelSeries!;
+        }
+    }
 
     // Counted from the files, not the series: a level file left out of the series is caught below.
     private static int LevelFileCount => Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Data", "Levels"), "Level_*.json").Length;
@@ -37,11 +53,11 @@ public class ShippedLevelTests : IDisposable
     // as the level set-up does, and answers the scene's path manager.
     private (Level Level, Scene Scene, PathManager Manager) SetUp(int index)
     {
-        TarvelLevelScenes.Register(host.Runtime);
+        TarvelLevelScenes.Register(Host.Runtime);
         var level = Series.GetLevel(index);
         level.LevelScene.ValidateScene();
-        var load = host.Runtime.Scenes.LoadSceneAdditive(level.LevelScene.SceneName!);
-        host.Step();
+        var load = Host.Runtime.Scenes.LoadSceneAdditive(level.LevelScene.SceneName!);
+        Host.Step();
         Assert.True(load.IsDone, $"{level.Name}: its scene did not load within a frame.");
         var scene = load.Scene!;
         var manager = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<PathManager>()));
@@ -50,7 +66,7 @@ public class ShippedLevelTests : IDisposable
         Assert.NotNull(ground.SetupGround());
         var cues = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<AnimationDistanceManager>()));
         cues.SetupAnimationTriggers();
-        host.Step();
+        Host.Step();
         return (level, scene, manager);
     }
 
@@ -72,8 +88,8 @@ public class ShippedLevelTests : IDisposable
     [Fact]
     public void Register_PutsEveryLevelSceneInTheBuildList_Once()
     {
-        var first = TarvelLevelScenes.Register(host.Runtime);
-        var again = TarvelLevelScenes.Register(host.Runtime);
+        var first = TarvelLevelScenes.Register(Host.Runtime);
+        var again = TarvelLevelScenes.Register(Host.Runtime);
 
         Assert.True(first >= Series.GetLevels().Count);
         Assert.Equal(0, again);
@@ -94,19 +110,53 @@ public class ShippedLevelTests : IDisposable
         Assert.True(manager.Bridges.Bridges.Count >= 1, $"{level.Name} has no bridge");
         Assert.True(manager.FinishTiles.Tiles.Count >= 3, $"{level.Name}: {manager.FinishTiles.Tiles.Count} finish tiles");
         Assert.Same(scene, manager.GameObject.Scene);
-        Assert.Empty(host.Runtime.LogMemory.Messages(LogLevel.Warning));
-        Assert.Empty(host.Runtime.LogMemory.Messages(LogLevel.Error));
+        Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Warning));
+        Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Error));
     }
 
     [Theory]
     [MemberData(nameof(LevelIndices))]
-    public void Level_StackCanCoverEveryBridge_EvenWhenEveryBladeCuts(int index)
+    public void Level_StackCanCoverEveryBridge_EvenWhenEveryBladeCuts_WhateverTheSeed(int index)
     {
-        var (level, _, manager) = SetUp(index);
+        // The random stretches of a level may lay other pieces for another seed; what they ask of the stack must not change.
+        var needs = new List<(int, int, int, int)>();
+        foreach (var seed in new[] { 7, 8, 9 })
+        {
+            Start(seed);
+            var (level, _, manager) = SetUp(index);
 
-        var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
+            var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
 
-        Assert.True(check.Shortfalls.Count == 0, $"Data/Levels/{level.Name}.json: " + string.Join(" ", check.Shortfalls));
+            Assert.True(check.Shortfalls.Count == 0, $"Data/Levels/{level.Name}.json (seed {seed}): " + string.Join(" ", check.Shortfalls));
+            needs.Add((check.BridgeLogs, check.Hazards, check.PowerUps, check.LogsAtFinish));
+        }
+        Assert.Single(needs.Distinct());
+    }
+
+    public static TheoryData<int, int, string?> StackChecks => new()
+    {
+        // Level 1: one river of two logs. Laying the last log is a fall, so two logs are not enough.
+        { 0, 2, "Bridge [" },
+        { 0, 3, null },
+        // Level 6: a river of 2, a spinning saw, a river of 4; the saw counts as a cut.
+        { 5, 3, "Blade at " },
+        { 5, 6, "takes 4 logs" },
+        { 5, 8, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StackChecks))]
+    public void Check_ReportsWhereAStackTooShortRunsOut(int index, int startLogs, string? shortfall)
+    {
+        var (_, _, manager) = SetUp(index);
+
+        var check = TarvelLevelCheck.Of(manager, startLogs);
+
+        if (shortfall is null)
+            Assert.Empty(check.Shortfalls);
+        else
+            Assert.Contains(check.Shortfalls, s => s.Contains(shortfall, StringComparison.Ordinal));
+        Assert.Equal(check.Shortfalls.Count == 0, check.LeastCarried >= 1);
     }
 
     [Fact]
