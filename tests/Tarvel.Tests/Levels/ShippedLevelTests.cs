@@ -51,7 +51,9 @@ public class ShippedLevelTests : IDisposable
 
     // Loads the level's scene next to the game scene as the level scene phase does, a frame later sets its world up
     // as the level set-up does, and answers the scene's path manager.
-    private (Level Level, Scene Scene, PathManager Manager) SetUp(int index)
+    private (Level Level, Scene Scene, PathManager Manager) SetUp(int index) => SetUpWithCues(index).Level;
+
+    private ((Level Level, Scene Scene, PathManager Manager) Level, AnimationDistanceManager Cues) SetUpWithCues(int index)
     {
         TarvelLevelScenes.Register(Host.Runtime);
         var level = Series.GetLevel(index);
@@ -67,7 +69,7 @@ public class ShippedLevelTests : IDisposable
         var cues = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<AnimationDistanceManager>()));
         cues.SetupAnimationTriggers();
         Host.Step();
-        return (level, scene, manager);
+        return ((level, scene, manager), cues);
     }
 
     [Fact]
@@ -128,6 +130,9 @@ public class ShippedLevelTests : IDisposable
             var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
 
             Assert.True(check.Shortfalls.Count == 0, $"Data/Levels/{level.Name}.json (seed {seed}): " + string.Join(" ", check.Shortfalls));
+            // A run that loses no log to a saw climbs the whole staircase but its last tile.
+            Assert.True(check.FinishTiles - 1 >= check.LogsAtFinish + check.Hazards,
+                $"Data/Levels/{level.Name}.json: {check.FinishTiles} finish tiles leave no room for the {check.LogsAtFinish + check.Hazards} logs a run that dodges every saw keeps.");
             needs.Add((check.BridgeLogs, check.Hazards, check.PowerUps, check.LogsAtFinish));
         }
         Assert.Single(needs.Distinct());
@@ -157,6 +162,23 @@ public class ShippedLevelTests : IDisposable
         else
             Assert.Contains(check.Shortfalls, s => s.Contains(shortfall, StringComparison.Ordinal));
         Assert.Equal(check.Shortfalls.Count == 0, check.LeastCarried >= 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Level_HeldFromTheStart_ReachesTheStaircase_AndTimedStopsAtSweepingSawsKeepMoreLogs(int index)
+    {
+        var ((level, _, manager), cues) = SetUpWithCues(index);
+        var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
+
+        var held = new LevelRun(Host, manager, cues, TarvelLevelScenes.StartLogCount).Hold();
+
+        Assert.False(held.Fell, $"{level.Name}: holding fell at {held.Controller.Movement.Distance:0.0} with {held.Cuts} cuts.");
+        Assert.Equal(check.PowerUps, held.PowerUps);
+        Assert.InRange(held.Cuts, 0, check.Hazards);
+        // The last tile takes no log: reaching it ends the run.
+        Assert.Equal(Math.Min(check.LogsAtFinish + check.Hazards - held.Cuts, check.FinishTiles - 1), held.TilesCovered);
+        Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Error));
     }
 
     [Fact]

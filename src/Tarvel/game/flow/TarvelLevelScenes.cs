@@ -17,7 +17,7 @@ public static class TarvelLevelScenes
     /// Logs the character's stack starts every level with (the stack's <c>StartLogCount</c> in the game scene). The
     /// level scenes are laid out for it: the level checks add it to the pickups a run meets.
     /// </summary>
-    public const int StartLogCount = 10;
+    public const int StartLogCount = 12;
 
     /// <summary>
     /// Adds the level scenes to the runtime's build list (once: when the scene of the series' first level is in the
