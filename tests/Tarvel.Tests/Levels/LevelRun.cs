@@ -15,10 +15,14 @@ internal sealed class LevelRun
     // How near a sweeping saw comes to the path's centre and still misses the logs (1.5 across) and its own width.
     private const float SawClear = 0.9f;
 
+    // Longer than a sweep there and back.
+    private const float MaxWait = 4f;
+
     private readonly HeadlessHost host;
     private readonly PathManager manager;
     private readonly List<(float Distance, TarvelHazard Saw)> movingSaws;
     private float lastSawOffset;
+    private float waited;
 
     public LevelRun(HeadlessHost host, PathManager manager, AnimationDistanceManager cues, int startLogs)
     {
@@ -81,16 +85,23 @@ internal sealed class LevelRun
         foreach (var (at, saw) in movingSaws)
         {
             if (distance > at + 1f || distance < at - 4f)
+            {
+                if (distance > at + 1f)
+                    waited = 0f;
                 continue;
+            }
             var point = manager.GetPointAtDistance(at);
             var right = Vector3.Transform(Vector3.UnitX, point.Orientation);
             var offset = MathF.Abs(Vector3.Dot(saw.Transform.Position - point.Position, right));
             var leaving = offset > lastSawOffset;
             lastSawOffset = offset;
-            // Once under the saw, go on whatever it does.
-            if (distance > at - 1.2f && Controller.Movement.currentSpeed > 1f)
+            // Once under the saw, go on whatever it does; a saw that never leaves the path is not worth waiting for.
+            if ((distance > at - 1.2f && Controller.Movement.currentSpeed > 1f) || waited > MaxWait)
                 return true;
-            return offset > SawClear && leaving;
+            if (offset > SawClear && leaving)
+                return true;
+            waited += host.FrameStep;
+            return false;
         }
         return true;
     }

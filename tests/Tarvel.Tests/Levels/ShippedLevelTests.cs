@@ -181,6 +181,34 @@ public class ShippedLevelTests : IDisposable
         Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Level_StoppingBeforeEachSweepingSawUntilItLeavesThePath_LosesLogsOnlyToTheOtherSaws(int index)
+    {
+        var ((level, _, manager), cues) = SetUpWithCues(index);
+        var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
+        var sweeps = manager.Paths.Count(p => p.GameObject.Name.StartsWith("Blade Sweep", StringComparison.Ordinal));
+
+        var smart = new LevelRun(Host, manager, cues, TarvelLevelScenes.StartLogCount).Smart();
+
+        Assert.False(smart.Fell, $"{level.Name}: the timed run fell at {smart.Controller.Movement.Distance:0.0}.");
+        Assert.Equal(check.Hazards - sweeps, smart.Cuts);
+        Assert.Equal(Math.Min(check.LogsAtFinish + sweeps, check.FinishTiles - 1), smart.TilesCovered);
+    }
+
+    [Fact]
+    public void SweepingSaw_MeetsARunHeldFromTheStart_OnThePath()
+    {
+        // Level 8 has one sweeping saw and nothing else that cuts. Its cue starts the sweep so that a runner at full
+        // speed arrives as it crosses the path: only a stop pays.
+        var ((_, _, manager), cues) = SetUpWithCues(7);
+
+        var held = new LevelRun(Host, manager, cues, TarvelLevelScenes.StartLogCount).Hold();
+
+        Assert.False(held.Fell);
+        Assert.Equal(1, held.Cuts);
+    }
+
     [Fact]
     public void LevelOne_HasNoBlades_AndItsBridgesTakeFewerLogsThanItStartsWith()
     {
