@@ -210,6 +210,26 @@ public class ShippedLevelTests : IDisposable
     }
 
     [Fact]
+    public void LevelScenes_SetUpOneAfterAnother_LeaveNothingOfTheLevelBeforeWhenUnloaded()
+    {
+        int Objects() => Host.Runtime.FindObjectsOfType<Transform>().Count;
+        var before = Objects();
+        var levels = Series.GetLevels().Count;
+
+        for (var round = 0; round < 2 * levels; round++)
+        {
+            var (level, scene, manager) = SetUp(round % levels);
+            Assert.True(Objects() > before + manager.Paths.Count, $"{level.Name} set up nothing");
+            Host.Runtime.Scenes.UnloadSceneAsync(scene.Name);
+            Host.Step();
+
+            Assert.Equal(before, Objects());
+            Assert.Equal(1, Host.Runtime.Scenes.SceneCount);
+        }
+        Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void LevelOne_HasNoBlades_AndItsBridgesTakeFewerLogsThanItStartsWith()
     {
         var (_, _, manager) = SetUp(0);
