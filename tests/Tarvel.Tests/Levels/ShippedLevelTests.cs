@@ -118,6 +118,28 @@ public class ShippedLevelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelIndices))]
+    public void LevelScene_PutsItsNetworkGroundAndCuesOnTheBlackboard_EachTiedToTheSceneNetwork(int index)
+    {
+        TarvelLevelScenes.Register(Host.Runtime);
+        var load = Host.Runtime.Scenes.LoadSceneAdditive(Series.GetLevel(index).LevelScene.SceneName!);
+        Host.Step();
+        var bb = new Oberin.Core.Blackboard();
+
+        // What the level scene loading phase hands on: every stored object of the scene.
+        foreach (var stored in Oberin.Core.Utilities.GeneralUtils.FindObjectsOfTypeAll<Oberin.Core.StoredBehaviour>(load.Scene!))
+            stored.SaveToBlackboard(bb);
+
+        var manager = bb.Get<PathManager>();
+        Assert.NotNull(manager);
+        Assert.Same(manager, bb.Get<TarvelGroundSpawner>()?.PathManager);
+        Assert.Same(manager, bb.Get<AnimationDistanceManager>()?.PathManager);
+        Assert.Same(load.Scene, manager.PathHolder.GameObject.Scene);
+        // The cues must sit on or above the pieces to find the saws' cues.
+        Assert.True(manager.PathHolder.IsChildOf(bb.Get<AnimationDistanceManager>()!.Transform));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
     public void Level_StackCanCoverEveryBridge_EvenWhenEveryBladeCuts_WhateverTheSeed(int index)
     {
         // The random stretches of a level may lay other pieces for another seed; what they ask of the stack must not change.
