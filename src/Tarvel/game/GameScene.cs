@@ -33,8 +33,8 @@ public sealed class GameScene
     /// <summary>The network of the default level scene: gaps, both kinds of blade, a pickup and the staircase, laid out alike every time.</summary>
     public const string DefaultNetworkPath = WorldDemoScene.NetworkPath;
 
-    /// <summary>Logs the character starts each level with: enough for the default network's gaps, blades and a few tiles.</summary>
-    public const int StartLogs = WorldDemoScene.FullStack;
+    /// <summary>Logs the character starts each level with; the level scenes are laid out for it.</summary>
+    public const int StartLogs = TarvelLevelScenes.StartLogCount;
 
     public const string HoldToRunText = "Hold to run";
 
@@ -97,12 +97,13 @@ public sealed class GameScene
     }
 
     /// <summary>
-    /// Adds the default level scene to the build list and points every level of the series that names no scene at
-    /// it; then brings each level's record of its scene's place in the list up to date.
+    /// Adds the level scenes and the default level scene to the build list and points every level of the series that
+    /// names no scene at the default one; then brings each level's record of its scene's place in the list up to date.
     /// </summary>
     public static void RegisterLevelScenes(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        TarvelLevelScenes.Register(runtime);
         if (runtime.Scenes.GetDefinition(DefaultLevelSceneName) is null)
             runtime.Scenes.AddToBuild(new SceneDefinition(DefaultLevelSceneName, _ => BuildDefaultLevelScene()));
         var series = LevelFlowSettings.GlobalInstance?.LevelSeries;

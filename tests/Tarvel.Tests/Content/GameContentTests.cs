@@ -53,6 +53,13 @@ public class GameContentTests : IDisposable
         var loaded = 0;
         foreach (var (file, path) in ContentFiles())
         {
+            // Scene files are read as scenes; the level tests build them.
+            if (path.StartsWith(TarvelLevelScenes.Folder + "/", StringComparison.Ordinal))
+            {
+                Assert.Equal(Path.GetFileNameWithoutExtension(file), SceneFiles.Load(path).Name);
+                loaded++;
+                continue;
+            }
             EngineObject? obj = Path.GetExtension(file) switch
             {
                 ".json" => Resources.Load<EngineObject>(path),
@@ -115,13 +122,13 @@ public class GameContentTests : IDisposable
     }
 
     [Fact]
-    public void LevelSeries_HasTwoDaysOfGameLevels_AndValidatesWithoutAnAdsService()
+    public void LevelSeries_HasDaysOfGameLevels_AndValidatesWithoutAnAdsService()
     {
         var series = LevelFlowSettings.GlobalInstance!.LevelSeries!;
 
         Assert.Empty(series.Validate());
         Assert.DoesNotContain(series.GetLevels(), level => level.SpecialAfterLevel);
-        Assert.Equal(2, series.Days.Count);
+        Assert.True(series.Days.Count >= 3, $"{series.Days.Count} days");
         Assert.All(series.Days, day => Assert.True(day.Levels.Count >= 2));
         Assert.All(series.GetLevels(), level => Assert.IsType<TarvelLevel>(level));
         Assert.Equal(series.GetLevels().Count, series.GetLevels().Distinct().Count());

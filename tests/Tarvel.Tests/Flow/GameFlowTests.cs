@@ -232,9 +232,25 @@ public class GameFlowTests : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Select(e => e.GetProperty("event").GetString() + " " + e.GetProperty("level").GetString());
         Assert.Equal(new[] { "game_started 1", "game_finished 1", "game_started 2", "game_finished 2", "game_started 3", "game_finished 3" }, lines);
-        // Each run of the default level cut two logs at its blades and took the pickup on its way.
         Assert.Equal(new[] { (1, 0), (2, 1), (3, 2) }, runs.Select(r => (r.Level, r.Index)));
-        Assert.All(runs, r => Assert.True(r.Completed && r.Cuts == 2 && r.PowerUps == 1 && r.LogsLaid > 0 && r.TilesCovered > 0, r.ToJson()));
+        Assert.All(runs, r => Assert.True(r.Completed && r.LogsLaid > 0 && r.TilesCovered > 0, r.ToJson()));
+    }
+
+    [Fact]
+    public void HoldAutoplay_ThroughTheSeries_CutsAtBladesAndTakesPickups_AndFinishesEveryLevel()
+    {
+        host.Runtime.Input.Source = new Tarvel.Play.HoldAutoplay(game, host.Input);
+        var runs = new List<Tarvel.Play.LevelRunSummary>();
+        game.Recorder.LevelEnded += runs.Add;
+        var count = LevelFlowSettings.GlobalInstance!.LevelSeries!.GetLevels().Count;
+
+        host.RunUntil("a round of the series", () => runs.Count >= count, 60f * count);
+
+        Assert.All(runs, r => Assert.True(r.Completed, r.ToJson()));
+        Assert.Equal(Enumerable.Range(0, count), runs.Select(r => r.Index));
+        Assert.Contains(runs, r => r.Cuts > 0);
+        Assert.Contains(runs, r => r.PowerUps > 0);
+        Assert.Empty(Errors);
     }
 
     private static int PrefsInt(JsonNode prefs, string key)
@@ -267,8 +283,9 @@ public class GameFlowTests : IDisposable
         var round = LevelFlowSettings.GlobalInstance!.LevelSeries!.GetLevels().Count;
         Assert.Equal(49 % round, TarvelInventory.Instance!.ReadLastCompletedLevelLevelIndex());
         Assert.All(gameCounts, c => Assert.Equal(gameCounts[0], c));
-        // A level's network is drawn anew each time, so its size varies a little, but never piles up.
-        Assert.InRange(levelCounts.Max(), levelCounts[0] / 2, levelCounts[0] * 2);
+        // A level's random stretches are drawn anew each round, so its scene varies a little, but never piles up.
+        for (var i = round; i < levelCounts.Count; i++)
+            Assert.True(levelCounts[i] * 2 <= levelCounts[i - round] * 3, $"level {i % round} stands on {levelCounts[i]} objects, {levelCounts[i - round]} a round before");
         Assert.Empty(Errors);
     }
 }

@@ -1,0 +1,57 @@
+using BenchmarkDotNet.Attributes;
+using Oberin.Levels;
+using Tarvel.Flow;
+using Tarvel.Paths;
+using Tarvel.World;
+
+namespace Engine.Benchmarks.Levels;
+
+/// <summary>
+/// A shipped level's set-up as the level's phases do it: its scene loaded next to the game scene (objects built from
+/// the scene file and woken), then the network with its swept meshes, bridges and staircase, the ground and the
+/// distance cues. The scene is unloaded after each iteration, outside the measurement.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelSceneSetUpBenchmark
+{
+    private HeadlessHost host = null!;
+    private string sceneName = "";
+
+    /// <summary>The first level, the one that brings the sweeping saw, the finale.</summary>
+    [Params(0, 7, 14)]
+    public int Level { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TarvelLevel).TypeHandle);
+        host = new HeadlessHost(new GameRuntimeOptions { Seed = 1, HookAssemblies = Array.Empty<System.Reflection.Assembly>() });
+        host.Runtime.Scenes.CreateScene("Game");
+        TarvelLevelScenes.Register(host.Runtime);
+        sceneName = LevelFlowSettings.GlobalInstance!.LevelSeries!.GetLevel(Level).LevelScene.SceneName!;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public float LoadAndSetUp()
+    {
+        var load = host.Runtime.Scenes.LoadSceneAdditive(sceneName);
+        host.Step();
+        var roots = load.Scene!.RootObjects;
+        var network = roots.First(r => r.GetComponent<PathManager>() is not null);
+        var manager = network.GetComponent<PathManager>()!;
+        manager.GeneratePath();
+        roots.First(r => r.GetComponent<TarvelGroundSpawner>() is not null).GetComponent<TarvelGroundSpawner>()!.SetupGround();
+        network.GetComponent<AnimationDistanceManager>()!.SetupAnimationTriggers();
+        return manager.GetFinishLineDistance();
+    }
+
+    [IterationCleanup]
+    public void Unload()
+    {
+        host.Runtime.Scenes.UnloadSceneAsync(sceneName);
+        host.Step();
+    }
+}

@@ -1,0 +1,264 @@
+using Engine;
+using Oberin.Levels;
+using Tarvel.Flow;
+using Tarvel.Paths;
+using Tarvel.World;
+
+namespace Tarvel.Tests.Levels;
+
+public class ShippedLevelTests : IDisposable
+{
+    private HeadlessHost? current;
+
+    public ShippedLevelTests()
+    {
+        // Content type names resolve among the loaded assemblies; the game's must be loaded before its files are read.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TarvelLevel).TypeHandle);
+    }
+
+    public void Dispose() => current?.Dispose();
+
+    private HeadlessHost Host => current ??= Start(7);
+
+    private HeadlessHost Start(int seed)
+    {
+        current?.Dispose();
+        current = new HeadlessHost(new GameRuntimeOptions { Seed = seed, HookAssemblies = Array.Empty<System.Reflection.Assembly>() });
+        current.Runtime.Scenes.CreateScene("Game");
+        return current;
+    }
+
+    // The settings live in the runtime; one is started for them when the test has none yet.
+    private LevelSeries Series
+    {
+        get
+        {
+            _ = Host;
+            return LevelFlowSettings.GlobalInstance!.LevelSeries!;
+        }
+    }
+
+    // Counted from the files, not the series: a level file left out of the series is caught below.
+    private static int LevelFileCount => Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Data", "Levels"), "Level_*.json").Length;
+
+    public static TheoryData<int> LevelIndices()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < LevelFileCount; i++)
+            data.Add(i);
+        return data;
+    }
+
+    // Loads the level's scene next to the game scene as the level scene phase does, a frame later sets its world up
+    // as the level set-up does, and answers the scene's path manager.
+    private (Level Level, Scene Scene, PathManager Manager) SetUp(int index) => SetUpWithCues(index).Level;
+
+    private ((Level Level, Scene Scene, PathManager Manager) Level, AnimationDistanceManager Cues) SetUpWithCues(int index)
+    {
+        TarvelLevelScenes.Register(Host.Runtime);
+        var level = Series.GetLevel(index);
+        level.LevelScene.ValidateScene();
+        var load = Host.Runtime.Scenes.LoadSceneAdditive(level.LevelScene.SceneName!);
+        Host.Step();
+        Assert.True(load.IsDone, $"{level.Name}: its scene did not load within a frame.");
+        var scene = load.Scene!;
+        var manager = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<PathManager>()));
+        manager.GeneratePath();
+        var ground = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<TarvelGroundSpawner>()));
+        Assert.NotNull(ground.SetupGround());
+        var cues = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<AnimationDistanceManager>()));
+        cues.SetupAnimationTriggers();
+        Host.Step();
+        return ((level, scene, manager), cues);
+    }
+
+    [Fact]
+    public void Series_HasAtLeastThreeDaysAndFifteenLevels_EachWithItsOwnScene_NoneSpecial()
+    {
+        var levels = Series.GetLevels();
+
+        Assert.Empty(Series.Validate());
+        Assert.True(Series.Days.Count >= 3, $"{Series.Days.Count} days");
+        Assert.True(levels.Count >= 15, $"{levels.Count} levels");
+        Assert.Equal(LevelFileCount, levels.Count);
+        Assert.All(levels, l => Assert.IsType<TarvelLevel>(l));
+        Assert.DoesNotContain(levels, l => l.SpecialAfterLevel);
+        Assert.Equal(levels.Count, levels.Select(l => l.LevelScene.SceneName).Distinct().Count());
+        Assert.True(LevelFlowSettings.GlobalInstance!.UseScenes);
+    }
+
+    [Fact]
+    public void Register_PutsEveryLevelSceneInTheBuildList_Once()
+    {
+        var first = TarvelLevelScenes.Register(Host.Runtime);
+        var again = TarvelLevelScenes.Register(Host.Runtime);
+
+        Assert.True(first >= Series.GetLevels().Count);
+        Assert.Equal(0, again);
+        Assert.All(Series.GetLevels(), level =>
+        {
+            Assert.True(level.LevelScene.SceneIndex >= 0, $"{level.Name}: {level.LevelScene.SceneName} is not in the build list");
+            Assert.True(level.LevelScene.SceneEnabled);
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Level_LoadsItsSceneAndBuildsItsNetwork_WithoutWarnings(int index)
+    {
+        var (level, scene, manager) = SetUp(index);
+
+        Assert.True(manager.Paths.Count >= 3, $"{level.Name}: {manager.Paths.Count} pieces");
+        Assert.True(manager.Bridges.Bridges.Count >= 1, $"{level.Name} has no bridge");
+        Assert.True(manager.FinishTiles.Tiles.Count >= 3, $"{level.Name}: {manager.FinishTiles.Tiles.Count} finish tiles");
+        Assert.Same(scene, manager.GameObject.Scene);
+        Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Warning));
+        Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void LevelScene_PutsItsNetworkGroundAndCuesOnTheBlackboard_EachTiedToTheSceneNetwork(int index)
+    {
+        TarvelLevelScenes.Register(Host.Runtime);
+        var load = Host.Runtime.Scenes.LoadSceneAdditive(Series.GetLevel(index).LevelScene.SceneName!);
+        Host.Step();
+        var bb = new Oberin.Core.Blackboard();
+
+        // What the level scene loading phase hands on: every stored object of the scene.
+        foreach (var stored in Oberin.Core.Utilities.GeneralUtils.FindObjectsOfTypeAll<Oberin.Core.StoredBehaviour>(load.Scene!))
+            stored.SaveToBlackboard(bb);
+
+        var manager = bb.Get<PathManager>();
+        Assert.NotNull(manager);
+        Assert.Same(manager, bb.Get<TarvelGroundSpawner>()?.PathManager);
+        Assert.Same(manager, bb.Get<AnimationDistanceManager>()?.PathManager);
+        Assert.Same(load.Scene, manager.PathHolder.GameObject.Scene);
+        // The cues must sit on or above the pieces to find the saws' cues.
+        Assert.True(manager.PathHolder.IsChildOf(bb.Get<AnimationDistanceManager>()!.Transform));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Level_StackCanCoverEveryBridge_EvenWhenEveryBladeCuts_WhateverTheSeed(int index)
+    {
+        // The random stretches of a level may lay other pieces for another seed; what they ask of the stack must not change.
+        var needs = new List<(int, int, int, int)>();
+        foreach (var seed in new[] { 7, 8, 9 })
+        {
+            Start(seed);
+            var (level, _, manager) = SetUp(index);
+
+            var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
+
+            Assert.True(check.Shortfalls.Count == 0, $"Data/Levels/{level.Name}.json (seed {seed}): " + string.Join(" ", check.Shortfalls));
+            // A run that loses no log to a saw climbs the whole staircase but its last tile.
+            Assert.True(check.FinishTiles - 1 >= check.LogsAtFinish + check.Hazards,
+                $"Data/Levels/{level.Name}.json: {check.FinishTiles} finish tiles leave no room for the {check.LogsAtFinish + check.Hazards} logs a run that dodges every saw keeps.");
+            needs.Add((check.BridgeLogs, check.Hazards, check.PowerUps, check.LogsAtFinish));
+        }
+        Assert.Single(needs.Distinct());
+    }
+
+    public static TheoryData<int, int, string?> StackChecks => new()
+    {
+        // Level 1: one river of two logs. Laying the last log is a fall, so two logs are not enough.
+        { 0, 2, "Bridge [" },
+        { 0, 3, null },
+        // Level 6: a river of 2, a spinning saw, a river of 4; the saw counts as a cut.
+        { 5, 3, "Blade at " },
+        { 5, 6, "takes 4 logs" },
+        { 5, 8, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StackChecks))]
+    public void Check_ReportsWhereAStackTooShortRunsOut(int index, int startLogs, string? shortfall)
+    {
+        var (_, _, manager) = SetUp(index);
+
+        var check = TarvelLevelCheck.Of(manager, startLogs);
+
+        if (shortfall is null)
+            Assert.Empty(check.Shortfalls);
+        else
+            Assert.Contains(check.Shortfalls, s => s.Contains(shortfall, StringComparison.Ordinal));
+        Assert.Equal(check.Shortfalls.Count == 0, check.LeastCarried >= 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Level_HeldFromTheStart_ReachesTheStaircase_AndTimedStopsAtSweepingSawsKeepMoreLogs(int index)
+    {
+        var ((level, _, manager), cues) = SetUpWithCues(index);
+        var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
+
+        var held = new LevelRun(Host, manager, cues, TarvelLevelScenes.StartLogCount).Hold();
+
+        Assert.False(held.Fell, $"{level.Name}: holding fell at {held.Controller.Movement.Distance:0.0} with {held.Cuts} cuts.");
+        Assert.Equal(check.PowerUps, held.PowerUps);
+        Assert.InRange(held.Cuts, 0, check.Hazards);
+        // The last tile takes no log: reaching it ends the run.
+        Assert.Equal(Math.Min(check.LogsAtFinish + check.Hazards - held.Cuts, check.FinishTiles - 1), held.TilesCovered);
+        Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Level_StoppingBeforeEachSweepingSawUntilItLeavesThePath_LosesLogsOnlyToTheOtherSaws(int index)
+    {
+        var ((level, _, manager), cues) = SetUpWithCues(index);
+        var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
+        var sweeps = manager.Paths.Count(p => p.GameObject.Name.StartsWith("Blade Sweep", StringComparison.Ordinal));
+
+        var smart = new LevelRun(Host, manager, cues, TarvelLevelScenes.StartLogCount).Smart();
+
+        Assert.False(smart.Fell, $"{level.Name}: the timed run fell at {smart.Controller.Movement.Distance:0.0}.");
+        Assert.Equal(check.Hazards - sweeps, smart.Cuts);
+        Assert.Equal(Math.Min(check.LogsAtFinish + sweeps, check.FinishTiles - 1), smart.TilesCovered);
+    }
+
+    [Fact]
+    public void SweepingSaw_MeetsARunHeldFromTheStart_OnThePath()
+    {
+        // Level 8 has one sweeping saw and nothing else that cuts. Its cue starts the sweep so that a runner at full
+        // speed arrives as it crosses the path: only a stop pays.
+        var ((_, _, manager), cues) = SetUpWithCues(7);
+
+        var held = new LevelRun(Host, manager, cues, TarvelLevelScenes.StartLogCount).Hold();
+
+        Assert.False(held.Fell);
+        Assert.Equal(1, held.Cuts);
+    }
+
+    [Fact]
+    public void LevelScenes_SetUpOneAfterAnother_LeaveNothingOfTheLevelBeforeWhenUnloaded()
+    {
+        int Objects() => Host.Runtime.FindObjectsOfType<Transform>().Count;
+        var before = Objects();
+        var levels = Series.GetLevels().Count;
+
+        for (var round = 0; round < 2 * levels; round++)
+        {
+            var (level, scene, manager) = SetUp(round % levels);
+            Assert.True(Objects() > before + manager.Paths.Count, $"{level.Name} set up nothing");
+            Host.Runtime.Scenes.UnloadSceneAsync(scene.Name);
+            Host.Step();
+
+            Assert.Equal(before, Objects());
+            Assert.Equal(1, Host.Runtime.Scenes.SceneCount);
+        }
+        Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void LevelOne_HasNoBlades_AndItsBridgesTakeFewerLogsThanItStartsWith()
+    {
+        var (_, _, manager) = SetUp(0);
+
+        var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
+
+        Assert.Equal(0, check.Hazards);
+        Assert.InRange(check.BridgeLogs, 1, TarvelLevelScenes.StartLogCount - 1);
+    }
+}
