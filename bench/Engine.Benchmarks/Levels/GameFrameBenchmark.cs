@@ -1,0 +1,78 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Oberin.Core;
+using Oberin.Levels;
+using Tarvel;
+using Tarvel.Flow;
+using Tarvel.Paths;
+
+namespace Engine.Benchmarks.Levels;
+
+/// <summary>
+/// Frames of the game scene while the runner holds on through a shipped level: the level controller and its play
+/// phase, the run (movement, stack, bridges, blades, pickups), the camera rig, the HUD and the physics step. Each
+/// invocation is one second of play (60 frames); a run near its finish is set up again outside the measurement.
+/// </summary>
+[MemoryDiagnoser]
+public class GameFrameBenchmark
+{
+    private const int Frames = 60;
+    private static readonly Vector2 Middle = new(640f, 360f);
+
+    private HeadlessHost host = null!;
+    private GameScene game = null!;
+
+    /// <summary>The first level and the finale.</summary>
+    [Params(0, 14)]
+    public int Level { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tarvel-bench", Guid.NewGuid().ToString("N"));
+        host = new HeadlessHost(new GameRuntimeOptions
+        {
+            Seed = 1,
+            DataDirectory = data,
+            ScreenWidth = 1280,
+            ScreenHeight = 720,
+            HookAssemblies = new[] { typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly },
+        });
+        game = GameScene.Build(host.Runtime);
+        host.RunFrames(5);
+        StartRun();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [IterationSetup]
+    public void KeepRunning()
+    {
+        var manager = game.Controller.Blackboard.Get<PathManager>();
+        var running = game.Controller.GetCurrentPhase() is PlayPhase && game.Player.isEnabled
+            && manager is not null && game.Player.Movement.Distance < manager.GetFinishLineDistance() - 25f;
+        if (!running)
+            StartRun();
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void HeldRunFrame()
+    {
+        for (var i = 0; i < Frames; i++)
+            host.Step();
+    }
+
+    private void StartRun()
+    {
+        var series = LevelFlowSettings.GlobalInstance!.LevelSeries!;
+        host.Input.Release();
+        game.Controller.LoadLevel(series.GetLevel(Level), false);
+        for (var i = 0; i < 30 && !(game.Controller.GetCurrentPhase() is PlayPhase { HasEnteredPhase: true }); i++)
+            host.Step();
+        host.Step();
+        host.Input.Hold(Middle);
+        // Into the run, past the start's speed-up.
+        host.RunFrames(30);
+    }
+}
