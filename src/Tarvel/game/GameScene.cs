@@ -56,6 +56,8 @@ public sealed class GameScene
 
     public UIText LogsText { get; private set; } = null!;
 
+    public LevelPhaseProgress PhaseProgress { get; private set; } = null!;
+
     /// <summary>Tells how each attempt at a level ended.</summary>
     public LevelRunRecorder Recorder { get; private set; } = null!;
 
@@ -139,13 +141,15 @@ public sealed class GameScene
         // Switched off while built, so the controller wakes with every phase below it in place.
         root.SetActive(false);
         Controller = root.AddComponent<TarvelLevelController>();
-        AddPhase<LevelSceneLoadPhase>(root, "Level Scene Load Phase");
-        AddPhase<SetupLevelPhase>(root, "Setup Level Phase");
-        AddPhase<SetupPlayerPhase>(root, "Setup Player Phase");
-        AddPhase<PlayPhase>(root, "Play Phase");
-        AddPhase<ReachFinishPhase>(root, "Reach Finish Phase");
-        AddPhase<LevelCompletedPhase>(root, "Level Completed Phase");
-        AddPhase<LevelFailedPhase>(root, "Level Failed Phase");
+        Controller.LevelPhaseProgress = PhaseProgress;
+        AddPhase<LevelSceneLoadPhase>(root, "Level Scene Load Phase", indicator: false);
+        AddPhase<SetupLevelPhase>(root, "Setup Level Phase", indicator: false);
+        AddPhase<SetupPlayerPhase>(root, "Setup Player Phase", indicator: false);
+        // The row shows the way of a run that goes well: run, staircase, done. A fall leaves the row.
+        AddPhase<PlayPhase>(root, "Play Phase", indicator: true);
+        AddPhase<ReachFinishPhase>(root, "Reach Finish Phase", indicator: true);
+        AddPhase<LevelCompletedPhase>(root, "Level Completed Phase", indicator: true);
+        AddPhase<LevelFailedPhase>(root, "Level Failed Phase", indicator: false);
         var hud = root.AddComponent<GameHud>();
         hud.Controller = Controller;
         hud.Player = Player;
@@ -157,12 +161,52 @@ public sealed class GameScene
         root.SetActive(true);
     }
 
-    private static void AddPhase<T>(GameObject root, string name) where T : BasePhase, new()
+    private static void AddPhase<T>(GameObject root, string name, bool indicator) where T : BasePhase, new()
     {
         var phase = new GameObject(name, root.Transform).AddComponent<T>();
         // The phases are not seen sliding: each one takes the focus at once.
         if (phase is LevelPhase level)
+        {
             level.InstantEnterTransition = true;
+            level.ShowIndicator = indicator;
+        }
+    }
+
+    /// <summary>The row of phase markers under the level number: grey while ahead, green once done, a dot on the current one.</summary>
+    private static LevelPhaseProgress BuildPhaseProgress(GameObject overlay)
+    {
+        var holder = new GameObject("Phase Progress", overlay.Transform);
+        var rect = holder.AddComponent<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -92f);
+        rect.SizeDelta = new Vector2(240f, 22f);
+        var row = holder.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 14f;
+        row.ChildAlignment = UITextAlignment.MiddleCenter;
+
+        var template = GameObject.CreateTemplate("Phase Indicator");
+        template.AddComponent<UIRect>().SizeDelta = new Vector2(22f, 22f);
+        var background = template.AddComponent<Image>();
+        background.Sprite = Sprite.CreateFlat(new Color(0.80f, 0.82f, 0.86f), name: "Phase Ahead");
+        background.RaycastTarget = false;
+        var dot = new GameObject("Current", template.Transform);
+        var dotRect = dot.AddComponent<UIRect>();
+        dotRect.AnchorMin = dotRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        dotRect.SizeDelta = new Vector2(10f, 10f);
+        var dotImage = dot.AddComponent<Image>();
+        dotImage.Color = new Color(0.10f, 0.18f, 0.30f);
+        dotImage.RaycastTarget = false;
+        var marker = template.AddComponent<LevelPhaseIndicator>();
+        marker.IndicatorBackgroundImage = background;
+        marker.CurrentPhaseIndicatorImage = dotImage;
+        marker.CompletedPhaseSprite = Sprite.CreateFlat(new Color(0.30f, 0.74f, 0.33f), name: "Phase Done");
+
+        var progress = overlay.AddComponent<LevelPhaseProgress>();
+        progress.IndicatorsHolder = holder;
+        progress.LevelPhaseIndicatorPrefab = marker;
+        holder.SetActive(false);
+        return progress;
     }
 
     private void BuildOverlay()
@@ -188,6 +232,7 @@ public sealed class GameScene
         hint.GameObject.AddComponent<HintPulse>();
         hint.GameObject.SetActive(false);
 
+        PhaseProgress = BuildPhaseProgress(overlay);
         LevelText = Label(overlay, "Level", "", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 56f), 40f, UITextAlignment.UpperCenter);
         LogsText = Label(overlay, "Logs", "", new Vector2(0f, 1f), new Vector2(170f, -30f), new Vector2(300f, 48f), 32f, UITextAlignment.UpperLeft);
 

@@ -85,6 +85,10 @@ public class GameFlowTests : IDisposable
         Assert.False(game.FailedPopup.Popup.IsShown);
         Assert.Equal(0, Controller.GetCurrentGlobalLevelIndex());
         Assert.Empty(Errors);
+        // The row marks the way of a good run, the completed phase current.
+        Assert.Equal(new[] { "PlayPhase", "ReachFinishPhase", "LevelCompletedPhase" },
+            game.PhaseProgress.Indicators.Keys.Select(p => p.GetType().Name).OrderBy(n => n == "PlayPhase" ? 0 : n == "ReachFinishPhase" ? 1 : 2));
+        Assert.True(game.PhaseProgress.IndicatorsHolder!.ActiveSelf);
 
         PressEnter();
 
@@ -106,6 +110,7 @@ public class GameFlowTests : IDisposable
         Assert.Equal(0, game.Player.LogStack.StackCount);
         host.RunUntil("the failed popup", () => game.FailedPopup.Popup.IsShown, 3f);
         Assert.False(game.CompletedPopup.Popup.IsShown);
+        Assert.False(game.PhaseProgress.IndicatorsHolder!.ActiveSelf, "the failed phase has no marker: the row goes");
         var sinceStart = game.Player.Movement.Distance;
 
         game.Player.LogStack.StartLogCount = 7;
