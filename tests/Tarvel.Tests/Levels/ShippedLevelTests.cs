@@ -68,7 +68,11 @@ public class ShippedLevelTests : IDisposable
         var manager = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<PathManager>()));
         manager.GeneratePath();
         var ground = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<TarvelGroundSpawner>()));
-        Assert.NotNull(ground.SetupGround());
+        var slab = ground.SetupGround();
+        Assert.NotNull(slab);
+        // Solid, so cut halves and a fallen runner rest on it; its top below the rivers (0.3 under the deck).
+        Assert.NotNull(slab.GetComponent<Engine.Physics.BoxCollider>());
+        Assert.True(slab.Transform.Position.Y + slab.Transform.LocalScale.Y * 0.5f < -0.3f, $"{level.Name}: the ground stands over the rivers");
         var cues = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<AnimationDistanceManager>()));
         cues.SetupAnimationTriggers();
         Host.Step();
