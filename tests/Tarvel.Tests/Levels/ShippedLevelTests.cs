@@ -49,6 +49,9 @@ public class ShippedLevelTests : IDisposable
         return data;
     }
 
+    private static string Files(Level level) =>
+        $"{Level.Location}/{level.Name}.json with its scene {TarvelLevelScenes.Folder}/{level.LevelScene.SceneName}.json";
+
     // Loads the level's scene next to the game scene as the level scene phase does, a frame later sets its world up
     // as the level set-up does, and answers the scene's path manager.
     private (Level Level, Scene Scene, PathManager Manager) SetUp(int index) => SetUpWithCues(index).Level;
@@ -65,7 +68,11 @@ public class ShippedLevelTests : IDisposable
         var manager = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<PathManager>()));
         manager.GeneratePath();
         var ground = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<TarvelGroundSpawner>()));
-        Assert.NotNull(ground.SetupGround());
+        var slab = ground.SetupGround();
+        Assert.NotNull(slab);
+        // Solid, so cut halves and a fallen runner rest on it; its top below the rivers (0.3 under the deck).
+        Assert.NotNull(slab.GetComponent<Engine.Physics.BoxCollider>());
+        Assert.True(slab.Transform.Position.Y + slab.Transform.LocalScale.Y * 0.5f < -0.3f, $"{level.Name}: the ground stands over the rivers");
         var cues = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<AnimationDistanceManager>()));
         cues.SetupAnimationTriggers();
         Host.Step();
@@ -151,10 +158,10 @@ public class ShippedLevelTests : IDisposable
 
             var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
 
-            Assert.True(check.Shortfalls.Count == 0, $"Data/Levels/{level.Name}.json (seed {seed}): " + string.Join(" ", check.Shortfalls));
+            Assert.True(check.Shortfalls.Count == 0, $"{Files(level)} (seed {seed}): " + string.Join(" ", check.Shortfalls));
             // A run that loses no log to a saw climbs the whole staircase but its last tile.
             Assert.True(check.FinishTiles - 1 >= check.LogsAtFinish + check.Hazards,
-                $"Data/Levels/{level.Name}.json: {check.FinishTiles} finish tiles leave no room for the {check.LogsAtFinish + check.Hazards} logs a run that dodges every saw keeps.");
+                $"{Files(level)}: {check.FinishTiles} finish tiles leave no room for the {check.LogsAtFinish + check.Hazards} logs a run that dodges every saw keeps.");
             needs.Add((check.BridgeLogs, check.Hazards, check.PowerUps, check.LogsAtFinish));
         }
         Assert.Single(needs.Distinct());
