@@ -44,6 +44,9 @@ public sealed class PlayPhase : LevelPhase
 
     public override IEnumerator OnEnter()
     {
+        // A level without its network (the set-up has logged it) has nothing to run on: it stops here.
+        if (BB.Get<Tarvel.Paths.PathManager>() is null)
+            yield break;
         var canvas = BB.Get<CanvasElementsStorage>();
         if (canvas?.TapToStart is { } tap)
         {

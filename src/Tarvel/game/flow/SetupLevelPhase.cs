@@ -17,7 +17,14 @@ public sealed class SetupLevelPhase : InstantPhase
         }
         endData.HasFailed = false;
 
-        BB.Get<PathManager>()?.GeneratePath();
+        var manager = BB.Get<PathManager>();
+        if (manager is null)
+        {
+            // A level scene without its network: say which level, rather than fail later inside the run.
+            Engine.Log.Error($"Level {LvlC.GetCurrentLevelId()} has no PathManager among its stored objects (its level scene \"{BB.Get<Oberin.Levels.Level>()?.LevelScene.SceneName}\"); the level cannot be played.", this);
+            return;
+        }
+        manager.GeneratePath();
         BB.Get<TarvelGroundSpawner>()?.SetupGround();
         if (BB.Get<AnimationDistanceManager>() is { } cues)
         {

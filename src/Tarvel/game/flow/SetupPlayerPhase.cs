@@ -13,10 +13,10 @@ public sealed class SetupPlayerPhase : InstantPhase
         var camera = BB.Get<CameraController>();
         camera?.SetTarget(player?.Transform);
         camera?.Reset();
-        if (player is not null)
+        // Without a network the set-up of the level has said so; the character stays where it was.
+        if (player is not null && BB.Get<PathManager>() is { } manager)
         {
-            if (BB.Get<PathManager>() is { } manager)
-                player.PathManager = manager;
+            player.PathManager = manager;
             player.Reset();
         }
         BB.Get<CharacterAnimatorController>()?.Surf();
