@@ -217,6 +217,24 @@ public class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void ALevelChosenWhileThePopupShows_TakesThePopupAway_AndItsButtonEndsNothingMore()
+    {
+        WaitForPlay();
+        FinishAtOnce();
+        host.RunUntil("the completed popup", () => game.CompletedPopup.Popup.IsShown, 5f);
+
+        Controller.LoadLevel(LevelFlowSettings.GlobalInstance!.LevelSeries!.GetLevel(2), false);
+        host.RunUntil("the chosen level's play phase", InPhase<PlayPhase>);
+        game.CompletedPopup.Button.OnClick.Invoke();
+        host.RunFrames(2);
+
+        Assert.False(game.CompletedPopup.Popup.IsShown);
+        Assert.Equal(2, Controller.GetCurrentGlobalLevelIndex());
+        Assert.True(InPhase<PlayPhase>());
+        Assert.Equal(-1, TarvelInventory.Instance!.ReadLastCompletedLevelLevelIndex());
+    }
+
+    [Fact]
     public void ThreeCompletedLevels_LeaveTheProgressAndTheStartedAndFinishedLinesWithTheOneBasedLevel()
     {
         var runs = new List<Tarvel.Play.LevelRunSummary>();

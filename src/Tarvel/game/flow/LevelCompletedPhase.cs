@@ -54,5 +54,8 @@ public sealed class LevelCompletedPhase : LevelPhase
     {
         listenedButton?.OnClick.RemoveListener(completeLevel);
         listenedButton = null;
+        // Nor leave its popup standing over the next level, with nothing left to answer it.
+        if (BB.Get<CanvasElementsStorage>()?.LevelCompletedPopup is { IsShown: true } popup)
+            popup.Hide();
     }
 }

@@ -51,5 +51,8 @@ public sealed class LevelFailedPhase : LevelPhase
     {
         listenedButton?.OnClick.RemoveListener(restart);
         listenedButton = null;
+        // Nor leave its popup standing over the next level, with nothing left to answer it.
+        if (BB.Get<CanvasElementsStorage>()?.LevelFailedPopup is { IsShown: true } popup)
+            popup.Hide();
     }
 }
