@@ -21,9 +21,10 @@ public static class WorldDemoRig
 
     /// <summary>
     /// The camera rig (main camera, mixer, close and far framings) following <paramref name="controller"/>'s
-    /// character, starting at the close framing and re-blending on every change of its stack.
+    /// character, starting at the close framing and, with <paramref name="followStack"/>, re-blending on every change
+    /// of its stack.
     /// </summary>
-    public static CameraController BuildCameraRig(TarvelController controller)
+    public static CameraController BuildCameraRig(TarvelController controller, bool followStack = true)
     {
         ArgumentNullException.ThrowIfNull(controller);
         var rig = EngineObject.Instantiate(Load<CameraController>(CameraRigPath));
@@ -34,7 +35,9 @@ public static class WorldDemoRig
         rig.MixingCamera!.SetWeight(rig.CloseCamera!, 1f);
         rig.MixingCamera.SetWeight(rig.FarCamera!, 0f);
         rig.Reset();
-        stack.OnStackChange.AddListener(() => rig.AdjustCameraForStackCount(stack.StackCount));
+        // The game's play phase does this itself, and only while the run is on.
+        if (followStack)
+            stack.OnStackChange.AddListener(() => rig.AdjustCameraForStackCount(stack.StackCount));
         rig.AdjustCameraForStackCount(stack.StackCount);
         return rig;
     }

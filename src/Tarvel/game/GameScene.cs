@@ -88,7 +88,7 @@ public sealed class GameScene
         var scene = new GameScene();
         var (player, animator) = WorldDemoScene.BuildCharacter(StartLogs);
         scene.Player = player;
-        var rig = WorldDemoRig.BuildCameraRig(player);
+        var rig = WorldDemoRig.BuildCameraRig(player, followStack: false);
         rig.GameObject.Name = "Camera Rig";
         WorldDemoRig.FrameTallStack(rig);
         WorldDemoRig.AddCharacterAnimation(player, animator, player.LogStack.ModelHolder);
