@@ -52,11 +52,11 @@ public class ShippedLevelTests : IDisposable
     private static string Files(Level level) =>
         $"{Level.Location}/{level.Name}.json with its scene {TarvelLevelScenes.Folder}/{level.LevelScene.SceneName}.json";
 
-    // Loads the level's scene next to the game scene as the level scene phase does, a frame later sets its world up
-    // as the level set-up does, and answers the scene's path manager.
-    private (Level Level, Scene Scene, PathManager Manager) SetUp(int index) => SetUpWithCues(index).Level;
+    private sealed record LevelWorld(Level Level, Scene Scene, PathManager Manager, AnimationDistanceManager Cues);
 
-    private ((Level Level, Scene Scene, PathManager Manager) Level, AnimationDistanceManager Cues) SetUpWithCues(int index)
+    // Loads the level's scene next to the game scene as the level scene phase does and, a frame later, sets its world
+    // up as the level set-up does.
+    private LevelWorld SetUp(int index)
     {
         TarvelLevelScenes.Register(Host.Runtime);
         var level = Series.GetLevel(index);
@@ -76,7 +76,7 @@ public class ShippedLevelTests : IDisposable
         var cues = Assert.Single(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<AnimationDistanceManager>()));
         cues.SetupAnimationTriggers();
         Host.Step();
-        return ((level, scene, manager), cues);
+        return new LevelWorld(level, scene, manager, cues);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class ShippedLevelTests : IDisposable
     [MemberData(nameof(LevelIndices))]
     public void Level_LoadsItsSceneAndBuildsItsNetwork_WithoutWarnings(int index)
     {
-        var (level, scene, manager) = SetUp(index);
+        var (level, scene, manager, _) = SetUp(index);
 
         Assert.True(manager.Paths.Count >= 3, $"{level.Name}: {manager.Paths.Count} pieces");
         Assert.True(manager.Bridges.Bridges.Count >= 1, $"{level.Name} has no bridge");
@@ -154,7 +154,7 @@ public class ShippedLevelTests : IDisposable
         foreach (var seed in new[] { 7, 8, 9 })
         {
             Start(seed);
-            var (level, _, manager) = SetUp(index);
+            var (level, _, manager, _) = SetUp(index);
 
             var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
 
@@ -182,7 +182,7 @@ public class ShippedLevelTests : IDisposable
     [MemberData(nameof(StackChecks))]
     public void Check_ReportsWhereAStackTooShortRunsOut(int index, int startLogs, string? shortfall)
     {
-        var (_, _, manager) = SetUp(index);
+        var (_, _, manager, _) = SetUp(index);
 
         var check = TarvelLevelCheck.Of(manager, startLogs);
 
@@ -195,9 +195,9 @@ public class ShippedLevelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelIndices))]
-    public void Level_HeldFromTheStart_ReachesTheStaircase_AndTimedStopsAtSweepingSawsKeepMoreLogs(int index)
+    public void Level_HeldFromTheStart_ClimbsTheStaircaseWithWhatTheSawsLeft(int index)
     {
-        var ((level, _, manager), cues) = SetUpWithCues(index);
+        var (level, _, manager, cues) = SetUp(index);
         var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
 
         var held = new LevelRun(Host, manager, cues, TarvelLevelScenes.StartLogCount).Hold();
@@ -214,7 +214,7 @@ public class ShippedLevelTests : IDisposable
     [MemberData(nameof(LevelIndices))]
     public void Level_StoppingBeforeEachSweepingSawUntilItLeavesThePath_LosesLogsOnlyToTheOtherSaws(int index)
     {
-        var ((level, _, manager), cues) = SetUpWithCues(index);
+        var (level, _, manager, cues) = SetUp(index);
         var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
         var sweeps = manager.Paths.Count(p => p.GameObject.Name.StartsWith("Blade Sweep", StringComparison.Ordinal));
 
@@ -230,7 +230,7 @@ public class ShippedLevelTests : IDisposable
     {
         // Level 8 has one sweeping saw and nothing else that cuts. Its cue starts the sweep so that a runner at full
         // speed arrives as it crosses the path: only a stop pays.
-        var ((_, _, manager), cues) = SetUpWithCues(7);
+        var (_, _, manager, cues) = SetUp(7);
 
         var held = new LevelRun(Host, manager, cues, TarvelLevelScenes.StartLogCount).Hold();
 
@@ -247,7 +247,7 @@ public class ShippedLevelTests : IDisposable
 
         for (var round = 0; round < 2 * levels; round++)
         {
-            var (level, scene, manager) = SetUp(round % levels);
+            var (level, scene, manager, _) = SetUp(round % levels);
             Assert.True(Objects() > before + manager.Paths.Count, $"{level.Name} set up nothing");
             Host.Runtime.Scenes.UnloadSceneAsync(scene.Name);
             Host.Step();
@@ -261,7 +261,7 @@ public class ShippedLevelTests : IDisposable
     [Fact]
     public void LevelOne_HasNoBlades_AndItsBridgesTakeFewerLogsThanItStartsWith()
     {
-        var (_, _, manager) = SetUp(0);
+        var (_, _, manager, _) = SetUp(0);
 
         var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
 
