@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Desktop;
 using Engine.Desktop.TestScene;
 using Tarvel.Demo;
@@ -9,29 +10,20 @@ internal static class Program
     // The first scene opens by default; the others are reached with --scene NAME.
     private static readonly AppScene[] scenes =
     [
-        new("paths", "a generated path network with bridges and the finish staircase", BuildPaths),
+        Drawn("paths", "a generated path network with bridges and the finish staircase", runtime => PathNetworkScene.Build(runtime)),
         new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
-        new("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", BuildCutDemo),
-        new("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", BuildWorldDemo),
+        Drawn("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", runtime => CutDemoScene.Build(runtime)),
+        Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),
+        Drawn("popups", "the level end popups, the confirmation popup and the transient message", runtime => PopupsScene.Build(runtime)),
     ];
-
-    private static IFrameDrawer? BuildWorldDemo(Engine.GameRuntime runtime)
-    {
-        WorldDemoScene.Build(runtime);
-        return null;
-    }
-
-    private static IFrameDrawer? BuildCutDemo(Engine.GameRuntime runtime)
-    {
-        Tarvel.Demo.CutDemoScene.Build(runtime);
-        return null;
-    }
 
     private static int Main(string[] args) => DesktopApp.Run(args, scenes, title: TarvelInfo.Title);
 
-    private static IFrameDrawer? BuildPaths(Engine.GameRuntime runtime)
-    {
-        PathNetworkScene.Build(runtime);
-        return null;
-    }
+    // The game's scenes are drawn by the engine's own drawers; they bring no drawer of their own.
+    private static AppScene Drawn(string name, string description, Action<GameRuntime> build) =>
+        new(name, description, runtime =>
+        {
+            build(runtime);
+            return null;
+        });
 }

@@ -7,6 +7,7 @@ using Oberin.Inventory;
 using Oberin.Levels;
 using Oberin.Music;
 using Oberin.SFX;
+using Oberin.UI;
 using Tarvel.Flow;
 
 namespace Tarvel.Tests.Content;
@@ -76,6 +77,7 @@ public class GameContentTests : IDisposable
         { nameof(LevelFlowSettings), () => LevelFlowSettings.GlobalInstance },
         { nameof(InventorySettings), () => InventorySettings.GlobalInstance },
         { nameof(AssetsBlackboardSettings), () => AssetsBlackboardSettings.GlobalInstance },
+        { nameof(PopupSettings), () => PopupSettings.GlobalInstance },
     };
 
     [Theory]
@@ -106,6 +108,10 @@ public class GameContentTests : IDisposable
         Assert.DoesNotContain(null, initial.InitialUnlockedInventoryItems);
         Assert.NotNull(InventorySettings.GlobalInstance.ItemCollectionRepository);
         Assert.DoesNotContain(null, AssetsBlackboardSettings.GlobalInstance!.Assets);
+        var popups = PopupSettings.GlobalInstance!;
+        Assert.Equal((100, true, Engine.Facilities.HapticType.MediumImpact), (popups.StartingSortingLayer, popups.AutoDispose, popups.AutoDisposeHaptic));
+        Assert.Equal((0f, 0f, 0f), (popups.BackgroundColor.R, popups.BackgroundColor.G, popups.BackgroundColor.B));
+        Assert.Equal(110f / 255f, popups.BackgroundColor.A, 5);
     }
 
     [Fact]

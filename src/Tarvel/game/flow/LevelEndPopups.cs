@@ -1,0 +1,21 @@
+using Engine;
+using Oberin.UI;
+
+namespace Tarvel.Flow;
+
+/// <summary>The game's two level end popups, each with its one main button that Enter also presses.</summary>
+public static class LevelEndPopups
+{
+    public const string CompletedTitle = "Level completed!";
+    public const string CompletedButton = "Next level";
+    public const string FailedTitle = "Level failed";
+    public const string FailedButton = "Try again";
+
+    /// <summary>The hidden level completed popup; its button is the level completed button.</summary>
+    public static PopupTemplates.MessagePopup CreateLevelCompleted(Transform? parent = null) =>
+        PopupTemplates.CreateMessagePopup("Level Completed Popup", CompletedTitle, CompletedButton, parent: parent);
+
+    /// <summary>The hidden level failed popup; its button is the level failed button.</summary>
+    public static PopupTemplates.MessagePopup CreateLevelFailed(Transform? parent = null) =>
+        PopupTemplates.CreateMessagePopup("Level Failed Popup", FailedTitle, FailedButton, "The logs ran out before the bank.", parent);
+}
