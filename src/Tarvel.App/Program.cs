@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Engine;
 using Engine.Desktop;
 using Engine.Desktop.TestScene;
 using Tarvel.Demo;
@@ -35,11 +36,11 @@ internal static class Program
     private static readonly AppScene[] scenes =
     [
         new("game", "the game: hold the mouse button or the space bar to run, from level 1 on", BuildGame),
-        new("paths", "a generated path network with bridges and the finish staircase", BuildPaths),
+        Drawn("paths", "a generated path network with bridges and the finish staircase", runtime => PathNetworkScene.Build(runtime)),
         new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
-        new("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", BuildCutDemo),
-        new("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", BuildWorldDemo),
-        new("popups", "the level end popups, the confirmation popup and the transient message", BuildPopups),
+        Drawn("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", runtime => CutDemoScene.Build(runtime)),
+        Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),
+        Drawn("popups", "the level end popups, the confirmation popup and the transient message", runtime => PopupsScene.Build(runtime)),
     ];
 
     private static int Main(string[] args) => Run(args);
@@ -47,7 +48,7 @@ internal static class Program
     internal static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? errors = null) =>
         DesktopApp.Run(args, scenes, output, errors, TarvelInfo.Title, commandLine);
 
-    private static IFrameDrawer? BuildGame(Engine.GameRuntime runtime, AppLaunch launch)
+    private static IFrameDrawer? BuildGame(GameRuntime runtime, AppLaunch launch)
     {
         var game = GameScene.Build(runtime);
         if (launch.GetValue(autoplay) == "hold")
@@ -66,27 +67,11 @@ internal static class Program
         return null;
     }
 
-    private static IFrameDrawer? BuildWorldDemo(Engine.GameRuntime runtime)
-    {
-        WorldDemoScene.Build(runtime);
-        return null;
-    }
-
-    private static IFrameDrawer? BuildCutDemo(Engine.GameRuntime runtime)
-    {
-        CutDemoScene.Build(runtime);
-        return null;
-    }
-
-    private static IFrameDrawer? BuildPopups(Engine.GameRuntime runtime)
-    {
-        PopupsScene.Build(runtime);
-        return null;
-    }
-
-    private static IFrameDrawer? BuildPaths(Engine.GameRuntime runtime)
-    {
-        PathNetworkScene.Build(runtime);
-        return null;
-    }
+    // The game's scenes are drawn by the engine's own drawers; they bring no drawer of their own.
+    private static AppScene Drawn(string name, string description, Action<GameRuntime> build) =>
+        new(name, description, runtime =>
+        {
+            build(runtime);
+            return null;
+        });
 }

@@ -14,37 +14,7 @@ public class PopupsSceneRenderTests
     [DisplayFact]
     public void EachKindOfPopup_DrawsItsCardOverTheDimmedScreen()
     {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                Check();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null)
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
-    }
-
-    private static void Check()
-    {
-        var runtime = new GameRuntime(new GameRuntimeOptions { Seed = 1, ScreenWidth = Width, ScreenHeight = Height, HookAssemblies = [] });
-        var host = new DesktopHost(runtime, new AppOptions { WindowWidth = Width, WindowHeight = Height });
-        try
-        {
-            Draw(host);
-        }
-        finally
-        {
-            runtime.Dispose();
-            host.Dispose();
-        }
+        SceneWindow.Run(Width, Height, (_, host) => Draw(host));
     }
 
     private static ScreenCapture Capture(DesktopHost host, int frames = 2)

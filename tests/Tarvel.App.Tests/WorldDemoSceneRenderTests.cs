@@ -16,38 +16,7 @@ public class WorldDemoSceneRenderTests
     [DisplayFact]
     public void Frame_ShowsTheCharacterOnItsStack_PastTheFirstGap()
     {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                Check();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null)
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
-    }
-
-    private static void Check()
-    {
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(PathManager).TypeHandle);
-        var runtime = new GameRuntime(new GameRuntimeOptions { Seed = 1, ScreenWidth = Width, ScreenHeight = Height, HookAssemblies = [] });
-        var host = new DesktopHost(runtime, new AppOptions { WindowWidth = Width, WindowHeight = Height });
-        try
-        {
-            Draw(runtime, host);
-        }
-        finally
-        {
-            runtime.Dispose();
-            host.Dispose();
-        }
+        SceneWindow.Run(Width, Height, (runtime, host) => Draw(runtime, host));
     }
 
     private static void Draw(GameRuntime runtime, DesktopHost host)

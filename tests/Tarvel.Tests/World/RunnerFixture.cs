@@ -37,21 +37,7 @@ public sealed class RunnerFixture : IDisposable
     public static TarvelSplittable LogTemplate()
     {
         var go = GameObject.CreateTemplate("Log");
-        var mesh = PrimitiveMeshes.CreateBox(new Vector3(1.6f, LogSize, LogSize), "Log");
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = go.AddComponent<MeshRenderer>();
-        var collider = go.AddComponent<MeshCollider>();
-        collider.Mesh = mesh;
-        collider.Convex = true;
-        var body = go.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var log = go.AddComponent<TarvelSplittable>();
-        log.Renderer = renderer;
-        log.PhysicsBody = body;
-        log.Collider = collider;
-        log.Convex = true;
-        return log;
+        return Tarvel.World.LogTemplate.AddLogParts(go, PrimitiveMeshes.CreateBox(new Vector3(1.6f, LogSize, LogSize), "Log"), kinematic: true);
     }
 
     /// <summary>The character on the generated network, reset onto a stack of <paramref name="logs"/> whose moves have ended.</summary>

@@ -18,20 +18,7 @@ public class TarvelSplittableTests : IDisposable
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
-        mesh ??= PrimitiveMeshes.CreateBox(new Vector3(1.6f, 0.5f, 0.5f), name);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = go.AddComponent<MeshRenderer>();
-        var collider = go.AddComponent<MeshCollider>();
-        collider.Mesh = mesh;
-        collider.Convex = true;
-        var body = go.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        var log = go.AddComponent<TarvelSplittable>();
-        log.Renderer = renderer;
-        log.PhysicsBody = body;
-        log.Collider = collider;
-        log.Convex = true;
-        return log;
+        return LogTemplate.AddLogParts(go, mesh ?? PrimitiveMeshes.CreateBox(new Vector3(1.6f, 0.5f, 0.5f), name), kinematic: false);
     }
 
     internal static Transform Plane(Vector3 point, Vector3 normal)

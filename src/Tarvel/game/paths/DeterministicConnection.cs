@@ -13,20 +13,8 @@ public sealed class DeterministicConnection : IPathConnectionStrategy, IValidate
     public IReadOnlyList<ProceduralPathMesh> Paths => paths;
 
     /// <inheritdoc />
-    public string? Validate(out string field)
-    {
-        field = nameof(PathPrefabs);
-        if (PathPrefabs is null)
-            return "is empty.";
-        for (var i = 0; i < PathPrefabs.Count; i++)
-        {
-            field = $"{nameof(PathPrefabs)}[{i}]";
-            if (PathPrefabs[i] is null)
-                return "names no path piece.";
-        }
-        field = "";
-        return null;
-    }
+    public string? Validate(out string field) =>
+        PathConnectionStrategy.ValidatePrefabs(PathPrefabs, nameof(PathPrefabs), out field);
 
     public void GeneratePaths(Point startPoint, Transform parent)
     {

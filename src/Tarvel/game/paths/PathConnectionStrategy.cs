@@ -17,4 +17,23 @@ public static class PathConnectionStrategy
         piece.Transform.Rotation = point.Orientation;
         return piece;
     }
+
+    /// <summary>
+    /// The content check both strategies make of their template list: every entry names a piece. Answers the problem
+    /// and sets <paramref name="field"/> to the entry, or null when the list is sound.
+    /// </summary>
+    public static string? ValidatePrefabs(List<ProceduralPathMesh>? pathPrefabs, string listName, out string field)
+    {
+        field = listName;
+        if (pathPrefabs is null)
+            return "is empty.";
+        for (var i = 0; i < pathPrefabs.Count; i++)
+        {
+            field = $"{listName}[{i}]";
+            if (pathPrefabs[i] is null)
+                return "names no path piece.";
+        }
+        field = "";
+        return null;
+    }
 }

@@ -33,17 +33,7 @@ public sealed class RandomConnection : IPathConnectionStrategy, IValidatedConten
         field = nameof(PathPrefabs);
         if (NumberOfPaths.Max > 0 && (PathPrefabs is null || PathPrefabs.Count == 0))
             return "is empty.";
-        field = nameof(PathPrefabs);
-        if (PathPrefabs is null)
-            return "is empty.";
-        for (var i = 0; i < PathPrefabs.Count; i++)
-        {
-            field = $"{nameof(PathPrefabs)}[{i}]";
-            if (PathPrefabs[i] is null)
-                return "names no path piece.";
-        }
-        field = "";
-        return null;
+        return PathConnectionStrategy.ValidatePrefabs(PathPrefabs, nameof(PathPrefabs), out field);
     }
 
     public void GeneratePaths(Point startPoint, Transform parent)

@@ -37,27 +37,36 @@ public static class LogTemplate
     public static TarvelSplittable Create(float diameter = 0.75f, float length = 1.5f, float mass = 4f)
     {
         var go = GameObject.CreateTemplate(Name);
-        var mesh = CreateMesh(diameter * 0.5f, length);
-        var wood = WoodTexture();
+        var log = AddLogParts(go, CreateMesh(diameter * 0.5f, length), kinematic: true);
+        log.Renderer!.SharedMaterial = Wood("Log Bark", WoodTexture(), BarkTint);
+        log.PhysicsBody!.Mass = mass;
+        log.UseCapUV = true;
+        log.CustomUV = true;
+        log.CapUVMin = new Vector2(RingRegion + 0.02f, 0.02f);
+        log.CapUVMax = new Vector2(0.98f, 0.98f);
+        return log;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="go"/> what makes it a carried log: the mesh in a filter and a renderer, a convex mesh
+    /// collider of it, a rigid body without gravity (kinematic while carried) and a convex <see cref="TarvelSplittable"/>
+    /// that knows all three.
+    /// </summary>
+    public static TarvelSplittable AddLogParts(GameObject go, Mesh mesh, bool kinematic)
+    {
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = Wood("Log Bark", wood, BarkTint);
         var collider = go.AddComponent<MeshCollider>();
         collider.Mesh = mesh;
         collider.Convex = true;
         var body = go.AddComponent<Rigidbody>();
-        body.Mass = mass;
-        body.IsKinematic = true;
+        body.IsKinematic = kinematic;
         body.UseGravity = false;
         var log = go.AddComponent<TarvelSplittable>();
         log.Renderer = renderer;
         log.PhysicsBody = body;
         log.Collider = collider;
         log.Convex = true;
-        log.UseCapUV = true;
-        log.CustomUV = true;
-        log.CapUVMin = new Vector2(RingRegion + 0.02f, 0.02f);
-        log.CapUVMax = new Vector2(0.98f, 0.98f);
         return log;
     }
 
