@@ -17,9 +17,11 @@ public class LevelSceneSetUpBenchmark
     private HeadlessHost host = null!;
     private string sceneName = "";
 
-    /// <summary>The first level, the one that brings the sweeping saw, the finale.</summary>
-    [Params(0, 7, 14)]
+    /// <summary>Every level of the shipped series.</summary>
+    [ParamsSource(nameof(Levels))]
     public int Level { get; set; }
+
+    public static IEnumerable<int> Levels => Enumerable.Range(0, 18);
 
     [GlobalSetup]
     public void Setup()

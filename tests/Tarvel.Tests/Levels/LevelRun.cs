@@ -1,6 +1,6 @@
-using System.Numerics;
 using Engine;
 using Tarvel.Demo;
+using Tarvel.Play;
 using Tarvel.Paths;
 using Tarvel.World;
 
@@ -12,17 +12,9 @@ namespace Tarvel.Tests.Levels;
 /// </summary>
 internal sealed class LevelRun
 {
-    // How near a sweeping saw comes to the path's centre and still misses the logs (1.5 across) and its own width.
-    private const float SawClear = 0.9f;
-
-    // Longer than a sweep there and back.
-    private const float MaxWait = 4f;
-
     private readonly HeadlessHost host;
     private readonly PathManager manager;
-    private readonly List<(float Distance, TarvelHazard Saw)> movingSaws;
-    private float lastSawOffset;
-    private float waited;
+    private readonly SawTiming sawTiming;
 
     public LevelRun(HeadlessHost host, PathManager manager, AnimationDistanceManager cues, int startLogs)
     {
@@ -37,10 +29,7 @@ internal sealed class LevelRun
         Controller.OnPowerUpHit.AddListener(_ => PowerUps++);
         Controller.StartRun();
         cues.StartUpdate();
-        movingSaws = manager.PathHolder.GameObject.GetComponentsInChildren<TarvelHazard>()
-            .Where(h => h.GetComponentInParent<AnimationDistanceTrigger>() is not null)
-            .Select(h => (manager.FindClosestPoint(h.Transform.Position), h))
-            .OrderBy(s => s.Item1).ToList();
+        sawTiming = SawTiming.For(manager);
     }
 
     public TarvelController Controller { get; }
@@ -58,10 +47,7 @@ internal sealed class LevelRun
     /// <summary>Holds the pointer until the run ends.</summary>
     public LevelRun Hold(float seconds = 60f) => Play(() => true, seconds);
 
-    /// <summary>
-    /// Holds, except just before a saw that moves: there it waits until the saw has swept off the path and sets off
-    /// while it moves away.
-    /// </summary>
+    /// <summary>Holds as <see cref="SawTiming"/> says: stops before each moving saw until it has swept off the path.</summary>
     public LevelRun Smart(float seconds = 60f) => Play(SmartHold, seconds);
 
     private LevelRun Play(Func<bool> hold, float seconds)
@@ -79,32 +65,7 @@ internal sealed class LevelRun
         return this;
     }
 
-    private bool SmartHold()
-    {
-        var distance = Controller.Movement.Distance;
-        foreach (var (at, saw) in movingSaws)
-        {
-            if (distance > at + 1f || distance < at - 4f)
-            {
-                if (distance > at + 1f)
-                    waited = 0f;
-                continue;
-            }
-            var point = manager.GetPointAtDistance(at);
-            var right = Vector3.Transform(Vector3.UnitX, point.Orientation);
-            var offset = MathF.Abs(Vector3.Dot(saw.Transform.Position - point.Position, right));
-            var leaving = offset > lastSawOffset;
-            lastSawOffset = offset;
-            // Once under the saw, go on whatever it does; a saw that never leaves the path is not worth waiting for.
-            if ((distance > at - 1.2f && Controller.Movement.currentSpeed > 1f) || waited > MaxWait)
-                return true;
-            if (offset > SawClear && leaving)
-                return true;
-            waited += host.FrameStep;
-            return false;
-        }
-        return true;
-    }
+    private bool SmartHold() => sawTiming.ShouldHold(Controller.Movement.Distance, Controller.Movement.currentSpeed, host.FrameStep);
 
     private void HandleMissingLog()
     {
