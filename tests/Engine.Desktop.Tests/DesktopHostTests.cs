@@ -24,12 +24,14 @@ public class DesktopHostTests
     {
         WithHost((runtime, host) =>
         {
-            Thread.Sleep(400);
+            // A build pause long enough that five frames of a loaded CI machine's software renderer cannot add up to it.
+            const int buildMilliseconds = 1500;
+            Thread.Sleep(buildMilliseconds);
             host.RunFrames(6);
 
             Assert.Equal(5, host.Stats.Frames);
-            Assert.True(host.Stats.StartupMilliseconds >= 400, $"start-up {host.Stats.StartupMilliseconds} ms");
-            Assert.True(host.Stats.FrameMilliseconds * host.Stats.Frames < 400, $"the averages hold the scene build: {host.Stats}");
+            Assert.True(host.Stats.StartupMilliseconds >= buildMilliseconds, $"start-up {host.Stats.StartupMilliseconds} ms");
+            Assert.True(host.Stats.FrameMilliseconds * host.Stats.Frames < buildMilliseconds, $"the averages hold the scene build: {host.Stats}");
         });
     }
 
