@@ -91,6 +91,14 @@ public sealed class GameScene
         var rig = WorldDemoRig.BuildCameraRig(player, followStack: false);
         rig.GameObject.Name = "Camera Rig";
         WorldDemoRig.FrameTallStack(rig);
+        // Every level begins on the close camera (the player set-up resets the blend) with the whole start stack under
+        // the character, so the close framing must show a full stack and the track ahead of it too.
+        if (rig.CloseCamera is { } close)
+        {
+            close.FollowOffset = new Vector3(0f, 8.5f, -11f);
+            close.LookAtOffset = new Vector3(0f, 6f, 2f);
+            close.FieldOfView = 60f;
+        }
         WorldDemoRig.AddCharacterAnimation(player, animator, player.LogStack.ModelHolder);
 
         scene.BuildOverlay();
@@ -228,7 +236,7 @@ public sealed class GameScene
         overlay.AddComponent<TapToStartKey>().Target = tap;
         tapObject.SetActive(false);
 
-        var hint = Label(overlay, "Tap Tutorial", HoldToRunText, new Vector2(0.5f, 0.3f), new Vector2(0f, 0f), new Vector2(600f, 90f), 60f, UITextAlignment.MiddleCenter);
+        var hint = Label(overlay, "Tap Tutorial", HoldToRunText, new Vector2(0.5f, 0.16f), new Vector2(0f, 0f), new Vector2(600f, 90f), 60f, UITextAlignment.MiddleCenter);
         hint.GameObject.AddComponent<HintPulse>();
         hint.GameObject.SetActive(false);
 
