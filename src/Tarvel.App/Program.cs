@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Engine;
 using Engine.Desktop;
-using Engine.Desktop.TestScene;
 using Tarvel.Demo;
 using Tarvel.Play;
 
@@ -37,7 +36,6 @@ internal static class Program
     [
         new("game", "the game: hold the mouse button or the space bar to run, from level 1 on", BuildGame),
         Drawn("paths", "a generated path network with bridges and the finish staircase", runtime => PathNetworkScene.Build(runtime)),
-        new("test", "the desktop test scene", DesktopTestScene.BuildForApp),
         Drawn("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", runtime => CutDemoScene.Build(runtime)),
         Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),
         Drawn("popups", "the level end popups, the confirmation popup and the transient message", runtime => PopupsScene.Build(runtime)),

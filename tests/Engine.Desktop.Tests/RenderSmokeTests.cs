@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Desktop.TestScene;
+using Engine.Desktop.Tests.Fixtures;
 using Engine.Particles;
 using Engine.Rendering;
 using Engine.UI;
@@ -31,7 +31,7 @@ public class RenderSmokeTests : IDisposable
 
     private sealed class Calibration : IFrameDrawer
     {
-        public readonly Mesh Cube = LowPolyShapes.Box(Vector3.One);
+        public readonly Mesh Cube = PrimitiveMeshes.CreateBox(Vector3.One);
 
         public void DrawWorld(SceneRenderer renderer, int width, int height)
         {

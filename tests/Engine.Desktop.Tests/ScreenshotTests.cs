@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Engine.Desktop.TestScene;
 using Engine.Rendering;
 
 namespace Engine.Desktop.Tests;
@@ -21,7 +20,7 @@ public partial class ScreenshotTests : IDisposable
     // A red square turned by 20 degrees on black: its slanted edges are where anti-aliasing shows.
     private sealed class SlantedSquare : IFrameDrawer
     {
-        private readonly Mesh square = LowPolyShapes.Box(new Vector3(3, 3, 0.1f));
+        private readonly Mesh square = PrimitiveMeshes.CreateBox(new Vector3(3, 3, 0.1f));
 
         public void DrawWorld(SceneRenderer renderer, int width, int height)
         {

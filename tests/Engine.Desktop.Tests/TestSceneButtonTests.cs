@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Desktop.TestScene;
+using Engine.Desktop.Tests.Fixtures;
 
 namespace Engine.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using UIText = Engine.UI.Text;
 
-namespace Engine.Desktop.TestScene;
+namespace Engine.Desktop.Tests.Fixtures;
 
 /// <summary>Shows the screen size, frame rate and frame number in its text, refreshed twice a second.</summary>
 public sealed class StatsLabel : Component
@@ -9,9 +9,9 @@ public sealed class StatsLabel : Component
     private float sinceRefresh = float.PositiveInfinity;
     private int framesSinceRefresh;
 
-    protected internal override void Awake() => text = GetComponent<UIText>();
+    protected override void Awake() => text = GetComponent<UIText>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         sinceRefresh += Time.UnscaledDeltaTime;
         framesSinceRefresh++;

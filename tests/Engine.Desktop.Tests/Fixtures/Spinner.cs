@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Desktop.TestScene;
+namespace Engine.Desktop.Tests.Fixtures;
 
 /// <summary>Turns its object about the world up axis and bobs it up and down; faster while the pointer is held.</summary>
 public sealed class Spinner : Component
@@ -9,9 +9,9 @@ public sealed class Spinner : Component
     public float BobHeight = 0.15f;
     private Vector3 origin;
 
-    protected internal override void Start() => origin = Transform.LocalPosition;
+    protected override void Start() => origin = Transform.LocalPosition;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var speed = Input.PrimaryHeld && (Input.PrimaryHeldByKeyOnly || !Input.IsPointerOverUi()) ? 4f : 1f;
         Transform.Rotate(new Vector3(0, DegreesPerSecond * speed * Time.DeltaTime, 0));

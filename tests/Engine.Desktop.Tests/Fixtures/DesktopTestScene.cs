@@ -5,10 +5,10 @@ using Engine.UI;
 using UIText = Engine.UI.Text;
 using UITextAlignment = Engine.UI.TextAlignment;
 
-namespace Engine.Desktop.TestScene;
+namespace Engine.Desktop.Tests.Fixtures;
 
 /// <summary>
-/// The scene the app shows until the game's own scene is drawn, built from the engine's own components: a path over
+/// The render tests' scene, built from the engine's own components alone (no game code): a path over
 /// a river with a stack of logs, trees, numbered finish tiles, a finish line, a spinning power-up with sparkles, a
 /// sun, fog, and an overlay with a title and a button that counts taps.
 /// </summary>
@@ -96,9 +96,9 @@ public sealed class DesktopTestScene
         light.Intensity = 0.8f;
 
         // Two fields with the river between them.
-        Add("Near Field", LowPolyShapes.Plane(120, 64, "Near Field", 4), new Vector3(0, -0.01f, 8f - 32f), Grass);
-        Add("Far Field", LowPolyShapes.Plane(120, 100, "Far Field", 6), new Vector3(0, -0.01f, 12f + 50f), Grass);
-        var path = LowPolyShapes.Box(new Vector3(3.2f, 0.3f, 1f), "Path Slab");
+        Add("Near Field", PrimitiveMeshes.CreatePlane(120, 64, 4, 4, "Near Field"), new Vector3(0, -0.01f, 8f - 32f), Grass);
+        Add("Far Field", PrimitiveMeshes.CreatePlane(120, 100, 6, 6, "Far Field"), new Vector3(0, -0.01f, 12f + 50f), Grass);
+        var path = PrimitiveMeshes.CreateBox(new Vector3(3.2f, 0.3f, 1f), "Path Slab");
         for (var z = -6; z < 34; z++)
         {
             if (z is >= 8 and < 12)
@@ -107,19 +107,21 @@ public sealed class DesktopTestScene
         }
         var water = new Material(WaterShaderName) { Name = "Water", Color = Water };
         water.SetFloat("_Cull", (float)CullMode.Off);
-        Add("River", LowPolyShapes.Plane(120, 4.2f, "River", 24), new Vector3(0, -0.25f, 10f), water);
-        Add("River Bed", LowPolyShapes.Plane(120, 4.2f, "River Bed"), new Vector3(0, -0.9f, 10f), new Color(0.18f, 0.40f, 0.60f));
+        Add("River", PrimitiveMeshes.CreatePlane(120, 4.2f, 24, 24, "River"), new Vector3(0, -0.25f, 10f), water);
+        Add("River Bed", PrimitiveMeshes.CreatePlane(120, 4.2f, name: "River Bed"), new Vector3(0, -0.9f, 10f), new Color(0.18f, 0.40f, 0.60f));
 
-        var log = LowPolyShapes.Cylinder(0.32f, 1.7f, 8, "Log", capColor: LogEnd, sideColor: Color.White);
+        // Logs lie across the path: the upright cylinder turned onto X, its caps drawn in end grain.
+        var log = PrimitiveMeshes.CreateCylinder(0.32f, 1.7f, 8, capsAsSubMesh: true, name: "Log");
+        Material[] logMaterials = [MaterialOf(Bark), MaterialOf(LogEnd)];
         for (var i = 0; i < 5; i++)
-            Add($"Log {i}", log, new Vector3(0, 0.32f + i * 0.64f, 0), Bark).Transform.LocalEulerAngles = new Vector3(0, i % 2 == 0 ? 4f : -5f, 0);
+            AddLog($"Log {i}", log, new Vector3(0, 0.32f + i * 0.64f, 0), i % 2 == 0 ? 4f : -5f, logMaterials);
         for (var i = 0; i < 3; i++)
-            Add($"Laid Log {i}", log, new Vector3(0, -0.12f, 8.35f + i * 0.64f), Bark);
-        Add("Character", LowPolyShapes.Cylinder(0.28f, 0.9f, 8, "Body"), new Vector3(0, 3.7f, 0), Character).Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        Add("Head", LowPolyShapes.Box(new Vector3(0.42f, 0.42f, 0.42f), "Head"), new Vector3(0, 4.4f, 0), new Color(1f, 0.86f, 0.72f));
+            AddLog($"Laid Log {i}", log, new Vector3(0, -0.12f, 8.35f + i * 0.64f), 0f, logMaterials);
+        Add("Character", PrimitiveMeshes.CreateCylinder(0.28f, 0.9f, 8, name: "Body"), new Vector3(0, 3.7f, 0), Character);
+        Add("Head", PrimitiveMeshes.CreateBox(new Vector3(0.42f, 0.42f, 0.42f), "Head"), new Vector3(0, 4.4f, 0), new Color(1f, 0.86f, 0.72f));
 
-        var trunk = LowPolyShapes.Box(new Vector3(0.35f, 1.2f, 0.35f), "Trunk");
-        var crown = LowPolyShapes.Cone(1.2f, 2.6f, 7, "Crown");
+        var trunk = PrimitiveMeshes.CreateBox(new Vector3(0.35f, 1.2f, 0.35f), "Trunk");
+        var crown = ConeMesh.Create(1.2f, 2.6f, 7, "Crown");
         var random = runtime.Random;
         for (var i = 0; i < 18; i++)
         {
@@ -138,7 +140,7 @@ public sealed class DesktopTestScene
         finish.StartWidth = finish.EndWidth = 0.35f;
         finish.StartColor = finish.EndColor = Color.White;
 
-        var tile = LowPolyShapes.Box(new Vector3(3.2f, 0.4f, 1.6f), "Tile");
+        var tile = PrimitiveMeshes.CreateBox(new Vector3(3.2f, 0.4f, 1.6f), "Tile");
         for (var i = 0; i < 6; i++)
         {
             var t = Add($"Tile x{i + 1}", tile, new Vector3(0, 0.2f + i * 0.4f, 19 + i * 1.6f), tileColors[i]);
@@ -149,7 +151,7 @@ public sealed class DesktopTestScene
             label.FontSize = 0.75f;
         }
 
-        var powerUp = Add("Power-up", LowPolyShapes.Box(new Vector3(0.6f, 0.6f, 0.6f), "Power-up"), new Vector3(1.9f, 1.1f, 4.5f), PowerUp);
+        var powerUp = Add("Power-up", PrimitiveMeshes.CreateBox(new Vector3(0.6f, 0.6f, 0.6f), "Power-up"), new Vector3(1.9f, 1.1f, 4.5f), PowerUp);
         powerUp.Transform.LocalEulerAngles = new Vector3(35, 0, 35);
         powerUp.AddComponent<Spinner>();
         var sparkles = new GameObject("Sparkles").AddComponent<ParticleEffect>();
@@ -168,14 +170,23 @@ public sealed class DesktopTestScene
         sparkles.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
     }
 
-    private GameObject Add(string name, Mesh mesh, Vector3 position, Color color)
+    private Material MaterialOf(Color color)
     {
         if (!materials.TryGetValue(color, out var material))
         {
             material = new Material(Shader.LitName) { Name = $"Lit {color.ToHex()}", Color = color };
             materials[color] = material;
         }
-        return Add(name, mesh, position, material);
+        return material;
+    }
+
+    private GameObject Add(string name, Mesh mesh, Vector3 position, Color color) => Add(name, mesh, position, MaterialOf(color));
+
+    private static void AddLog(string name, Mesh mesh, Vector3 position, float yaw, Material[] materials)
+    {
+        var go = Add(name, mesh, position, materials[0]);
+        go.Transform.LocalEulerAngles = new Vector3(0, yaw, 90);
+        go.GetComponent<MeshRenderer>()!.SharedMaterials = materials;
     }
 
     private static GameObject Add(string name, Mesh mesh, Vector3 position, Material material)
