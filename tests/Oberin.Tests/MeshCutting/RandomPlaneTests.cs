@@ -128,6 +128,71 @@ public class RandomPlaneTests
         static Solid Make(string name, Mesh mesh, bool convex) => new(name, mesh, convex, new MeshTopology([mesh]).Volume);
     }
 
+    /// <summary>
+    /// Planes from long random runs that pass within a millimetre of a vertex (or through one) and once left a
+    /// half open: solid, a point on the plane, its normal, and whether the convex splitter cuts too.
+    /// </summary>
+    public static TheoryData<string, Vector3, Vector3, bool> NearVertexPlanes => new()
+    {
+        { "cylinder", new(0.23768362f, 0.9375011f, 0.31087965f), new(0.25397685f, -0.89191955f, -0.3741327f), true },
+        { "cylinder", new(-0.43301263f, -1f, -0.2500001f), new(-0.472526f, 0.20915239f, -0.8561393f), true },
+        { "cylinder", new(-0.17236742f, 0.6387778f, -0.29773432f), new(-0.95547205f, -0.14672372f, -0.25601807f), true },
+        { "tube", new(-0.25423193f, -0.14065054f, -0.44589323f), new(0.27793103f, -0.713686f, -0.6429671f), false },
+        { "cylinder", new(0.041153908f, -0.7618218f, -0.27151996f), new(0.957984f, 0.12797035f, 0.25669116f), true },
+        { "cylinder", new(0.4330127f, -1f, 0.25f), new(-0.45586038f, -0.41161537f, 0.78915405f), true },
+        { "cylinder", new(-0.4829629f, 1f, -0.12940954f), new(-0.9314824f, -0.24246322f, -0.27120495f), true },
+        { "torus", new(-0.7421505f, 0.13927402f, 0.09841627f), new(-0.045829695f, -0.01612192f, -0.9988191f), false },
+        { "tube", new(-0.0776457f, 0.5f, -0.2897778f), new(-0.9238789f, -0.37340587f, -0.083760165f), false },
+        { "tube", new(-0.4220509f, -0.4554958f, 0.3470847f), new(-0.8947943f, 0.24894226f, 0.37063584f), false },
+        { "cylinder", new(0.1306478f, -0.9463621f, -0.032255083f), new(-0.35634193f, 0.9294642f, 0.0954815f), true },
+        { "cylinder", new(-0.38625416f, 0.012126267f, 0.27820057f), new(0.3275105f, 0.3647253f, -0.87161475f), true },
+        { "cylinder", new(0.5f, -1f, 0f), new(0.00020322601f, 0.40243697f, 0.91544765f), true },
+        { "sphere", new(0.47368288f, -0.09754514f, -0.12692307f), new(0.1630588f, -0.58371854f, 0.7954146f), true },
+        { "sphere", new(-0.24519628f, 0.09754514f, -0.4246925f), new(-0.50748116f, 0.3510171f, 0.7869243f), true },
+        { "sphere", new(0.46624136f, 0.24198568f, -0.03491303f), new(-0.08508261f, -0.28295973f, 0.9553506f), true },
+        { "tube", new(0.5f, 0.5f, 8.742278E-08f), new(-0.48094097f, -0.0014878464f, 0.8767517f), false },
+        { "torus", new(0.49531057f, 0.04261869f, -0.43173343f), new(-0.14110012f, -0.985679f, 0.092345186f), false },
+        { "cylinder", new(-0.25874305f, -0.07556641f, -0.38636893f), new(0.7638487f, -0.05490253f, -0.6430558f), true },
+        { "cylinder", new(-0.4829629f, 1f, -0.12940954f), new(-0.2582686f, 0.008954625f, 0.9660317f), true },
+        { "cylinder", new(-0.37521863f, 0.4480523f, 0.12896913f), new(-0.7882195f, 0.43334603f, -0.43694538f), true },
+        { "torus", new(0.54596496f, 0.11414852f, -0.29711333f), new(-0.88048553f, -0.12704054f, -0.45673397f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearVertexPlanes))]
+    public void PlaneNearAVertex_LeavesClosedHalvesOfTheWholeVolume(string name, Vector3 point, Vector3 normal, bool convexToo)
+    {
+        using var world = new TestWorld();
+        world.Empty();
+        var mesh = name switch
+        {
+            "cylinder" => PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24),
+            "tube" => MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24),
+            "sphere" => PrimitiveMeshes.CreateSphere(0.5f, 24, 16),
+            _ => MeshShapes.CreateTorus(0.5f, 0.2f, 32, 16),
+        };
+        var volume = new MeshTopology([mesh]).Volume;
+        var filter = CutHarness.Place(mesh, name: name).GetComponent<MeshFilter>()!;
+        var plane = new PlaneMath(point, normal);
+        foreach (var concave in convexToo ? new[] { true, false } : new[] { true })
+        {
+            var cut = CutHarness.Cut(filter, point, normal, concave, configure: x =>
+            {
+                if (x is MeshSplitterConcave c)
+                    c.KeepWorkBuffers = true;
+            });
+            Assert.True(cut.IsSplit);
+            var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
+            var which = concave ? "concave" : "convex";
+            Assert.Null(Check(cut.Upper!, plane, !nested, $"{which} upper") ?? Check(cut.Lower!, plane, !nested, $"{which} lower"));
+            if (!nested)
+            {
+                var sum = new MeshTopology([cut.Upper!]).Volume + new MeshTopology([cut.Lower!]).Volume;
+                Assert.InRange(sum, volume * (1 - 1e-3), volume * (1 + 1e-3));
+            }
+        }
+    }
+
     /// <summary>Closer than this to a vertex, copies of one cut point may fall on either side of the cutting tolerance.</summary>
     private const float NearVertex = 1e-3f;
 
