@@ -83,7 +83,7 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
                 // A corner within the tolerance of the plane lies on it: its edges are not crossed. Rounding can
                 // put two copies of one vertex a hair apart on either side of the plane, and a crossing a hair from
                 // one copy would split only one of the two faces at their shared edge, leaving a crack along it.
-                bool on0 = OnPlane(p0), on1 = OnPlane(p1), on2 = OnPlane(p2);
+                bool on0 = Touches(p0), on1 = Touches(p1), on2 = Touches(p2);
                 h0 &= !(on0 || on1);
                 h1 &= !(on1 || on2);
                 h2 &= !(on2 || on0);
@@ -166,13 +166,24 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
             big.Add(bigTri[k]);
     }
 
-    /// <summary>Records a cut segment unless its two ends are one point.</summary>
+    /// <summary>
+    /// Records a cut segment unless its two ends are one point: in space, and in the plane's frame in which the
+    /// borders are linked. Ends that are one point only in space (each coordinate within the tolerance, while one
+    /// of the frame's is not) are not joined when linking, so dropping the segment would split a border there.
+    /// </summary>
     private void AddEdge(int index0, int index1)
     {
         var ws = _mesh.wsVertsNew!;
         var vertexCount = _mesh.VertexCount;
-        if (SplitterHelper.CompareVector3(ws[index0 - vertexCount], ws[index1 - vertexCount]))
-            return;
+        Vector3 p0 = ws[index0 - vertexCount], p1 = ws[index1 - vertexCount];
+        if (SplitterHelper.CompareVector3(p0, p1))
+        {
+            var q = Quaternion.Inverse(_splitRotation);
+            var r0 = Vector3.Transform(p0, q);
+            var r1 = Vector3.Transform(p1, q);
+            if (SplitterHelper.CompareVector2(r0.X, r0.Z, r1.X, r1.Z))
+                return;
+        }
         _edges.Add(new Edge { IndexLeft = index0, IndexRight = index1 });
     }
 
@@ -272,5 +283,14 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
     {
         var side = _splitPlane.PointSide(corner);
         return side <= SplitterHelper.Threshold && side >= -SplitterHelper.Threshold;
+    }
+
+    /// <summary>How near the plane a corner lies on it for the crossing of its edges: the rounding of two copies of one vertex.</summary>
+    private const float TouchTolerance = 1e-6f;
+
+    private bool Touches(Vector3 corner)
+    {
+        var side = _splitPlane.PointSide(corner);
+        return side <= TouchTolerance && side >= -TouchTolerance;
     }
 }

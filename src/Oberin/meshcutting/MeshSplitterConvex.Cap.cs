@@ -136,7 +136,7 @@ public sealed partial class MeshSplitterConvex
             return false;
         var turn = MathF.Abs(Turn(u, w));
         float lu = u.Length(), lw = w.Length();
-        return turn <= RayTolerance * lu * lw || turn <= SplitterHelper.Threshold * MathF.Max(lu, lw);
+        return turn <= SplitterHelper.Threshold * MathF.Max(lu, lw);
     }
 
     private static bool Before(int key, int otherKey, Vector2 point, Vector2 other)

@@ -76,7 +76,7 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
                 // A corner within the tolerance of the plane lies on it: its edges are not crossed. Rounding can
                 // put two copies of one vertex a hair apart on either side of the plane, and a crossing a hair from
                 // one copy would split only one of the two faces at their shared edge, leaving a crack along it.
-                bool on0 = OnPlane(p0), on1 = OnPlane(p1), on2 = OnPlane(p2);
+                bool on0 = Touches(p0), on1 = Touches(p1), on2 = Touches(p2);
                 h0 &= !(on0 || on1);
                 h1 &= !(on1 || on2);
                 h2 &= !(on2 || on0);
@@ -251,5 +251,14 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
     {
         var side = _splitPlane.PointSide(corner);
         return side <= SplitterHelper.Threshold && side >= -SplitterHelper.Threshold;
+    }
+
+    /// <summary>How near the plane a corner lies on it for the crossing of its edges: the rounding of two copies of one vertex.</summary>
+    private const float TouchTolerance = 1e-6f;
+
+    private bool Touches(Vector3 corner)
+    {
+        var side = _splitPlane.PointSide(corner);
+        return side <= TouchTolerance && side >= -TouchTolerance;
     }
 }

@@ -12,7 +12,7 @@ namespace Oberin.Tests.MeshCutting;
 /// </summary>
 internal sealed class MeshTopology
 {
-    public const float WeldTolerance = 5e-5f;
+    public const float WeldTolerance = 2e-5f;
 
     private readonly List<Vector3> points = new();
     private readonly Dictionary<(long, long, long), List<int>> cells = new();
@@ -63,7 +63,13 @@ internal sealed class MeshTopology
     /// matched by the same edge run the other way (closed and consistently wound); otherwise every edge must be used
     /// an even number of times (closed, with faces that may lie on top of one another).
     /// </summary>
-    public string? FindOpenEdge(PlaneMath? plane, bool oriented)
+    /// <remarks>
+    /// A cap may skip points of its border that lie on a straight run: the convex cap drops a point where the border
+    /// turns by less than the tolerance's angle (<paramref name="straightByTurn"/>), the general cap melts edges
+    /// whose far end lies within a hair of the line. The general cap's diagonals pass close to border points by that
+    /// angle without skipping them, so for it only a point on the line counts.
+    /// </remarks>
+    public string? FindOpenEdge(PlaneMath? plane, bool oriented, bool straightByTurn = true)
     {
         // Ends of cap edges: cut points and the vertices welded to them. Points a cap edge may pass over are cut
         // points (or vertices within the cutting tolerance of the plane) only, so they lie within the weld
@@ -113,7 +119,7 @@ internal sealed class MeshTopology
                         continue;
                     // On the run as the cap sees it: turning there by less than the cutting tolerance's angle.
                     var turn = Vector3.Dot(Vector3.Normalize(points[w] - pu), Vector3.Normalize(points[v] - points[w]));
-                    if (turn > 1f - SplitterHelper.Threshold || Vector3.DistanceSquared(pu + d * t, points[w]) < WeldTolerance * WeldTolerance)
+                    if ((straightByTurn && turn > 1f - SplitterHelper.Threshold) || Vector3.DistanceSquared(pu + d * t, points[w]) < WeldTolerance * WeldTolerance)
                         inner.Add((t, w));
                 }
                 if (inner.Count > 0)

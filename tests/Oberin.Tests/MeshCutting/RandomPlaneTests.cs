@@ -97,7 +97,7 @@ public class RandomPlaneTests
                     continue;
                 }
                 var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
-                var problem = Check(cut.Upper!, plane, !nested, "upper") ?? Check(cut.Lower!, plane, !nested, "lower");
+                var problem = Check(cut.Upper!, plane, !nested, "upper", concave) ?? Check(cut.Lower!, plane, !nested, "lower", concave);
                 if (problem is null && !nested)
                 {
                     var sum = new MeshTopology([cut.Upper!]).Volume + new MeshTopology([cut.Lower!]).Volume;
@@ -156,6 +156,9 @@ public class RandomPlaneTests
         { "cylinder", new(-0.4829629f, 1f, -0.12940954f), new(-0.2582686f, 0.008954625f, 0.9660317f), true },
         { "cylinder", new(-0.37521863f, 0.4480523f, 0.12896913f), new(-0.7882195f, 0.43334603f, -0.43694538f), true },
         { "torus", new(0.54596496f, 0.11414852f, -0.29711333f), new(-0.88048553f, -0.12704054f, -0.45673397f), false },
+        { "tube", new(-0.32579473f, -0.56357306f, -0.24346076f), new(-0.468767f, -0.81089234f, -0.35030144f), false },
+        { "sphere", new(-0.3091162f, -0.3849632f, 0.041596793f), new(-0.62389845f, -0.77698267f, 0.08395604f), true },
+        { "cube", new(-0.49384394f, 0.4481174f, -0.43282184f), new(0.02786806f, -0.7895799f, -0.6130146f), true },
     };
 
     [Theory]
@@ -166,6 +169,7 @@ public class RandomPlaneTests
         world.Empty();
         var mesh = name switch
         {
+            "cube" => PrimitiveMeshes.CreateCube(),
             "cylinder" => PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24),
             "tube" => MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24),
             "sphere" => PrimitiveMeshes.CreateSphere(0.5f, 24, 16),
@@ -184,7 +188,7 @@ public class RandomPlaneTests
             Assert.True(cut.IsSplit);
             var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
             var which = concave ? "concave" : "convex";
-            Assert.Null(Check(cut.Upper!, plane, !nested, $"{which} upper") ?? Check(cut.Lower!, plane, !nested, $"{which} lower"));
+            Assert.Null(Check(cut.Upper!, plane, !nested, $"{which} upper", concave) ?? Check(cut.Lower!, plane, !nested, $"{which} lower", concave));
             if (!nested)
             {
                 var sum = new MeshTopology([cut.Upper!]).Volume + new MeshTopology([cut.Lower!]).Volume;
@@ -204,9 +208,9 @@ public class RandomPlaneTests
         return nearest;
     }
 
-    private static string? Check(Mesh half, PlaneMath plane, bool oriented, string which)
+    private static string? Check(Mesh half, PlaneMath plane, bool oriented, string which, bool concave)
     {
-        var problem = new MeshTopology([half]).FindOpenEdge(plane, oriented);
+        var problem = new MeshTopology([half]).FindOpenEdge(plane, oriented, straightByTurn: !concave);
         return problem is null ? null : $"the {which} half is open: {problem}";
     }
 
