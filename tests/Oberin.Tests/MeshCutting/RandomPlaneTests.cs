@@ -12,9 +12,11 @@ namespace Oberin.Tests.MeshCutting;
 /// two closed halves whose volumes add up to the whole (when a border lies inside another, the caps overlap by
 /// design and only closedness is checked). Planes that hold a whole mesh edge cut along faces, where the cut has no
 /// cap by design, and sections that touch themselves at a vertex are only run. A plane through or within a
-/// millimetre of a vertex still leaves a sliver open in about one cut in four thousand (copies of one cut point fall
-/// on either side of the tolerance); the test holds that share under two in a thousand, any other open half fails
-/// it, and each such cut is printed with how near its plane passes to a vertex, so that it can be replayed.
+/// millimetre of a vertex still leaves a half open in about one divided cut in fifteen thousand: among them
+/// sections whose distinct points lie about as close together as the check's weld, and thin slivers of a convex
+/// section whose points next to the anchor have no reliable direction. The test holds that share under two in a
+/// thousand, any other open half fails it, and each such cut is printed with how near its plane passes to a vertex,
+/// so that it can be replayed; the ones found and mended are cases of <see cref="NearVertexPlanes"/>.
 /// CUT_PLANES and CUT_SEED in the environment set the number of planes and the seed; the counts are printed.
 /// </summary>
 public class RandomPlaneTests
