@@ -78,6 +78,16 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
             lineLerp[1] = t1;
             lineLerp[2] = t2;
             bool h0 = t0 > 0f && t0 < 1f, h1 = t1 > 0f && t1 < 1f, h2 = t2 > 0f && t2 < 1f;
+            if (h0 || h1 || h2)
+            {
+                // A corner within the tolerance of the plane lies on it: its edges are not crossed. Rounding can
+                // put two copies of one vertex a hair apart on either side of the plane, and a crossing a hair from
+                // one copy would split only one of the two faces at their shared edge, leaving a crack along it.
+                bool on0 = Touches(p0), on1 = Touches(p1), on2 = Touches(p2);
+                h0 &= !(on0 || on1);
+                h1 &= !(on1 || on2);
+                h2 &= !(on2 || on0);
+            }
             lineHit[0] = h0;
             lineHit[1] = h1;
             lineHit[2] = h2;
@@ -130,8 +140,12 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
     {
         int c0 = offset, c1 = (offset + 1) % 3, c2 = (offset + 2) % 3;
         var mesh = _mesh;
-        var a = mesh.AddLerpVertex(triIndicies[c0], triIndicies[c1], lineLerp[c0]);
-        var b = mesh.AddLerpVertex(triIndicies[c1], triIndicies[c2], lineLerp[c1]);
+        // With one edge crossed, the other cut point is the corner on the plane: a at corner c0, or b at corner c2.
+        // The fraction of that edge, taken as it comes, would place it off the corner by as much as the corner's
+        // distance from the plane over the edge's slope, far off for an edge nearly in the plane, where its
+        // neighbours meet the corner itself.
+        var a = mesh.AddLerpVertex(triIndicies[c0], triIndicies[c1], lineHit[c0] ? lineLerp[c0] : 0f);
+        var b = mesh.AddLerpVertex(triIndicies[c1], triIndicies[c2], lineHit[c1] ? lineLerp[c1] : 1f);
         AddEdge(a, b);
         smallTri[0] = a;
         smallTri[1] = triIndicies[c1];
@@ -152,13 +166,24 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
             big.Add(bigTri[k]);
     }
 
-    /// <summary>Records a cut segment unless its two ends are one point.</summary>
+    /// <summary>
+    /// Records a cut segment unless its two ends are one point: in space, and in the plane's frame in which the
+    /// borders are linked. Ends that are one point only in space (each coordinate within the tolerance, while one
+    /// of the frame's is not) are not joined when linking, so dropping the segment would split a border there.
+    /// </summary>
     private void AddEdge(int index0, int index1)
     {
         var ws = _mesh.wsVertsNew!;
         var vertexCount = _mesh.VertexCount;
-        if (SplitterHelper.CompareVector3(ws[index0 - vertexCount], ws[index1 - vertexCount]))
-            return;
+        Vector3 p0 = ws[index0 - vertexCount], p1 = ws[index1 - vertexCount];
+        if (SplitterHelper.CompareVector3(p0, p1))
+        {
+            var q = Quaternion.Inverse(_splitRotation);
+            var r0 = Vector3.Transform(p0, q);
+            var r1 = Vector3.Transform(p1, q);
+            if (SplitterHelper.CompareVector2(r0.X, r0.Z, r1.X, r1.Z))
+                return;
+        }
         _edges.Add(new Edge { IndexLeft = index0, IndexRight = index1 });
     }
 
@@ -258,5 +283,14 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
     {
         var side = _splitPlane.PointSide(corner);
         return side <= SplitterHelper.Threshold && side >= -SplitterHelper.Threshold;
+    }
+
+    /// <summary>How near the plane a corner lies on it for the crossing of its edges: the rounding of two copies of one vertex.</summary>
+    private const float TouchTolerance = 1e-6f;
+
+    private bool Touches(Vector3 corner)
+    {
+        var side = _splitPlane.PointSide(corner);
+        return side <= TouchTolerance && side >= -TouchTolerance;
     }
 }

@@ -61,6 +61,7 @@ public sealed partial class MeshSplitterConvex
                 keys[k] = key < 0 ? 0 : key;
             }
 
+            PlaceNextToAnchor(n, anchor, keys, points);
             GnomeSort(order.AsSpan(0, n), keys, points, a);
             SortEvenStart(order.AsSpan(0, n), keys, points, a);
             SortEvenEnd(order.AsSpan(0, n), keys, points, a);
@@ -120,13 +121,63 @@ public sealed partial class MeshSplitterConvex
         }
     }
 
-    /// <summary>How far apart, in radians, two points of one ray may lie seen from the anchor (rounding only).</summary>
-    private const float RayTolerance = 0.0002f;
+    /// <summary>Closer than this to the anchor, a cut point's direction from it is lost in rounding.</summary>
+    private const float NextToAnchor = 0.0001f;
+
+    /// <summary>How far rounding may move a point of the plane's frame: its direction from a point next to it is that uncertain.</summary>
+    private const float AnchorRounding = 0.000001f;
+
+    /// <summary>A key past every direction's (the largest is 1800).</summary>
+    private const int EndKey = 10000;
 
     /// <summary>
-    /// True when the two points lie on one ray from the anchor: within <see cref="RayTolerance"/> of one direction,
-    /// or the nearer one within the cutting tolerance of the farther one's ray (a point next to the anchor has no
-    /// direction to speak of).
+    /// A point next to the anchor whose direction rounding can't tell from the first or the last side's lies on that
+    /// side; sorted by that direction it could land among the points of the far end and fold the fan. It goes to the
+    /// start or to the end of the order.
+    /// </summary>
+    private static void PlaceNextToAnchor(int n, int anchor, int[] keys, Vector2[] points)
+    {
+        var a = points[anchor];
+        var near = false;
+        var first = float.MaxValue;
+        var last = float.MinValue;
+        for (var k = 0; k < n; k++)
+        {
+            if (k == anchor)
+                continue;
+            var d = points[k] - a;
+            if (d.LengthSquared() < NextToAnchor * NextToAnchor)
+            {
+                near = true;
+                continue;
+            }
+            var angle = MathF.Atan2(d.Y, d.X);
+            first = MathF.Min(first, angle);
+            last = MathF.Max(last, angle);
+        }
+        if (!near || first > last)
+            return;
+        for (var k = 0; k < n; k++)
+        {
+            if (k == anchor)
+                continue;
+            var d = points[k] - a;
+            if (d.LengthSquared() >= NextToAnchor * NextToAnchor)
+                continue;
+            // Only a direction that rounding can't tell from the first or the last one: a real corner of a small
+            // section next to the anchor keeps its place.
+            var angle = MathF.Atan2(d.Y, d.X);
+            var doubt = AnchorRounding / d.Length();
+            if (angle - first < doubt && angle - first <= last - angle)
+                keys[k] = -1;
+            else if (last - angle < doubt)
+                keys[k] = EndKey;
+        }
+    }
+
+    /// <summary>
+    /// True when the two points lie on one ray from the anchor: the nearer one within the cutting tolerance of the
+    /// farther one's ray. An angle would not do: far from the anchor a small one spans two points side by side.
     /// </summary>
     private static bool SameRay(int p, int q, Vector2[] points, Vector2 anchor)
     {
@@ -136,7 +187,7 @@ public sealed partial class MeshSplitterConvex
             return false;
         var turn = MathF.Abs(Turn(u, w));
         float lu = u.Length(), lw = w.Length();
-        return turn <= RayTolerance * lu * lw || turn <= SplitterHelper.Threshold * MathF.Max(lu, lw);
+        return turn <= SplitterHelper.Threshold * MathF.Max(lu, lw);
     }
 
     private static bool Before(int key, int otherKey, Vector2 point, Vector2 other)

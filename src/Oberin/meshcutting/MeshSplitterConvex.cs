@@ -71,6 +71,16 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
             lineLerp[1] = t1;
             lineLerp[2] = t2;
             bool h0 = t0 > 0f && t0 < 1f, h1 = t1 > 0f && t1 < 1f, h2 = t2 > 0f && t2 < 1f;
+            if (h0 || h1 || h2)
+            {
+                // A corner within the tolerance of the plane lies on it: its edges are not crossed. Rounding can
+                // put two copies of one vertex a hair apart on either side of the plane, and a crossing a hair from
+                // one copy would split only one of the two faces at their shared edge, leaving a crack along it.
+                bool on0 = Touches(p0), on1 = Touches(p1), on2 = Touches(p2);
+                h0 &= !(on0 || on1);
+                h1 &= !(on1 || on2);
+                h2 &= !(on2 || on0);
+            }
             lineHit[0] = h0;
             lineHit[1] = h1;
             lineHit[2] = h2;
@@ -241,5 +251,14 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
     {
         var side = _splitPlane.PointSide(corner);
         return side <= SplitterHelper.Threshold && side >= -SplitterHelper.Threshold;
+    }
+
+    /// <summary>How near the plane a corner lies on it for the crossing of its edges: the rounding of two copies of one vertex.</summary>
+    private const float TouchTolerance = 1e-6f;
+
+    private bool Touches(Vector3 corner)
+    {
+        var side = _splitPlane.PointSide(corner);
+        return side <= TouchTolerance && side >= -TouchTolerance;
     }
 }

@@ -12,7 +12,7 @@ namespace Oberin.Tests.MeshCutting;
 /// </summary>
 internal sealed class MeshTopology
 {
-    public const float WeldTolerance = 5e-5f;
+    public const float WeldTolerance = 2e-5f;
 
     private readonly List<Vector3> points = new();
     private readonly Dictionary<(long, long, long), List<int>> cells = new();
@@ -20,19 +20,22 @@ internal sealed class MeshTopology
 
     public MeshTopology(IEnumerable<Mesh> meshes)
     {
+        var all = new List<Vector3>();
+        var faces = new List<(int A, int B, int C)>();
         foreach (var mesh in meshes)
         {
-            var v = mesh.Vertices;
-            var ids = new int[v.Length];
-            for (var i = 0; i < v.Length; i++)
-                ids[i] = Weld(v[i]);
+            var offset = all.Count;
+            all.AddRange(mesh.Vertices);
             var t = mesh.Triangles;
             for (var i = 0; i + 2 < t.Length; i += 3)
-            {
-                int a = ids[t[i]], b = ids[t[i + 1]], c = ids[t[i + 2]];
-                if (a != b && b != c && c != a)
-                    triangles.Add((a, b, c));
-            }
+                faces.Add((offset + t[i], offset + t[i + 1], offset + t[i + 2]));
+        }
+        var ids = Weld(all);
+        foreach (var (a, b, c) in faces)
+        {
+            int wa = ids[a], wb = ids[b], wc = ids[c];
+            if (wa != wb && wb != wc && wc != wa)
+                triangles.Add((wa, wb, wc));
         }
     }
 
@@ -60,14 +63,29 @@ internal sealed class MeshTopology
     /// matched by the same edge run the other way (closed and consistently wound); otherwise every edge must be used
     /// an even number of times (closed, with faces that may lie on top of one another).
     /// </summary>
-    public string? FindOpenEdge(PlaneMath? plane, bool oriented)
+    /// <remarks>
+    /// A cap may skip points of its border that lie on a straight run: the convex cap drops a point where the border
+    /// turns by less than the tolerance's angle (<paramref name="straightByTurn"/>), the general cap melts edges
+    /// whose far end lies within a hair of the line. The general cap's diagonals pass close to border points by that
+    /// angle without skipping them, so for it only a point on the line counts.
+    /// </remarks>
+    public string? FindOpenEdge(PlaneMath? plane, bool oriented, bool straightByTurn = true)
     {
+        // Ends of cap edges: cut points and the vertices welded to them. Points a cap edge may pass over are cut
+        // points (or vertices within the cutting tolerance of the plane) only, so they lie within the weld
+        // tolerance of it; a mesh vertex a few tenths of a millimetre off the plane lies next to a straight run of
+        // the cap by the turn test below yet is no point of it.
         var onPlane = new List<int>();
+        var isOnPlane = new HashSet<int>();
         if (plane is not null)
             for (var i = 0; i < points.Count; i++)
-                if (MathF.Abs(plane.PointSide(points[i])) < WeldTolerance * 10f)
+            {
+                var side = MathF.Abs(plane.PointSide(points[i]));
+                if (side < WeldTolerance * 10f)
+                    isOnPlane.Add(i);
+                if (side < WeldTolerance * 1.5f)
                     onPlane.Add(i);
-        var isOnPlane = new HashSet<int>(onPlane);
+            }
         var directed = new Dictionary<(int, int), int>();
         var inner = new List<(float T, int P)>();
         foreach (var (a, b, c) in triangles)
@@ -101,7 +119,7 @@ internal sealed class MeshTopology
                         continue;
                     // On the run as the cap sees it: turning there by less than the cutting tolerance's angle.
                     var turn = Vector3.Dot(Vector3.Normalize(points[w] - pu), Vector3.Normalize(points[v] - points[w]));
-                    if (turn > 1f - SplitterHelper.Threshold || Vector3.DistanceSquared(pu + d * t, points[w]) < WeldTolerance * WeldTolerance)
+                    if ((straightByTurn && turn > 1f - SplitterHelper.Threshold) || Vector3.DistanceSquared(pu + d * t, points[w]) < WeldTolerance * WeldTolerance)
                         inner.Add((t, w));
                 }
                 if (inner.Count > 0)
@@ -123,22 +141,58 @@ internal sealed class MeshTopology
         void Count(int u, int v) => directed[(u, v)] = directed.GetValueOrDefault((u, v)) + 1;
     }
 
-    private int Weld(Vector3 p)
+    /// <summary>
+    /// Takes points closer than <see cref="WeldTolerance"/> as one, and so does every chain of such points: with a
+    /// weld that stops at the first point in reach, three cut points a few hundredths of a millimetre apart next to
+    /// a vertex weld as two on one side of the cut and as one on the other, which reads as an open edge.
+    /// </summary>
+    private int[] Weld(List<Vector3> all)
     {
         const float cell = 1e-3f;
-        var key = ((long)MathF.Floor(p.X / cell), (long)MathF.Floor(p.Y / cell), (long)MathF.Floor(p.Z / cell));
-        for (var dx = -1; dx <= 1; dx++)
-            for (var dy = -1; dy <= 1; dy++)
-                for (var dz = -1; dz <= 1; dz++)
-                    if (cells.TryGetValue((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), out var list))
-                        foreach (var id in list)
-                            if (Vector3.DistanceSquared(points[id], p) < WeldTolerance * WeldTolerance)
-                                return id;
-        var newId = points.Count;
-        points.Add(p);
-        if (!cells.TryGetValue(key, out var own))
-            cells[key] = own = new List<int>();
-        own.Add(newId);
-        return newId;
+        var parent = new int[all.Count];
+        for (var i = 0; i < parent.Length; i++)
+            parent[i] = i;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var p = all[i];
+            var key = ((long)MathF.Floor(p.X / cell), (long)MathF.Floor(p.Y / cell), (long)MathF.Floor(p.Z / cell));
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dz = -1; dz <= 1; dz++)
+                        if (cells.TryGetValue((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), out var list))
+                            foreach (var other in list)
+                                if (Vector3.DistanceSquared(all[other], p) < WeldTolerance * WeldTolerance)
+                                    Union(other, i);
+            if (!cells.TryGetValue(key, out var own))
+                cells[key] = own = new List<int>();
+            own.Add(i);
+        }
+        var ids = new int[all.Count];
+        var pointOf = new Dictionary<int, int>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var root = Find(i);
+            if (!pointOf.TryGetValue(root, out var id))
+            {
+                pointOf[root] = id = points.Count;
+                points.Add(all[root]);
+            }
+            ids[i] = id;
+        }
+        return ids;
+
+        int Find(int x)
+        {
+            while (parent[x] != x)
+                x = parent[x] = parent[parent[x]];
+            return x;
+        }
+
+        void Union(int a, int b)
+        {
+            int ra = Find(a), rb = Find(b);
+            if (ra != rb)
+                parent[Math.Max(ra, rb)] = Math.Min(ra, rb);
+        }
     }
 }

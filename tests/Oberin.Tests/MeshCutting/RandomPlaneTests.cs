@@ -12,9 +12,11 @@ namespace Oberin.Tests.MeshCutting;
 /// two closed halves whose volumes add up to the whole (when a border lies inside another, the caps overlap by
 /// design and only closedness is checked). Planes that hold a whole mesh edge cut along faces, where the cut has no
 /// cap by design, and sections that touch themselves at a vertex are only run. A plane through or within a
-/// millimetre of a vertex still leaves a sliver open in about one cut in four thousand (copies of one cut point fall
-/// on either side of the tolerance); the test holds that share under two in a thousand, any other open half fails
-/// it, and each such cut is printed with how near its plane passes to a vertex, so that it can be replayed.
+/// millimetre of a vertex still leaves a half open in about one divided cut in fifteen thousand: among them
+/// sections whose distinct points lie about as close together as the check's weld, and thin slivers of a convex
+/// section whose points next to the anchor have no reliable direction. The test holds that share under two in a
+/// thousand, any other open half fails it, and each such cut is printed with how near its plane passes to a vertex,
+/// so that it can be replayed; the ones found and mended are cases of <see cref="NearVertexPlanes"/>.
 /// CUT_PLANES and CUT_SEED in the environment set the number of planes and the seed; the counts are printed.
 /// </summary>
 public class RandomPlaneTests
@@ -97,7 +99,7 @@ public class RandomPlaneTests
                     continue;
                 }
                 var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
-                var problem = Check(cut.Upper!, plane, !nested, "upper") ?? Check(cut.Lower!, plane, !nested, "lower");
+                var problem = Check(cut.Upper!, plane, !nested, "upper", concave) ?? Check(cut.Lower!, plane, !nested, "lower", concave);
                 if (problem is null && !nested)
                 {
                     var sum = new MeshTopology([cut.Upper!]).Volume + new MeshTopology([cut.Lower!]).Volume;
@@ -128,6 +130,84 @@ public class RandomPlaneTests
         static Solid Make(string name, Mesh mesh, bool convex) => new(name, mesh, convex, new MeshTopology([mesh]).Volume);
     }
 
+    /// <summary>
+    /// Planes from long random runs that pass within a millimetre of a vertex (or through one) and once left a
+    /// half open: solid, a point on the plane, its normal, and whether the convex splitter cuts too.
+    /// </summary>
+    public static TheoryData<string, Vector3, Vector3, bool> NearVertexPlanes => new()
+    {
+        { "cylinder", new(0.23768362f, 0.9375011f, 0.31087965f), new(0.25397685f, -0.89191955f, -0.3741327f), true },
+        { "cylinder", new(-0.43301263f, -1f, -0.2500001f), new(-0.472526f, 0.20915239f, -0.8561393f), true },
+        { "cylinder", new(-0.17236742f, 0.6387778f, -0.29773432f), new(-0.95547205f, -0.14672372f, -0.25601807f), true },
+        { "tube", new(-0.25423193f, -0.14065054f, -0.44589323f), new(0.27793103f, -0.713686f, -0.6429671f), false },
+        { "cylinder", new(0.041153908f, -0.7618218f, -0.27151996f), new(0.957984f, 0.12797035f, 0.25669116f), true },
+        { "cylinder", new(0.4330127f, -1f, 0.25f), new(-0.45586038f, -0.41161537f, 0.78915405f), true },
+        { "cylinder", new(-0.4829629f, 1f, -0.12940954f), new(-0.9314824f, -0.24246322f, -0.27120495f), true },
+        { "torus", new(-0.7421505f, 0.13927402f, 0.09841627f), new(-0.045829695f, -0.01612192f, -0.9988191f), false },
+        { "tube", new(-0.0776457f, 0.5f, -0.2897778f), new(-0.9238789f, -0.37340587f, -0.083760165f), false },
+        { "tube", new(-0.4220509f, -0.4554958f, 0.3470847f), new(-0.8947943f, 0.24894226f, 0.37063584f), false },
+        { "cylinder", new(0.1306478f, -0.9463621f, -0.032255083f), new(-0.35634193f, 0.9294642f, 0.0954815f), true },
+        { "cylinder", new(-0.38625416f, 0.012126267f, 0.27820057f), new(0.3275105f, 0.3647253f, -0.87161475f), true },
+        { "cylinder", new(0.5f, -1f, 0f), new(0.00020322601f, 0.40243697f, 0.91544765f), true },
+        { "sphere", new(0.47368288f, -0.09754514f, -0.12692307f), new(0.1630588f, -0.58371854f, 0.7954146f), true },
+        { "sphere", new(-0.24519628f, 0.09754514f, -0.4246925f), new(-0.50748116f, 0.3510171f, 0.7869243f), true },
+        { "sphere", new(0.46624136f, 0.24198568f, -0.03491303f), new(-0.08508261f, -0.28295973f, 0.9553506f), true },
+        { "tube", new(0.5f, 0.5f, 8.742278E-08f), new(-0.48094097f, -0.0014878464f, 0.8767517f), false },
+        { "torus", new(0.49531057f, 0.04261869f, -0.43173343f), new(-0.14110012f, -0.985679f, 0.092345186f), false },
+        { "cylinder", new(-0.25874305f, -0.07556641f, -0.38636893f), new(0.7638487f, -0.05490253f, -0.6430558f), true },
+        { "cylinder", new(-0.4829629f, 1f, -0.12940954f), new(-0.2582686f, 0.008954625f, 0.9660317f), true },
+        { "cylinder", new(-0.37521863f, 0.4480523f, 0.12896913f), new(-0.7882195f, 0.43334603f, -0.43694538f), true },
+        { "torus", new(0.54596496f, 0.11414852f, -0.29711333f), new(-0.88048553f, -0.12704054f, -0.45673397f), false },
+        { "tube", new(-0.32579473f, -0.56357306f, -0.24346076f), new(-0.468767f, -0.81089234f, -0.35030144f), false },
+        { "sphere", new(-0.3091162f, -0.3849632f, 0.041596793f), new(-0.62389845f, -0.77698267f, 0.08395604f), true },
+        { "cube", new(-0.49384394f, 0.4481174f, -0.43282184f), new(0.02786806f, -0.7895799f, -0.6130146f), true },
+        { "cube", new(0.16783573f, -0.5476071f, 0.3633269f), new(0.12332002f, -0.5798006f, 0.8053716f), true },
+        { "cylinder", new(0.18999438f, -0.52661175f, -0.40538648f), new(-0.24614967f, 0.22006433f, -0.94391847f), true },
+        { "cylinder", new(0.072935075f, -0.9649597f, 0.5499155f), new(0.065527394f, -0.86695313f, 0.4940631f), true },
+        { "cylinder", new(-0.3136282f, 0.54145193f, -0.740178f), new(-0.3235867f, 0.5586445f, -0.7636806f), true },
+        { "cylinder", new(-0.12940949f, -1f, -0.48296294f), new(0.48933476f, 0.86219114f, 0.13106482f), true },
+        { "cylinder", new(0.24999999f, -1f, 0.43301272f), new(0.59216905f, -0.23274772f, 0.77146894f), true },
+        { "torus", new(0.14025311f, -0.09464278f, 0.5461453f), new(0.60106015f, -0.68739617f, -0.4076924f), false },
+        { "tube", new(0.060607996f, 0.13052382f, 0.21492021f), new(-0.77207845f, -0.5679563f, 0.28516755f), false },
+        { "sphere", new(0.31916356f, -0.38083026f, 0.009546101f), new(0.6422072f, -0.7662903f, 0.019208254f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearVertexPlanes))]
+    public void PlaneNearAVertex_LeavesClosedHalvesOfTheWholeVolume(string name, Vector3 point, Vector3 normal, bool convexToo)
+    {
+        using var world = new TestWorld();
+        world.Empty();
+        var mesh = name switch
+        {
+            "cube" => PrimitiveMeshes.CreateCube(),
+            "cylinder" => PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24),
+            "tube" => MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24),
+            "sphere" => PrimitiveMeshes.CreateSphere(0.5f, 24, 16),
+            _ => MeshShapes.CreateTorus(0.5f, 0.2f, 32, 16),
+        };
+        var volume = new MeshTopology([mesh]).Volume;
+        var filter = CutHarness.Place(mesh, name: name).GetComponent<MeshFilter>()!;
+        var plane = new PlaneMath(point, normal);
+        foreach (var concave in convexToo ? new[] { true, false } : new[] { true })
+        {
+            var cut = CutHarness.Cut(filter, point, normal, concave, configure: x =>
+            {
+                if (x is MeshSplitterConcave c)
+                    c.KeepWorkBuffers = true;
+            });
+            Assert.True(cut.IsSplit);
+            var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
+            var which = concave ? "concave" : "convex";
+            Assert.Null(Check(cut.Upper!, plane, !nested, $"{which} upper", concave) ?? Check(cut.Lower!, plane, !nested, $"{which} lower", concave));
+            if (!nested)
+            {
+                var sum = new MeshTopology([cut.Upper!]).Volume + new MeshTopology([cut.Lower!]).Volume;
+                Assert.InRange(sum, volume * (1 - 1e-3), volume * (1 + 1e-3));
+            }
+        }
+    }
+
     /// <summary>Closer than this to a vertex, copies of one cut point may fall on either side of the cutting tolerance.</summary>
     private const float NearVertex = 1e-3f;
 
@@ -139,9 +219,9 @@ public class RandomPlaneTests
         return nearest;
     }
 
-    private static string? Check(Mesh half, PlaneMath plane, bool oriented, string which)
+    private static string? Check(Mesh half, PlaneMath plane, bool oriented, string which, bool concave)
     {
-        var problem = new MeshTopology([half]).FindOpenEdge(plane, oriented);
+        var problem = new MeshTopology([half]).FindOpenEdge(plane, oriented, straightByTurn: !concave);
         return problem is null ? null : $"the {which} half is open: {problem}";
     }
 
