@@ -27,6 +27,31 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame.</summary>
     public void Step() => Runtime.Frame(FrameStep);
 
+    /// <summary>
+    /// Bytes allocated on the calling thread while <paramref name="work"/> runs, with garbage collection held off
+    /// meanwhile (up to <paramref name="budget"/> bytes): a collection started by another thread of the process moves
+    /// this thread's allocation count by part of its unused allocation buffer, which would read as bytes the work
+    /// never allocated. Create the delegate before the call; its own allocation is not counted.
+    /// </summary>
+    public static long AllocatedBytesDuring(Action work, long budget = 16 * 1024 * 1024)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var heldOff = System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion
+            && GC.TryStartNoGCRegion(budget);
+        try
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            // The region ends by itself when the work outgrows the budget; ending it again would throw.
+            if (heldOff && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+                GC.EndNoGCRegion();
+        }
+    }
+
     public void RunFrames(int frames)
     {
         for (var i = 0; i < frames; i++)

@@ -214,13 +214,15 @@ public sealed class ColliderTriggerTests : TriggerFixture
         MoveTo(log, Vector3.Zero);
         MoveTo(log, Far);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        var bytes = HeadlessHost.AllocatedBytesDuring(() =>
         {
-            MoveTo(log, Vector3.Zero);
-            MoveTo(log, Far);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (var i = 0; i < 10; i++)
+            {
+                MoveTo(log, Vector3.Zero);
+                MoveTo(log, Far);
+            }
+        });
+        Assert.Equal(0, bytes);
         Assert.Equal(11, entered);
     }
 

@@ -161,9 +161,7 @@ public class TarvelControllerTests : IDisposable
         fixture.Host.Input.Hold();
         fixture.Host.RunFrames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        fixture.Host.RunFrames(120);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = HeadlessHost.AllocatedBytesDuring(() => fixture.Host.RunFrames(120));
 
         Assert.Equal(0, bytes);
         Assert.True(controller.Movement.Distance > 50f);
