@@ -28,9 +28,20 @@ public sealed class TrackScenery
     public static readonly Color Bark = new(0.55f, 0.34f, 0.18f);
     public static readonly Color Leaves = new(0.22f, 0.62f, 0.33f);
 
-    private readonly Dictionary<Color, Material> materials = new();
+    private readonly Dictionary<Color, Material> materials;
 
-    private TrackScenery(PathManager manager) => Manager = manager;
+    private TrackScenery(PathManager manager, Dictionary<Color, Material>? materials = null)
+    {
+        Manager = manager;
+        this.materials = materials ?? new();
+    }
+
+    /// <summary>
+    /// The scenery around a network generated elsewhere (a level scene's), drawing with the materials of
+    /// <paramref name="materialsOf"/> when given, so that dressing level after level makes no new materials.
+    /// </summary>
+    public static TrackScenery Around(PathManager manager, TrackScenery? materialsOf = null) =>
+        new(manager ?? throw new ArgumentNullException(nameof(manager)), materialsOf?.materials);
 
     public PathManager Manager { get; }
 
@@ -152,8 +163,11 @@ public sealed class TrackScenery
         return MathF.Abs(local.X) < 5f + 1.5f / scale.X && MathF.Abs(local.Z) < 5f + 1.5f / scale.Z;
     }
 
-    /// <summary>Up to <paramref name="count"/> trees on both sides of the track, none on it or in a river.</summary>
-    public void AddTrees(RandomSource random, int count = 110)
+    /// <summary>
+    /// Up to <paramref name="count"/> trees on both sides of the track, none on it or in a river, under
+    /// <paramref name="parent"/> (the active scene's root when null).
+    /// </summary>
+    public void AddTrees(RandomSource random, int count = 110, Transform? parent = null)
     {
         var bark = Lit(Bark);
         var leaves = Lit(Leaves);
@@ -171,8 +185,8 @@ public sealed class TrackScenery
             if (Vector3.Distance(nearest with { Y = 0 }, position with { Y = 0 }) < 3.5f || rivers.Any(r => InRiver(r, position)))
                 continue;
             var scale = random.Range(0.8f, 1.4f);
-            Add("Trunk", PrimitiveShape.Cylinder, new Vector3(position.X, GroundHeight + 0.7f * scale, position.Z), new Vector3(0.3f, 0.7f, 0.3f) * scale, bark);
-            Add("Crown", PrimitiveShape.Sphere, new Vector3(position.X, GroundHeight + 2.1f * scale, position.Z), new Vector3(1.9f, 2.3f, 1.9f) * scale, leaves);
+            Add("Trunk", PrimitiveShape.Cylinder, new Vector3(position.X, GroundHeight + 0.7f * scale, position.Z), new Vector3(0.3f, 0.7f, 0.3f) * scale, bark, parent);
+            Add("Crown", PrimitiveShape.Sphere, new Vector3(position.X, GroundHeight + 2.1f * scale, position.Z), new Vector3(1.9f, 2.3f, 1.9f) * scale, leaves, parent);
         }
     }
 }

@@ -152,6 +152,7 @@ public sealed class GameScene
         Controller.LevelPhaseProgress = PhaseProgress;
         AddPhase<LevelSceneLoadPhase>(root, "Level Scene Load Phase", indicator: false);
         AddPhase<SetupLevelPhase>(root, "Setup Level Phase", indicator: false);
+        AddPhase<LevelSceneryPhase>(root, "Level Scenery Phase", indicator: false);
         AddPhase<SetupPlayerPhase>(root, "Setup Player Phase", indicator: false);
         // The row shows the way of a run that goes well: run, staircase, done. A fall leaves the row.
         AddPhase<PlayPhase>(root, "Play Phase", indicator: true);
