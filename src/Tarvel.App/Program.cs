@@ -11,9 +11,10 @@ internal static class Program
 {
     private static readonly Option<string?> autoplay = new Option<string?>("--autoplay")
     {
-        Description = "play by itself: 'hold' taps to start, holds for the whole run and presses each popup's button",
+        Description = "play by itself: 'hold' taps to start, holds for the whole run and presses each popup's button; "
+            + "'smart' does the same but stops before a moving saw until it has swept off the path",
         HelpName = "MODE",
-    }.AcceptOnlyFromAmong("hold");
+    }.AcceptOnlyFromAmong("hold", "smart");
 
     private static readonly Option<int?> levels = new("--levels")
     {
@@ -51,8 +52,15 @@ internal static class Program
     private static IFrameDrawer? BuildGame(GameRuntime runtime, AppLaunch launch)
     {
         var game = GameScene.Build(runtime);
-        if (launch.GetValue(autoplay) == "hold")
-            runtime.Input.Source = new HoldAutoplay(game, runtime.Input.Source);
+        switch (launch.GetValue(autoplay))
+        {
+            case "hold":
+                runtime.Input.Source = new HoldAutoplay(game, runtime.Input.Source);
+                break;
+            case "smart":
+                runtime.Input.Source = new SmartAutoplay(game, runtime.Input.Source);
+                break;
+        }
         var printSummary = launch.GetValue(summary);
         var quitAfter = launch.GetValue(levels);
         var ends = 0;
