@@ -27,8 +27,15 @@ internal static class Program
         Description = "print one JSON line per level end",
     };
 
+    private static readonly Option<bool> checkLevels = new("--check-levels")
+    {
+        Description = "set up every level of the series headless, play each with both autoplays and print one JSON line per level; "
+            + "exit status 1 when a level does not build or the smart autoplay cannot finish it",
+    };
+
     private static readonly AppCommandLine commandLine = new AppCommandLine()
         .Add(autoplay)
+        .Add(checkLevels, endsTheRun: true)
         .Add(levels, endsTheRun: true)
         .Add(summary)
         .AddCheck(r => r.GetValue(levels) is <= 0 ? "--levels needs a whole number above 0." : null);
@@ -51,6 +58,11 @@ internal static class Program
 
     private static IFrameDrawer? BuildGame(GameRuntime runtime, AppLaunch launch)
     {
+        if (launch.GetValue(checkLevels))
+        {
+            launch.Quit(new LevelSeriesCheck { Seed = runtime.Options.Seed ?? 1 }.Report(launch.Output));
+            return null;
+        }
         var game = GameScene.Build(runtime);
         switch (launch.GetValue(autoplay))
         {
