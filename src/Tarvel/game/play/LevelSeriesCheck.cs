@@ -90,6 +90,9 @@ public sealed class LevelSeriesCheck
             for (var frame = 0; frame < frames && ended is null; frame++)
             {
                 host.Step();
+                // The end of an attempt sets the next level up in the same frame; what that one logs is not this level's.
+                if (ended is not null)
+                    break;
                 if (FirstError(host) is { } error)
                     return new Attempt(name, LevelCheckLine.NotBuilt, track, error, 0);
                 if (track is null && InPlay(game) && game.Controller.Blackboard.Get<PathManager>() is { } manager)
@@ -112,5 +115,7 @@ public sealed class LevelSeriesCheck
     private static bool InPlay(GameScene game) =>
         game.Controller.CurrentLevel is not null && game.Controller.CurrentPhaseIndex >= 0 && game.Controller.GetCurrentPhase() is PlayPhase;
 
-    private static string? FirstError(HeadlessHost host) => host.Runtime.LogMemory.Messages(LogLevel.Error).FirstOrDefault();
+    // A logged exception carries its stack; the designer wants its message.
+    private static string? FirstError(HeadlessHost host) =>
+        host.Runtime.LogMemory.Messages(LogLevel.Error).FirstOrDefault()?.Split('\n', 2)[0].TrimEnd();
 }
