@@ -24,6 +24,9 @@ public sealed class LevelSeriesCheck
     /// <summary>Assemblies with the start hooks; null searches the loaded ones, as the app does.</summary>
     public IReadOnlyList<Assembly>? HookAssemblies { get; init; }
 
+    /// <summary>Folder the content is read from; null is "Content" next to the executable, the shipped series.</summary>
+    public string? ContentRoot { get; init; }
+
     /// <summary>Runs on each game's runtime before the game is built: a test's own series, say.</summary>
     public Action<GameRuntime>? Prepare { get; init; }
 
@@ -72,6 +75,7 @@ public sealed class LevelSeriesCheck
                 Seed = Seed,
                 DataDirectory = dataDirectory,
                 HookAssemblies = HookAssemblies,
+                ContentRoot = ContentRoot,
             });
             Prepare?.Invoke(host.Runtime);
             // The game opens at the level after the last one completed.
