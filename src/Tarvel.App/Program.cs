@@ -10,9 +10,10 @@ internal static class Program
 {
     private static readonly Option<string?> autoplay = new Option<string?>("--autoplay")
     {
-        Description = "play by itself: 'hold' taps to start, holds for the whole run and presses each popup's button",
+        Description = "play by itself: 'hold' taps to start, holds for the whole run and presses each popup's button; "
+            + "'smart' does the same but stops before a moving saw until it has swept off the path",
         HelpName = "MODE",
-    }.AcceptOnlyFromAmong("hold");
+    }.AcceptOnlyFromAmong("hold", "smart");
 
     private static readonly Option<int?> levels = new("--levels")
     {
@@ -25,8 +26,15 @@ internal static class Program
         Description = "print one JSON line per level end",
     };
 
+    private static readonly Option<bool> checkLevels = new("--check-levels")
+    {
+        Description = "set up every level of the series headless, play each with both autoplays and print one JSON line per level; "
+            + "exit status 1 when a level does not build or the smart autoplay cannot finish it",
+    };
+
     private static readonly AppCommandLine commandLine = new AppCommandLine()
         .Add(autoplay)
+        .Add(checkLevels, endsTheRun: true)
         .Add(levels, endsTheRun: true)
         .Add(summary)
         .AddCheck(r => r.GetValue(levels) is <= 0 ? "--levels needs a whole number above 0." : null);
@@ -48,9 +56,21 @@ internal static class Program
 
     private static IFrameDrawer? BuildGame(GameRuntime runtime, AppLaunch launch)
     {
+        if (launch.GetValue(checkLevels))
+        {
+            launch.Quit(new LevelSeriesCheck { Seed = runtime.Options.Seed ?? 1 }.Report(launch.Output));
+            return null;
+        }
         var game = GameScene.Build(runtime);
-        if (launch.GetValue(autoplay) == "hold")
-            runtime.Input.Source = new HoldAutoplay(game, runtime.Input.Source);
+        switch (launch.GetValue(autoplay))
+        {
+            case "hold":
+                runtime.Input.Source = new HoldAutoplay(game, runtime.Input.Source);
+                break;
+            case "smart":
+                runtime.Input.Source = new SmartAutoplay(game, runtime.Input.Source);
+                break;
+        }
         var printSummary = launch.GetValue(summary);
         var quitAfter = launch.GetValue(levels);
         var ends = 0;

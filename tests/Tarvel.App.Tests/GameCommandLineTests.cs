@@ -45,6 +45,38 @@ public class GameCommandLineTests : IDisposable
         Assert.Equal(new[] { "game_started 1", "game_finished 1" }, events);
     }
 
+    [Fact]
+    public void SmartAutoplay_TwoLevels_CompletesBoth()
+    {
+        var (status, output, errors) = Run("--autoplay", "smart", "--headless", "--levels", "2", "--summary");
+
+        Assert.True(status == 0, errors);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith('{'))
+            .Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal([0, 1], lines.Select(l => l.GetProperty("index").GetInt32()));
+        Assert.All(lines, l => Assert.Equal("completed", l.GetProperty("result").GetString()));
+    }
+
+    [Fact]
+    public void CheckLevels_OnTheShippedSeries_PrintsALineForEveryLevel_EachCompletedBySmart_AndExits0()
+    {
+        var (status, output, errors) = Run("--check-levels", "--headless");
+
+        Assert.True(status == 0, output + errors);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith('{'))
+            .Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var levelFiles = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Data", "Levels"), "Level_*.json").Length;
+        Assert.Equal(Enumerable.Range(0, levelFiles), lines.Select(l => l.GetProperty("index").GetInt32()));
+        Assert.All(lines, l =>
+        {
+            Assert.Equal("completed", l.GetProperty("smart").GetString());
+            Assert.True(l.GetProperty("pieces").GetInt32() > 0 && l.GetProperty("bridges").GetInt32() > 0, l.ToString());
+        });
+        // The series has blades; a walk that counts none of them is blind.
+        Assert.Contains(lines, l => l.GetProperty("hazards").GetInt32() > 0);
+        Assert.DoesNotContain("cannot ship", output);
+    }
+
     [Theory]
     [InlineData("--autoplay", "smarter")]
     [InlineData("--levels", "0")]

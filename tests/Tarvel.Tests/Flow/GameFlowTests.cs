@@ -276,6 +276,39 @@ public class GameFlowTests : IDisposable
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void SmartAutoplay_ThroughTheSeries_StopsBeforeMovingSaws_AndFinishesEveryLevel()
+    {
+        var smart = new Tarvel.Play.SmartAutoplay(game, host.Input);
+        var stops = 0;
+        host.Runtime.Input.Source = new WatchedInput(smart, held =>
+        {
+            if (!held && InPhase<PlayPhase>())
+                stops++;
+        });
+        var runs = new List<Tarvel.Play.LevelRunSummary>();
+        game.Recorder.LevelEnded += runs.Add;
+        var count = LevelFlowSettings.GlobalInstance!.LevelSeries!.GetLevels().Count;
+
+        host.RunUntil("a round of the series", () => runs.Count >= count, 90f * count);
+
+        Assert.All(runs, r => Assert.True(r.Completed, r.ToJson()));
+        Assert.Equal(Enumerable.Range(0, count), runs.Select(r => r.Index));
+        // The shipped series has moving saws; a bot that never lets go in a run is only holding.
+        Assert.True(stops > 0, "the pointer was never let go during a run");
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>Passes another source's samples on and tells whether the primary pointer was held in each.</summary>
+    private sealed class WatchedInput(IInputSource inner, Action<bool> watch) : IInputSource
+    {
+        public void Sample(int frame, InputSample sample)
+        {
+            inner.Sample(frame, sample);
+            watch(sample.PrimaryHeld);
+        }
+    }
+
     private static int PrefsInt(JsonNode prefs, string key)
     {
         var node = prefs[key] ?? prefs["ints"]?[key] ?? throw new Xunit.Sdk.XunitException($"no {key} in prefs.json: {prefs.ToJsonString()}");

@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Tarvel.Flow;
+
+namespace Tarvel.Play;
+
+/// <summary>What the level check found on one level of the series, as <c>--check-levels</c> prints it.</summary>
+/// <param name="Index">The 0-based global index of the level in the series.</param>
+/// <param name="Name">The level's file name.</param>
+/// <param name="Track">The walk of the level's track; null when the level did not build.</param>
+/// <param name="Hold">What holding alone came to: "completed", "failed", "unfinished" or "not built".</param>
+/// <param name="Smart">What the smart autoplay came to, in the same words.</param>
+/// <param name="Error">Why the level did not build, or null.</param>
+/// <param name="CpuMsPerFrame">Mean engine CPU per frame of the smart run, in milliseconds.</param>
+public sealed record LevelCheckLine(int Index, string Name, TarvelLevelCheck? Track, string Hold, string Smart, string? Error, double CpuMsPerFrame)
+{
+    public const string Completed = "completed";
+
+    public const string Failed = "failed";
+
+    /// <summary>The run neither finished nor fell in the time given to it.</summary>
+    public const string Unfinished = "unfinished";
+
+    public const string NotBuilt = "not built";
+
+    /// <summary>The level built and the smart autoplay finished it: a level that may ship.</summary>
+    public bool Passed => Error is null && Smart == Completed;
+
+    /// <summary>One line of JSON.</summary>
+    public string ToJson()
+    {
+        var json = new StringBuilder();
+        var c = CultureInfo.InvariantCulture;
+        json.Append(c, $"{{\"index\":{Index},\"name\":{JsonSerializer.Serialize(Name)}");
+        if (Track is { } t)
+            json.Append(c, $",\"pieces\":{t.Pieces},\"length\":{t.Length:0.#},\"bridges\":{t.Bridges},\"bridgeLogs\":{t.BridgeLogs},\"hazards\":{t.Hazards},\"powerUps\":{t.PowerUps},\"startLogs\":{t.StartLogs},\"finishTiles\":{t.FinishTiles}");
+        json.Append(c, $",\"hold\":\"{Hold}\",\"smart\":\"{Smart}\",\"cpuMsPerFrame\":{CpuMsPerFrame:0.###}");
+        if (Track is { Shortfalls.Count: > 0 } walk)
+            json.Append(",\"shortfalls\":").Append(JsonSerializer.Serialize(walk.Shortfalls));
+        if (Error is not null)
+            json.Append(",\"error\":").Append(JsonSerializer.Serialize(Error));
+        return json.Append('}').ToString();
+    }
+}

@@ -1,0 +1,112 @@
+using Engine;
+using Oberin.Core;
+using Oberin.Levels;
+using Tarvel.Flow;
+using Tarvel.Play;
+
+namespace Tarvel.Tests.Levels;
+
+/// <summary>The level designer's check on small series made from the shipped levels, one of them broken where it must show.</summary>
+public class LevelSeriesCheckTests : IDisposable
+{
+    private readonly string contentCopy = Path.Combine(Path.GetTempPath(), "tarvel-tests", Guid.NewGuid().ToString("N"), "Content");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path.GetDirectoryName(contentCopy)!, true); } catch (IOException) { }
+    }
+
+    // The shipped content copied aside, with one level scene's pieces replaced as a designer might get them wrong.
+    private string ContentWith(string levelScene, string piece, string replacement)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Content");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(contentCopy, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var scene = Path.Combine(contentCopy, "Scenes", "Levels", levelScene + ".json");
+        var text = File.ReadAllText(scene);
+        Assert.Contains(piece, text);
+        File.WriteAllText(scene, text.Replace(piece, replacement));
+        return contentCopy;
+    }
+
+    private static readonly System.Reflection.Assembly[] Hooks = [typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly];
+
+    // Cuts the shipped series down to its first levels of the first day, then lets the test spoil one of them.
+    private static Action<GameRuntime> FirstLevels(int count, Action<List<Level>>? spoil = null) => _ =>
+    {
+        var series = LevelFlowSettings.GlobalInstance!.LevelSeries!;
+        var day = series.Days[0];
+        day.Levels.RemoveRange(count, day.Levels.Count - count);
+        series.Days.RemoveRange(1, series.Days.Count - 1);
+        spoil?.Invoke(day.Levels);
+    };
+
+    private static (int Status, string Output, IReadOnlyList<LevelCheckLine> Lines) Check(Action<GameRuntime> prepare, string? contentRoot = null)
+    {
+        var check = new LevelSeriesCheck { HookAssemblies = Hooks, Prepare = prepare, ContentRoot = contentRoot };
+        var output = new StringWriter();
+        var status = check.Report(output);
+        var lines = check.Run();
+        return (status, output.ToString(), lines);
+    }
+
+    [Fact]
+    public void SoundLevels_PassWithStatus0_AndTheirTrackIsCounted()
+    {
+        var (status, output, lines) = Check(FirstLevels(2));
+
+        Assert.True(status == 0, output);
+        Assert.Equal([0, 1], lines.Select(l => l.Index));
+        Assert.All(lines, l =>
+        {
+            Assert.True(l.Passed, l.ToJson());
+            Assert.Equal(LevelCheckLine.Completed, l.Hold);
+            Assert.NotNull(l.Track);
+            Assert.True(l.Track!.Bridges > 0 && l.Track.BridgeLogs > 0 && l.Track.StartLogs == TarvelLevelScenes.StartLogCount, l.ToJson());
+        });
+        var json = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(2, json.Count);
+        foreach (var field in new[] { "index", "pieces", "length", "bridges", "bridgeLogs", "hazards", "powerUps", "startLogs", "finishTiles", "hold", "smart" })
+            Assert.True(json[1].TryGetProperty(field, out _), $"no {field} in {json[1]}");
+    }
+
+    [Fact]
+    public void ALevelWhoseSceneIsMissing_IsNotBuilt_AndTheReportNamesItWithStatus1()
+    {
+        var (status, output, lines) = Check(FirstLevels(2, levels => levels[1].LevelScene.SceneName = "Missing Level Scene"));
+
+        Assert.Equal(1, status);
+        Assert.True(lines[0].Passed, lines[0].ToJson());
+        var broken = lines[1];
+        Assert.False(broken.Passed);
+        Assert.Equal(LevelCheckLine.NotBuilt, broken.Hold);
+        Assert.Equal(LevelCheckLine.NotBuilt, broken.Smart);
+        Assert.Contains("Missing Level Scene", broken.Error);
+        Assert.Contains($"Levels that cannot ship: 1 {broken.Name}", output);
+    }
+
+    [Fact]
+    public void ALevelWhoseRiversTakeMoreLogsThanTheStackHolds_FailsForBothAutoplays_AndTheReportNamesItWithStatus1()
+    {
+        const string river = "{\"$template\": \"Paths/Pieces/Bridge6\"}";
+        const string straight = "{\"$template\": \"Paths/Pieces/Straight6\"}";
+        var content = ContentWith("Level_02", "{\"$template\": \"Paths/Pieces/Bridge4\"}", string.Join(", ", river, straight, river, straight, river));
+
+        var (status, output, lines) = Check(FirstLevels(2), content);
+
+        Assert.Equal(1, status);
+        Assert.True(lines[0].Passed, lines[0].ToJson());
+        var tooLong = lines[1];
+        Assert.Null(tooLong.Error);
+        Assert.Equal(LevelCheckLine.Failed, tooLong.Hold);
+        Assert.Equal(LevelCheckLine.Failed, tooLong.Smart);
+        Assert.True(tooLong.Track!.BridgeLogs > tooLong.Track.StartLogs, tooLong.ToJson());
+        Assert.NotEmpty(tooLong.Track.Shortfalls);
+        Assert.Contains("\"shortfalls\":", tooLong.ToJson());
+        Assert.Contains($"Levels that cannot ship: 1 {tooLong.Name}: the smart autoplay failed", output);
+    }
+}
