@@ -26,11 +26,42 @@ internal static class Program
         Description = "print one JSON line per level end",
     };
 
+    private static readonly Option<string?> record = new("--record")
+    {
+        Description = "write the seed and the input of the run into FILE, for --replay",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string?> replay = new("--replay")
+    {
+        Description = "play back the run recorded in FILE frame for frame, with its seed, and quit at its end",
+        HelpName = "FILE",
+    };
+
     private static readonly AppCommandLine commandLine = new AppCommandLine()
         .Add(autoplay)
         .Add(levels, endsTheRun: true)
         .Add(summary)
-        .AddCheck(r => r.GetValue(levels) is <= 0 ? "--levels needs a whole number above 0." : null);
+        .Add(record)
+        .Add(replay, endsTheRun: true)
+        .AddCheck(r => r.GetValue(levels) is <= 0 ? "--levels needs a whole number above 0." : null)
+        .AddCheck(r => r.GetValue(record) is "" ? "--record needs a file name." : null)
+        .AddCheck(r => r.GetValue(replay) is "" ? "--replay needs a file name." : null)
+        .AddCheck(ReplayStandsAlone);
+
+    // A replay brings its own seed and input: a seed, an autoplay or a recording beside it would be silently overruled.
+    private static string? ReplayStandsAlone(AppOptionsResult r)
+    {
+        if (!r.IsGiven(replay))
+            return null;
+        if (r.IsGiven(autoplay))
+            return "--replay plays the recorded input; it takes no --autoplay.";
+        if (r.IsGiven(record))
+            return "--replay and --record cannot be given together.";
+        if (r.Options?.Seed is not null)
+            return "--replay uses the seed in its file; it takes no --seed.";
+        return null;
+    }
 
     // The first scene opens by default; the others are reached with --scene NAME.
     private static readonly AppScene[] scenes =
@@ -50,9 +81,56 @@ internal static class Program
 
     private static IFrameDrawer? BuildGame(GameRuntime runtime, AppLaunch launch)
     {
+        InputReplay? replaying = null;
+        if (launch.GetValue(replay) is { } replayFile)
+        {
+            try
+            {
+                replaying = new InputReplay(InputRecording.Read(replayFile));
+            }
+            catch (InputRecordingException e)
+            {
+                launch.Fail(e.Message);
+                return null;
+            }
+            // The recorded run's world: its seed from a fresh start, its screen (the window's own size wins in a window).
+            runtime.Random.Reseed(replaying.Recording.Seed);
+            runtime.Screen.Resize(replaying.Recording.ScreenWidth, replaying.Recording.ScreenHeight);
+        }
+        else
+        {
+            // Whatever drew on the source before the scene, the run starts from its seed afresh, as its replay will.
+            runtime.Random.Reseed(runtime.Random.Seed);
+        }
+
         var game = GameScene.Build(runtime);
         if (launch.GetValue(autoplay) == "hold")
             runtime.Input.Source = new HoldAutoplay(game, runtime.Input.Source);
+        if (replaying is not null)
+        {
+            runtime.Input.Source = replaying;
+            runtime.Clock.StepSource = replaying;
+            runtime.AddFrameCallback(FramePhase.EndOfFrame, () =>
+            {
+                if (replaying.IsOver(runtime.Clock.FrameCount))
+                    launch.Quit();
+            });
+        }
+        else if (launch.GetValue(record) is { } recordFile)
+        {
+            try
+            {
+                var recorder = new InputRecorder(recordFile, runtime.Random.Seed, runtime.Screen, runtime.Clock, runtime.Input.Source);
+                runtime.Input.Source = recorder;
+                // Finished as the runtime goes, after the last frame.
+                runtime.SetModule(recorder);
+            }
+            catch (InputRecordingException e)
+            {
+                launch.Fail(e.Message);
+                return null;
+            }
+        }
         var printSummary = launch.GetValue(summary);
         var quitAfter = launch.GetValue(levels);
         var ends = 0;

@@ -41,8 +41,13 @@ public sealed class GameClock
     /// <summary>True while the host has paused the clock (a minimised window): frames still run, time stands still.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>Where the steps come from instead of the host; null takes the host's.</summary>
+    public IFrameStepSource? StepSource { get; set; }
+
     internal void BeginFrame(float unscaledDelta)
     {
+        if (StepSource is { } source)
+            unscaledDelta = source.Step(FrameCount + 1, unscaledDelta);
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta))
             unscaledDelta = 0f;
         if (Paused)
