@@ -1,7 +1,9 @@
 using System.CommandLine;
+using System.Text.Json;
 using Engine;
 using Engine.Desktop;
 using Engine.Desktop.TestScene;
+using Oberin.Inventory;
 using Tarvel.Demo;
 using Tarvel.Play;
 
@@ -93,7 +95,12 @@ internal static class Program
                 launch.Fail(e.Message);
                 return null;
             }
-            // The recorded run's world: its seed from a fresh start, its screen (the window's own size wins in a window).
+            // The recorded run's world: its seed from a fresh start, its progress, its screen (the window's own size wins in a window).
+            if (RestoreProgress(runtime, replaying.Recording.Context) is { } problem)
+            {
+                launch.Fail($"{replayFile}: is damaged: its context {problem}");
+                return null;
+            }
             runtime.Random.Reseed(replaying.Recording.Seed);
             runtime.Screen.Resize(replaying.Recording.ScreenWidth, replaying.Recording.ScreenHeight);
         }
@@ -120,7 +127,7 @@ internal static class Program
         {
             try
             {
-                var recorder = new InputRecorder(recordFile, runtime.Random.Seed, runtime.Screen, runtime.Clock, runtime.Input.Source);
+                var recorder = new InputRecorder(recordFile, runtime.Random.Seed, runtime.Screen, CaptureProgress(runtime), runtime.Clock, runtime.Input.Source);
                 runtime.Input.Source = recorder;
                 // Finished as the runtime goes, after the last frame.
                 runtime.SetModule(recorder);
@@ -142,6 +149,44 @@ internal static class Program
             if (ends == quitAfter)
                 launch.Quit();
         };
+        return null;
+    }
+
+    // The level a run starts on comes from the progress stored in the data folder: a replay starts from the recorded one.
+    private static readonly string[] progressKeys = [InventorySettings.KeyLastCompletedLevelIndex, InventorySettings.KeyLastCompletedUserViewableLevelNumber];
+
+    private static string CaptureProgress(GameRuntime runtime)
+    {
+        var prefs = PrefsStore.Of(runtime);
+        var progress = new Dictionary<string, int>();
+        foreach (var key in progressKeys)
+            if (prefs.TryGetInt(key, out var value))
+                progress[key] = value;
+        return JsonSerializer.Serialize(progress);
+    }
+
+    /// <summary>Puts the recorded progress in place; answers what is wrong with it, or null.</summary>
+    private static string? RestoreProgress(GameRuntime runtime, string context)
+    {
+        Dictionary<string, int>? progress;
+        try
+        {
+            progress = JsonSerializer.Deserialize<Dictionary<string, int>>(context);
+        }
+        catch (JsonException e)
+        {
+            return $"is not the game's progress: {e.Message}";
+        }
+        if (progress is null)
+            return "is not the game's progress.";
+        var prefs = PrefsStore.Of(runtime);
+        foreach (var key in progressKeys)
+        {
+            if (progress.TryGetValue(key, out var value))
+                prefs.SetInt(key, value);
+            else
+                prefs.DeleteKey(key);
+        }
         return null;
     }
 

@@ -20,10 +20,15 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private int frames;
     private bool finished;
 
-    /// <summary>Creates <paramref name="path"/> and writes its header; a file that cannot be written throws an <see cref="InputRecordingException"/> naming it.</summary>
-    public InputRecorder(string path, int seed, ScreenInfo screen, GameClock clock, IInputSource? inner)
+    /// <summary>
+    /// Creates <paramref name="path"/> and writes its header, <paramref name="context"/> among it (what the application
+    /// needs to start the replay where this run started); a file that cannot be written throws an
+    /// <see cref="InputRecordingException"/> naming it.
+    /// </summary>
+    public InputRecorder(string path, int seed, ScreenInfo screen, string context, GameClock clock, IInputSource? inner)
     {
         ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(screen);
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         this.inner = inner;
@@ -46,6 +51,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         writer.Write(seed);
         writer.Write(screen.Width);
         writer.Write(screen.Height);
+        writer.Write(context);
     }
 
     public string Path { get; }

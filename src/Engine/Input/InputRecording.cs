@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 /// <remarks>
 /// The file is small and binary, little-endian: the eight bytes "INPUTREC", a 16-bit version, the seed, the screen
-/// width and height (32-bit each); then runs of equal frames, each a 32-bit count above zero followed by the frame
+/// width and height (32-bit each), the application's context (a length-prefixed UTF-8 text); then runs of equal frames, each a 32-bit count above zero followed by the frame
 /// (step, a byte of button flags, pointer x and y, scroll, a 64-bit mask of held keys); then a count of zero and the
 /// total number of frames, so that a file cut short is told apart from a finished one.
 /// </remarks>
@@ -25,9 +25,10 @@ public sealed class InputRecording
     internal const byte FlagSecondaryHeld = 8;
     private const byte KnownFlags = FlagPrimaryHeld | FlagPrimaryHeldByKey | FlagPrimaryTapped | FlagSecondaryHeld;
 
-    public InputRecording(int seed, int screenWidth, int screenHeight, IReadOnlyList<(int Count, InputFrame Frame)> runs)
+    public InputRecording(int seed, int screenWidth, int screenHeight, string context, IReadOnlyList<(int Count, InputFrame Frame)> runs)
     {
         Seed = seed;
+        Context = context ?? throw new ArgumentNullException(nameof(context));
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         Runs = runs;
@@ -40,6 +41,9 @@ public sealed class InputRecording
     public int ScreenWidth { get; }
 
     public int ScreenHeight { get; }
+
+    /// <summary>What the application needs besides the seed to start the run as it started (where the player was, say); its own text.</summary>
+    public string Context { get; }
 
     /// <summary>Runs of equal frames in order, each with how many frames in a row it stands for.</summary>
     public IReadOnlyList<(int Count, InputFrame Frame)> Runs { get; }
@@ -81,6 +85,7 @@ public sealed class InputRecording
             var height = reader.ReadInt32();
             if (width <= 0 || height <= 0)
                 throw new InputRecordingException(name, $"is damaged: the screen size {width}x{height} is not a size.");
+            var context = reader.ReadString();
             var runs = new List<(int, InputFrame)>();
             long total = 0;
             while (true)
@@ -110,7 +115,7 @@ public sealed class InputRecording
                 throw new InputRecordingException(name, $"is damaged: it ends saying {said} frames but holds {total}.");
             if (stream.ReadByte() != -1)
                 throw new InputRecordingException(name, "is damaged: something follows its end.");
-            return new InputRecording(seed, width, height, runs);
+            return new InputRecording(seed, width, height, context, runs);
         }
         catch (EndOfStreamException e)
         {
