@@ -138,6 +138,50 @@ public class InputRecordingTests : IDisposable
         Assert.True(e.Message.StartsWith(path + ": ") && e.Message.Contains(message), $"{what}: {e.Message}");
     }
 
+    // Moves the pointer every frame, so that every frame is a run of its own and the file's buffer fills and is written many times.
+    private sealed class Wandering : IInputSource
+    {
+        public void Sample(int frame, InputSample sample)
+        {
+            sample.PointerPosition = new Vector2(frame, frame * 0.5f);
+            sample.PrimaryHeld = frame % 7 < 4;
+            sample.KeysHeld[(int)Key.Space] = frame % 5 == 0;
+        }
+    }
+
+    [Fact]
+    public void RecordingAndReplaying_AllocateNothingPerFrame()
+    {
+        const int frames = 20_000;
+        var path = Path.Combine(folder, "long.rec");
+        using var runtime = new GameRuntime();
+        var sample = new InputSample();
+        var recorder = new InputRecorder(path, 3, runtime.Screen, "", runtime.Clock, new Wandering());
+        recorder.Sample(1, sample);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 2; frame <= frames; frame++)
+            recorder.Sample(frame, sample);
+        var recording = GC.GetAllocatedBytesForCurrentThread() - before;
+        recorder.Dispose();
+
+        var replay = new InputReplay(InputRecording.Read(path));
+        Assert.Equal(frames, replay.Recording.Runs.Count);
+        replay.Sample(1, sample);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var steps = 0f;
+        for (var frame = 2; frame <= frames; frame++)
+        {
+            steps += replay.Step(frame, 0f);
+            replay.Sample(frame, sample);
+        }
+        var replaying = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((0L, 0L), (recording, replaying));
+        Assert.Equal(new Vector2(frames, frames * 0.5f), sample.PointerPosition);
+        Assert.Equal(0f, steps);
+    }
+
     [Fact]
     public void ARecordingThatCannotBeWritten_IsRefusedNamingTheFile()
     {
