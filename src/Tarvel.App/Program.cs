@@ -54,6 +54,9 @@ internal static class Program
     // A replay brings its own seed and input: a seed, an autoplay or a recording beside it would be silently overruled.
     private static string? ReplayStandsAlone(AppOptionsResult r)
     {
+        var recordingOption = r.IsGiven(replay) ? "--replay" : r.IsGiven(record) ? "--record" : null;
+        if (recordingOption is not null && r.Options?.SceneName is { } scene && !string.Equals(scene, "game", StringComparison.OrdinalIgnoreCase))
+            return $"{recordingOption} works with the game scene only, not with --scene {scene}.";
         if (!r.IsGiven(replay))
             return null;
         if (r.IsGiven(autoplay))
@@ -102,7 +105,11 @@ internal static class Program
                 return null;
             }
             runtime.Random.Reseed(replaying.Recording.Seed);
-            runtime.Screen.Resize(replaying.Recording.ScreenWidth, replaying.Recording.ScreenHeight);
+            var (width, height) = (replaying.Recording.ScreenWidth, replaying.Recording.ScreenHeight);
+            runtime.Screen.Resize(width, height);
+            // Pointer positions are pixels of the recorded screen: a window of another size may see the run play out otherwise.
+            if (!launch.Options.Headless && (launch.Options.Fullscreen || launch.Options.WindowWidth != width || launch.Options.WindowHeight != height))
+                Log.Warning($"{replayFile} was recorded on a {width}x{height} screen; with another window size the replay may play out otherwise (--window {width}x{height} gives it its own).");
         }
         else
         {

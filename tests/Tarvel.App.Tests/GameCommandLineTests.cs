@@ -84,6 +84,7 @@ public class GameCommandLineTests : IDisposable
     [InlineData("--autoplay", "hold")]
     [InlineData("--seed", "5")]
     [InlineData("--record", "other.rec")]
+    [InlineData("--scene", "paths")]
     public void Replay_RefusesOptionsItWouldOverrule_WithStatus2(string option, string value)
     {
         var (status, _, errors) = Run("--headless", "--replay", "run.rec", option, value);
