@@ -77,9 +77,12 @@ public class InputRecordingTests : IDisposable
             runtime.Clock.StepSource = replay;
             for (var frame = 1; frame <= Frames; frame++)
             {
+                // A minimised window pauses the host's clock; the replay plays on.
+                runtime.Clock.Paused = frame % 4 == 0;
                 runtime.Frame(1f / 60f);
                 replayed.Add(Observe(runtime));
             }
+            runtime.Clock.Paused = false;
             Assert.True(replay.IsOver(Frames));
             Assert.False(replay.IsOver(Frames - 1));
 
