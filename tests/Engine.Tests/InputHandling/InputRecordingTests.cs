@@ -103,6 +103,20 @@ public class InputRecordingTests : IDisposable
     }
 
     [Fact]
+    public void EveryKey_FitsTheRecordedMaskOfHeldKeys()
+    {
+        var sample = new InputSample();
+        var replayed = new InputSample();
+        for (var key = 0; key < (int)Key.Count; key++)
+        {
+            Array.Clear(sample.KeysHeld);
+            sample.KeysHeld[key] = true;
+            InputFrame.From(sample, 0f).CopyTo(replayed);
+            Assert.True(replayed.KeysHeld.SequenceEqual(sample.KeysHeld), $"{(Key)key} does not come back alone");
+        }
+    }
+
+    [Fact]
     public void EveryCutOfAFinishedRecording_IsRefusedAsCutShort_NamingTheFile()
     {
         var path = Record();
