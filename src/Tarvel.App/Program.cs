@@ -117,6 +117,8 @@ internal static class Program
             runtime.Random.Reseed(runtime.Random.Seed);
         }
 
+        // The progress the run starts from, taken before the game can move it on.
+        var progress = replaying is null && launch.IsGiven(record) ? CaptureProgress(runtime) : "";
         var game = GameScene.Build(runtime);
         if (launch.GetValue(autoplay) == "hold")
             runtime.Input.Source = new HoldAutoplay(game, runtime.Input.Source);
@@ -134,7 +136,7 @@ internal static class Program
         {
             try
             {
-                var recorder = new InputRecorder(recordFile, runtime.Random.Seed, runtime.Screen, CaptureProgress(runtime), runtime.Clock, runtime.Input.Source);
+                var recorder = new InputRecorder(recordFile, runtime.Random.Seed, runtime.Screen, progress, runtime.Clock, runtime.Input.Source);
                 runtime.Input.Source = recorder;
                 // Finished as the runtime goes, after the last frame.
                 runtime.SetModule(recorder);
