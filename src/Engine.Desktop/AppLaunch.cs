@@ -11,17 +11,32 @@ public sealed class AppLaunch
     private readonly AppOptionsResult parsed;
     private Action? quitHandler;
 
-    internal AppLaunch(AppOptionsResult parsed, AppOptions options, TextWriter output)
+    internal AppLaunch(AppOptionsResult parsed, AppOptions options, TextWriter output, TextWriter errors, string program)
     {
         this.parsed = parsed;
         Options = options;
         Output = output;
+        Errors = errors;
+        Program = program;
     }
 
     public AppOptions Options { get; }
 
     /// <summary>Standard output of the app (or what a test put in its place).</summary>
     public TextWriter Output { get; }
+
+    /// <summary>Standard error of the app (or what a test put in its place), for messages that end a run.</summary>
+    public TextWriter Errors { get; }
+
+    /// <summary>The program's name, which begins the app's messages ("tarvel: ...").</summary>
+    public string Program { get; }
+
+    /// <summary>Prints a message that says why the run cannot go on and ends it with status 1.</summary>
+    public void Fail(string message)
+    {
+        Errors.WriteLine($"{Program}: {message}");
+        Quit(1);
+    }
 
     public bool QuitRequested { get; private set; }
 

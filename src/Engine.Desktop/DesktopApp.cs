@@ -45,7 +45,7 @@ public static class DesktopApp
             errors.WriteLine($"{program}: --scene: there is no scene '{options.SceneName}'; the scenes are {string.Join(", ", scenes.Select(s => s.Name))}.");
             return AppOptionsResult.UsageExitCode;
         }
-        var launch = new AppLaunch(parsed, options, output);
+        var launch = new AppLaunch(parsed, options, output, errors, program);
         IFrameDrawer? BuildScene(GameRuntime runtime) => chosen.Build(runtime, launch);
 
         var runtimeOptions = new GameRuntimeOptions

@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.Text.Json;
 using Engine;
 using Engine.Desktop;
+using Oberin.Inventory;
 using Tarvel.Demo;
 using Tarvel.Play;
 
@@ -32,12 +34,46 @@ internal static class Program
             + "exit status 1 when a level does not build or the smart autoplay cannot finish it",
     };
 
+    private static readonly Option<string?> record = new("--record")
+    {
+        Description = "write the seed and the input of the run into FILE, for --replay",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string?> replay = new("--replay")
+    {
+        Description = "play back the run recorded in FILE frame for frame, with its seed, and quit at its end",
+        HelpName = "FILE",
+    };
+
     private static readonly AppCommandLine commandLine = new AppCommandLine()
         .Add(autoplay)
         .Add(checkLevels, endsTheRun: true)
         .Add(levels, endsTheRun: true)
         .Add(summary)
-        .AddCheck(r => r.GetValue(levels) is <= 0 ? "--levels needs a whole number above 0." : null);
+        .Add(record)
+        .Add(replay, endsTheRun: true)
+        .AddCheck(r => r.GetValue(levels) is <= 0 ? "--levels needs a whole number above 0." : null)
+        .AddCheck(r => r.GetValue(record) is "" ? "--record needs a file name." : null)
+        .AddCheck(r => r.GetValue(replay) is "" ? "--replay needs a file name." : null)
+        .AddCheck(ReplayStandsAlone);
+
+    // A replay brings its own seed and input: a seed, an autoplay or a recording beside it would be silently overruled.
+    private static string? ReplayStandsAlone(AppOptionsResult r)
+    {
+        var recordingOption = r.IsGiven(replay) ? "--replay" : r.IsGiven(record) ? "--record" : null;
+        if (recordingOption is not null && r.Options?.SceneName is { } scene && !string.Equals(scene, "game", StringComparison.OrdinalIgnoreCase))
+            return $"{recordingOption} works with the game scene only, not with --scene {scene}.";
+        if (!r.IsGiven(replay))
+            return null;
+        if (r.IsGiven(autoplay))
+            return "--replay plays the recorded input; it takes no --autoplay.";
+        if (r.IsGiven(record))
+            return "--replay and --record cannot be given together.";
+        if (r.Options?.Seed is not null)
+            return "--replay uses the seed in its file; it takes no --seed.";
+        return null;
+    }
 
     // The first scene opens by default; the others are reached with --scene NAME.
     private static readonly AppScene[] scenes =
@@ -61,6 +97,39 @@ internal static class Program
             launch.Quit(new LevelSeriesCheck { Seed = runtime.Options.Seed ?? 1 }.Report(launch.Output));
             return null;
         }
+        InputReplay? replaying = null;
+        if (launch.GetValue(replay) is { } replayFile)
+        {
+            try
+            {
+                replaying = new InputReplay(InputRecording.Read(replayFile));
+            }
+            catch (InputRecordingException e)
+            {
+                launch.Fail(e.Message);
+                return null;
+            }
+            // The recorded run's world: its seed from a fresh start, its progress, its screen (the window's own size wins in a window).
+            if (RestoreProgress(runtime, replaying.Recording.Context) is { } problem)
+            {
+                launch.Fail($"{replayFile}: is damaged: its context {problem}");
+                return null;
+            }
+            runtime.Random.Reseed(replaying.Recording.Seed);
+            var (width, height) = (replaying.Recording.ScreenWidth, replaying.Recording.ScreenHeight);
+            runtime.Screen.Resize(width, height);
+            // Pointer positions are pixels of the recorded screen: a window of another size may see the run play out otherwise.
+            if (!launch.Options.Headless && (launch.Options.Fullscreen || launch.Options.WindowWidth != width || launch.Options.WindowHeight != height))
+                Log.Warning($"{replayFile} was recorded on a {width}x{height} screen; with another window size the replay may play out otherwise (--window {width}x{height} gives it its own).");
+        }
+        else
+        {
+            // Whatever drew on the source before the scene, the run starts from its seed afresh, as its replay will.
+            runtime.Random.Reseed(runtime.Random.Seed);
+        }
+
+        // The progress the run starts from, taken before the game can move it on.
+        var progress = replaying is null && launch.IsGiven(record) ? CaptureProgress(runtime) : "";
         var game = GameScene.Build(runtime);
         switch (launch.GetValue(autoplay))
         {
@@ -70,6 +139,31 @@ internal static class Program
             case "smart":
                 runtime.Input.Source = new SmartAutoplay(game, runtime.Input.Source);
                 break;
+        }
+        if (replaying is not null)
+        {
+            runtime.Input.Source = replaying;
+            runtime.Clock.StepSource = replaying;
+            runtime.AddFrameCallback(FramePhase.EndOfFrame, () =>
+            {
+                if (replaying.IsOver(runtime.Clock.FrameCount))
+                    launch.Quit();
+            });
+        }
+        else if (launch.GetValue(record) is { } recordFile)
+        {
+            try
+            {
+                var recorder = new InputRecorder(recordFile, runtime.Random.Seed, runtime.Screen, progress, runtime.Clock, runtime.Input.Source);
+                runtime.Input.Source = recorder;
+                // Finished as the runtime goes, after the last frame.
+                runtime.SetModule(recorder);
+            }
+            catch (InputRecordingException e)
+            {
+                launch.Fail(e.Message);
+                return null;
+            }
         }
         var printSummary = launch.GetValue(summary);
         var quitAfter = launch.GetValue(levels);
@@ -82,6 +176,44 @@ internal static class Program
             if (ends == quitAfter)
                 launch.Quit();
         };
+        return null;
+    }
+
+    // The level a run starts on comes from the progress stored in the data folder: a replay starts from the recorded one.
+    private static readonly string[] progressKeys = [InventorySettings.KeyLastCompletedLevelIndex, InventorySettings.KeyLastCompletedUserViewableLevelNumber];
+
+    private static string CaptureProgress(GameRuntime runtime)
+    {
+        var prefs = PrefsStore.Of(runtime);
+        var progress = new Dictionary<string, int>();
+        foreach (var key in progressKeys)
+            if (prefs.TryGetInt(key, out var value))
+                progress[key] = value;
+        return JsonSerializer.Serialize(progress);
+    }
+
+    /// <summary>Puts the recorded progress in place; answers what is wrong with it, or null.</summary>
+    private static string? RestoreProgress(GameRuntime runtime, string context)
+    {
+        Dictionary<string, int>? progress;
+        try
+        {
+            progress = JsonSerializer.Deserialize<Dictionary<string, int>>(context);
+        }
+        catch (JsonException e)
+        {
+            return $"is not the game's progress: {e.Message}";
+        }
+        if (progress is null)
+            return "is not the game's progress.";
+        var prefs = PrefsStore.Of(runtime);
+        foreach (var key in progressKeys)
+        {
+            if (progress.TryGetValue(key, out var value))
+                prefs.SetInt(key, value);
+            else
+                prefs.DeleteKey(key);
+        }
         return null;
     }
 

@@ -13,12 +13,84 @@ public class GameCommandLineTests : IDisposable
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    private (int Status, string Output, string Errors) Run(params string[] args)
+    private (int Status, string Output, string Errors) Run(params string[] args) => RunIn(dataDir, args);
+
+    private static (int Status, string Output, string Errors) RunIn(string folder, params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var status = Program.Run([.. args, "--data-dir", dataDir], output, errors);
+        var status = Program.Run([.. args, "--data-dir", folder], output, errors);
         return (status, output.ToString(), errors.ToString());
+    }
+
+    // The summary lines without the CPU figure, which no two runs share.
+    private static List<string> SummaryLines(string output) =>
+        output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith('{'))
+            .Select(l =>
+            {
+                var line = JsonNode.Parse(l)!.AsObject();
+                line.Remove("cpuMsPerFrame");
+                return line.ToJsonString();
+            })
+            .ToList();
+
+    [Fact]
+    public void Replay_OfARecordedRun_PrintsTheSameSummaryLines_WithoutItsSeedOrItsDataFolder()
+    {
+        // Two levels already completed here, so the recorded run starts on level 3; the replay's folder is fresh.
+        Assert.Equal(0, Run("--autoplay", "hold", "--headless", "--levels", "2").Status);
+        var file = Path.Combine(dataDir, "run.rec");
+        var recorded = Run("--autoplay", "hold", "--headless", "--levels", "2", "--summary", "--seed", "1234", "--record", file);
+        Assert.True(recorded.Status == 0, recorded.Errors);
+
+        var replayed = RunIn(Path.Combine(dataDir, "replay"), "--headless", "--summary", "--replay", file);
+
+        Assert.True(replayed.Status == 0, replayed.Errors);
+        var lines = SummaryLines(recorded.Output);
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("\"level\":3", lines[0]);
+        Assert.Equal(lines, SummaryLines(replayed.Output));
+    }
+
+    public static TheoryData<string, string> UnreadableRecordings() => new()
+    {
+        { "truncated", "is cut short" },
+        { "another kind", "is not an input recording" },
+        { "missing", "cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableRecordings))]
+    public void Replay_OfAFileThatIsNoWholeRecording_EndsWithStatus1AndAMessageNamingIt(string kind, string message)
+    {
+        var file = Path.Combine(dataDir, "run.rec");
+        Assert.Equal(0, Run("--autoplay", "hold", "--headless", "--levels", "1", "--record", file).Status);
+        var bad = Path.Combine(dataDir, "bad.rec");
+        var whole = File.ReadAllBytes(file);
+        if (kind == "truncated")
+            File.WriteAllBytes(bad, whole[..(whole.Length - 3)]);
+        else if (kind == "another kind")
+            File.Copy(Path.Combine(dataDir, "prefs.json"), bad);
+
+        var (status, output, errors) = Run("--headless", "--summary", "--replay", bad);
+
+        Assert.Equal(1, status);
+        Assert.Contains($"{bad}: {message}", errors);
+        Assert.Empty(SummaryLines(output));
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "hold")]
+    [InlineData("--seed", "5")]
+    [InlineData("--record", "other.rec")]
+    [InlineData("--scene", "paths")]
+    public void Replay_RefusesOptionsItWouldOverrule_WithStatus2(string option, string value)
+    {
+        var (status, _, errors) = Run("--headless", "--replay", "run.rec", option, value);
+
+        Assert.Equal(2, status);
+        Assert.Contains(option, errors);
     }
 
     [Fact]

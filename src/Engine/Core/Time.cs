@@ -38,14 +38,22 @@ public sealed class GameClock
         }
     }
 
-    /// <summary>True while the host has paused the clock (a minimised window): frames still run, time stands still.</summary>
+    /// <summary>True while the host has paused the clock (a minimised window): frames still run, time stands still (but for a <see cref="StepSource"/>'s steps).</summary>
     public bool Paused { get; set; }
+
+    /// <summary>
+    /// Where the steps come from instead of the host; null takes the host's. Its steps are taken even while the clock
+    /// is paused: a replay's frames are the recorded ones, whatever the window does meanwhile.
+    /// </summary>
+    public IFrameStepSource? StepSource { get; set; }
 
     internal void BeginFrame(float unscaledDelta)
     {
-        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta))
+        if (StepSource is { } source)
+            unscaledDelta = source.Step(FrameCount + 1, unscaledDelta);
+        else if (Paused)
             unscaledDelta = 0f;
-        if (Paused)
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta))
             unscaledDelta = 0f;
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
