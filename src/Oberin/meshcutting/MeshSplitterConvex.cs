@@ -64,26 +64,8 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
             triIndicies[1] = i1;
             triIndicies[2] = i2;
             Vector3 p0 = ws[i0], p1 = ws[i1], p2 = ws[i2];
-            var t0 = plane.LineIntersect(p0, p1);
-            var t1 = plane.LineIntersect(p1, p2);
-            var t2 = plane.LineIntersect(p2, p0);
-            lineLerp[0] = t0;
-            lineLerp[1] = t1;
-            lineLerp[2] = t2;
-            bool h0 = t0 > 0f && t0 < 1f, h1 = t1 > 0f && t1 < 1f, h2 = t2 > 0f && t2 < 1f;
-            if (h0 || h1 || h2)
-            {
-                // A corner within the tolerance of the plane lies on it: its edges are not crossed. Rounding can
-                // put two copies of one vertex a hair apart on either side of the plane, and a crossing a hair from
-                // one copy would split only one of the two faces at their shared edge, leaving a crack along it.
-                bool on0 = Touches(p0), on1 = Touches(p1), on2 = Touches(p2);
-                h0 &= !(on0 || on1);
-                h1 &= !(on1 || on2);
-                h2 &= !(on2 || on0);
-            }
-            lineHit[0] = h0;
-            lineHit[1] = h1;
-            lineHit[2] = h2;
+            SplitterHelper.CrossEdges(plane, p0, p1, p2, lineLerp, lineHit);
+            bool h0 = lineHit[0], h1 = lineHit[1], h2 = lineHit[2];
 
             if (h0 && h1)
                 SplitTriangle(0);
@@ -91,11 +73,11 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
                 SplitTriangle(1);
             else if (h0 && h2)
                 SplitTriangle(2);
-            else if (h0 && OnPlane(p2))
+            else if (h0 && SplitterHelper.OnPlane(plane, p2))
                 SplitTriangleAlternative(0);
-            else if (h1 && OnPlane(p0))
+            else if (h1 && SplitterHelper.OnPlane(plane, p0))
                 SplitTriangleAlternative(1);
-            else if (h2 && OnPlane(p1))
+            else if (h2 && SplitterHelper.OnPlane(plane, p1))
                 SplitTriangleAlternative(2);
             else
             {
@@ -240,25 +222,5 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
                 return;
         }
         capInds.Add(index);
-    }
-
-    /// <summary>
-    /// One crossed edge means the plane runs through the opposite corner. Rounding can report a lone crossing a few
-    /// millionths from a corner whose other edges it misses; then the opposite corner is well off the plane and the
-    /// triangle is placed whole, as it lies.
-    /// </summary>
-    private bool OnPlane(Vector3 corner)
-    {
-        var side = _splitPlane.PointSide(corner);
-        return side <= SplitterHelper.Threshold && side >= -SplitterHelper.Threshold;
-    }
-
-    /// <summary>How near the plane a corner lies on it for the crossing of its edges: the rounding of two copies of one vertex.</summary>
-    private const float TouchTolerance = 1e-6f;
-
-    private bool Touches(Vector3 corner)
-    {
-        var side = _splitPlane.PointSide(corner);
-        return side <= TouchTolerance && side >= -TouchTolerance;
     }
 }
