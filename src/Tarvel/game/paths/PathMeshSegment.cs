@@ -180,7 +180,12 @@ public class PathMeshSegment : Behaviour, IValidatedContent
     private void AddNewTile(float start, float end)
     {
         var tile = new PathMeshTile();
-        tile.Setup(path!, start, end, CrossSection);
+        // Consecutive tiles meet at the same distance: the previous tile's end point is this one's start.
+        var list = tiles!;
+        if (list.Count > 0 && list[^1].EndDistance == start)
+            tile.Setup(path!, list[^1].EndPoint, end, CrossSection);
+        else
+            tile.Setup(path!, start, end, CrossSection);
         var startV = GetVAtDistance(start);
         var endV = GetVAtDistance(end);
         if (endV == 0f)

@@ -48,12 +48,21 @@ public class PathMeshTile
     /// <summary>The spline's point at the tile's end distance.</summary>
     public Point EndPoint => endPoint;
 
+    internal float EndDistance { get; private set; } = float.NaN;
+
     /// <summary>Samples the spline at both ends and builds the two rings of vertices.</summary>
     public void Setup(SplinePath path, float startDistance, float endDistance, Mesh2D crossSection)
     {
+        Setup(path, path.GetPointAtDistance(startDistance), endDistance, crossSection);
+    }
+
+    // As Setup, with the start point already sampled (the end point of the tile before).
+    internal void Setup(SplinePath path, Point start, float endDistance, Mesh2D crossSection)
+    {
         this.path = path;
-        startPoint = path.GetPointAtDistance(startDistance);
+        startPoint = start;
         endPoint = path.GetPointAtDistance(endDistance);
+        EndDistance = endDistance;
         this.crossSection = crossSection;
         SetVerticesAndNormals();
     }
