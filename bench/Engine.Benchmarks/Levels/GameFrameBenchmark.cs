@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Physics;
 using Oberin.Core;
 using Oberin.Levels;
 using Tarvel;
@@ -12,6 +13,9 @@ namespace Engine.Benchmarks.Levels;
 /// Frames of the game scene while the runner holds on through a shipped level: the level controller and its play
 /// phase, the run (movement, stack, bridges, blades, pickups), the camera rig, the HUD and the physics step. Each
 /// invocation is one second of play (60 frames); a run near its finish is set up again outside the measurement.
+/// The physics step's own share of the frames is timed by the physics world and written to the log at the end with
+/// the rest of the frame ("physics step ... us per frame, outside it ... us per frame", over every iteration
+/// including the warm-up ones).
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmark
@@ -21,6 +25,12 @@ public class GameFrameBenchmark
 
     private HeadlessHost host = null!;
     private GameScene game = null!;
+    private PhysicsWorld physics = null!;
+    private TimeSpan physicsBefore;
+    private long iterationStarted;
+    private TimeSpan measuredPhysics;
+    private TimeSpan measuredTotal;
+    private long measuredFrames;
 
     /// <summary>The first level and the finale.</summary>
     [Params(0, 14)]
@@ -39,12 +49,22 @@ public class GameFrameBenchmark
             HookAssemblies = new[] { typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly },
         });
         game = GameScene.Build(host.Runtime);
+        physics = PhysicsWorld.Of(host.Runtime);
         host.RunFrames(5);
         StartRun();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        if (measuredFrames > 0)
+        {
+            var physicsUs = measuredPhysics.TotalMicroseconds / measuredFrames;
+            var outsideUs = (measuredTotal - measuredPhysics).TotalMicroseconds / measuredFrames;
+            Console.WriteLine($"// over the {measuredFrames} frames of all iterations: physics step {physicsUs:F2} us per frame, outside it {outsideUs:F2} us per frame");
+        }
+        host.Dispose();
+    }
 
     [IterationSetup]
     public void KeepRunning()
@@ -54,6 +74,16 @@ public class GameFrameBenchmark
             && manager is not null && game.Player.Movement.Distance < manager.GetFinishLineDistance() - 25f;
         if (!running)
             StartRun();
+        physicsBefore = physics.SimulateTime;
+        iterationStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    [IterationCleanup]
+    public void CountPhysics()
+    {
+        measuredTotal += System.Diagnostics.Stopwatch.GetElapsedTime(iterationStarted);
+        measuredPhysics += physics.SimulateTime - physicsBefore;
+        measuredFrames += Frames;
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
