@@ -14,8 +14,8 @@ namespace Engine.Benchmarks.Levels;
 /// phase, the run (movement, stack, bridges, blades, pickups), the camera rig, the HUD and the physics step. Each
 /// invocation is one second of play (60 frames); a run near its finish is set up again outside the measurement.
 /// The physics step's own share of the frames is timed by the physics world and written to the log at the end with
-/// the rest of the frame ("physics step ... us per frame, outside it ... us per frame", over every iteration
-/// including the warm-up ones).
+/// the rest of the frame ("physics step ... us per frame, outside it ... us per frame", the median iteration, warm-up
+/// ones included).
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmark
@@ -27,10 +27,8 @@ public class GameFrameBenchmark
     private GameScene game = null!;
     private PhysicsWorld physics = null!;
     private TimeSpan physicsBefore;
-    private long iterationStarted;
-    private TimeSpan measuredPhysics;
-    private TimeSpan measuredTotal;
-    private long measuredFrames;
+    private TimeSpan lastInvocation;
+    private readonly List<(double Physics, double Outside)> perFrameUs = [];
 
     /// <summary>The first level and the finale.</summary>
     [Params(0, 14)]
@@ -57,11 +55,12 @@ public class GameFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (measuredFrames > 0)
+        if (perFrameUs.Count > 0)
         {
-            var physicsUs = measuredPhysics.TotalMicroseconds / measuredFrames;
-            var outsideUs = (measuredTotal - measuredPhysics).TotalMicroseconds / measuredFrames;
-            Console.WriteLine($"// over the {measuredFrames} frames of all iterations: physics step {physicsUs:F2} us per frame, outside it {outsideUs:F2} us per frame");
+            // The median iteration: the first ones still compile, and a collection may land in any one.
+            var outside = perFrameUs.Select(f => f.Outside).Order().ToArray();
+            var inPhysics = perFrameUs.Select(f => f.Physics).Order().ToArray();
+            Console.WriteLine($"// median of {perFrameUs.Count} iterations: physics step {inPhysics[inPhysics.Length / 2]:F2} us per frame, outside it {outside[outside.Length / 2]:F2} us per frame");
         }
         host.Dispose();
     }
@@ -74,23 +73,23 @@ public class GameFrameBenchmark
             && manager is not null && game.Player.Movement.Distance < manager.GetFinishLineDistance() - 25f;
         if (!running)
             StartRun();
-        physicsBefore = physics.SimulateTime;
-        iterationStarted = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     [IterationCleanup]
     public void CountPhysics()
     {
-        measuredTotal += System.Diagnostics.Stopwatch.GetElapsedTime(iterationStarted);
-        measuredPhysics += physics.SimulateTime - physicsBefore;
-        measuredFrames += Frames;
+        var inPhysics = physics.SimulateTime - physicsBefore;
+        perFrameUs.Add((inPhysics.TotalMicroseconds / Frames, (lastInvocation - inPhysics).TotalMicroseconds / Frames));
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void HeldRunFrame()
     {
+        physicsBefore = physics.SimulateTime;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < Frames; i++)
             host.Step();
+        lastInvocation = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 
     private void StartRun()
