@@ -14,6 +14,8 @@ namespace Engine.Benchmarks.Levels;
 [MemoryDiagnoser]
 public class LevelSceneSetUpBenchmark
 {
+    private const int WarmUpSetUps = 40;
+
     private HeadlessHost host = null!;
     private string sceneName = "";
 
@@ -31,6 +33,13 @@ public class LevelSceneSetUpBenchmark
         host.Runtime.Scenes.CreateScene("Game");
         TarvelLevelScenes.Register(host.Runtime);
         sceneName = LevelFlowSettings.GlobalInstance!.LevelSeries!.GetLevel(Level).LevelScene.SceneName!;
+        // A short job measures only a handful of single set-ups, too few for the runtime to finish compiling the hot
+        // paths; warmed here, the figures are of the compiled code rather than of the JIT's first tiers.
+        for (var i = 0; i < WarmUpSetUps; i++)
+        {
+            LoadAndSetUp();
+            Unload();
+        }
     }
 
     [GlobalCleanup]

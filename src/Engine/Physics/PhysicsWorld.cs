@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -101,6 +102,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>
+    /// Wall-clock time spent in the physics steps so far (bringing the world in line with the scene, the step itself and
+    /// finding trigger overlaps; not the trigger callbacks), for diagnostics that tell a frame's physics cost from the
+    /// rest of it.
+    /// </summary>
+    public TimeSpan SimulateTime => Stopwatch.GetElapsedTime(0, simulateTicks);
+
+    private long simulateTicks;
 
     /// <summary>Seconds of frame time not yet simulated (less than one fixed step after each frame's steps).</summary>
     public float PendingTime => (float)accumulator;
@@ -214,10 +224,19 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Simulate(float dt)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        PrepareStep(dt);
-        world.Step(dt, multiThread: useWorkerThreads);
-        FinishStep();
-        DetectTriggers();
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            PrepareStep(dt);
+            world.Step(dt, multiThread: useWorkerThreads);
+            FinishStep();
+            DetectTriggers();
+        }
+        finally
+        {
+            // The trigger callbacks below are game code, not the physics step.
+            simulateTicks += Stopwatch.GetTimestamp() - started;
+        }
         DeliverTriggerEvents();
         StepCount++;
     }

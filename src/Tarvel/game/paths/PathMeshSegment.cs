@@ -73,19 +73,22 @@ public class PathMeshSegment : Behaviour, IValidatedContent
         var vertices = new Vector3[(list.Count * 2 + 2) * n];
         var normals = new Vector3[vertices.Length];
         var uvs = new Vector2[vertices.Length];
-        var triangles = new int[list.Count * list[0].TriangleIndices.Count + 2 * capTriangles];
-        var toLocal = MeshSpace();
+        var triangles = new int[list.Count * list[0].TriangleIndexSpan.Length + 2 * capTriangles];
+        var (matrix, rotation) = MeshSpace();
         int v = 0, t = 0;
         foreach (var tile in list)
         {
-            for (var i = 0; i < tile.Vertices.Count; i++, v++)
+            var tileVertices = tile.VertexSpan;
+            var tileNormals = tile.NormalSpan;
+            for (var i = 0; i < tileVertices.Length; i++, v++)
             {
-                vertices[v] = Vector3.Transform(tile.Vertices[i], toLocal.Matrix);
-                normals[v] = Vector3.Transform(tile.Normals[i], toLocal.Rotation);
-                uvs[v] = tile.UVs[i];
+                vertices[v] = Vector3.Transform(tileVertices[i], matrix);
+                normals[v] = Vector3.Transform(tileNormals[i], rotation);
             }
-            for (var i = 0; i < tile.TriangleIndices.Count; i++, t++)
-                triangles[t] = tile.TriangleIndices[i];
+            tile.UVSpan.CopyTo(uvs.AsSpan(v - tileVertices.Length));
+            var tileTriangles = tile.TriangleIndexSpan;
+            tileTriangles.CopyTo(triangles.AsSpan(t));
+            t += tileTriangles.Length;
         }
         WriteCaps(list[0], true, false, vertices, normals, uvs, triangles, ref v, ref t);
         WriteCaps(list[^1], false, true, vertices, normals, uvs, triangles, ref v, ref t);
@@ -177,7 +180,12 @@ public class PathMeshSegment : Behaviour, IValidatedContent
     private void AddNewTile(float start, float end)
     {
         var tile = new PathMeshTile();
-        tile.Setup(path!, start, end, CrossSection);
+        // Consecutive tiles meet at the same distance: the previous tile's end point is this one's start.
+        var list = tiles!;
+        if (list.Count > 0 && list[^1].EndDistance == start)
+            tile.Setup(path!, list[^1].EndPoint, end, CrossSection);
+        else
+            tile.Setup(path!, start, end, CrossSection);
         var startV = GetVAtDistance(start);
         var endV = GetVAtDistance(end);
         if (endV == 0f)

@@ -13,10 +13,11 @@ public class PathMeshTile
     // Until Setup, an empty profile: the tile has no vertices, texture coordinates or triangles to give.
     private static readonly Mesh2D noCrossSection = new();
 
-    private List<Vector3> vertices = [];
-    private List<Vector3> normals = [];
-    private List<Vector2> uvs = [];
-    private List<int> triangleIndices = [];
+    // Arrays of the exact size: a segment sweeps hundreds of tiles per level set-up and copies them out by span.
+    private Vector3[] vertices = [];
+    private Vector3[] normals = [];
+    private Vector2[] uvs = [];
+    private int[] triangleIndices = [];
     private SplinePath? path;
     private Point startPoint;
     private Point endPoint;
@@ -33,18 +34,35 @@ public class PathMeshTile
 
     public IReadOnlyList<int> TriangleIndices => triangleIndices;
 
+    internal ReadOnlySpan<Vector3> VertexSpan => vertices;
+
+    internal ReadOnlySpan<Vector3> NormalSpan => normals;
+
+    internal ReadOnlySpan<Vector2> UVSpan => uvs;
+
+    internal ReadOnlySpan<int> TriangleIndexSpan => triangleIndices;
+
     /// <summary>The spline's point at the tile's start distance.</summary>
     public Point StartPoint => startPoint;
 
     /// <summary>The spline's point at the tile's end distance.</summary>
     public Point EndPoint => endPoint;
 
+    internal float EndDistance { get; private set; } = float.NaN;
+
     /// <summary>Samples the spline at both ends and builds the two rings of vertices.</summary>
     public void Setup(SplinePath path, float startDistance, float endDistance, Mesh2D crossSection)
     {
+        Setup(path, path.GetPointAtDistance(startDistance), endDistance, crossSection);
+    }
+
+    // As Setup, with the start point already sampled (the end point of the tile before).
+    internal void Setup(SplinePath path, Point start, float endDistance, Mesh2D crossSection)
+    {
         this.path = path;
-        startPoint = path.GetPointAtDistance(startDistance);
+        startPoint = start;
         endPoint = path.GetPointAtDistance(endDistance);
+        EndDistance = endDistance;
         this.crossSection = crossSection;
         SetVerticesAndNormals();
     }
@@ -53,11 +71,13 @@ public class PathMeshTile
     public void SetUVs(float startV, float endV)
     {
         var profile = crossSection.Vertices;
-        uvs = new List<Vector2>(profile.Length * 2);
-        foreach (var v in profile)
-            uvs.Add(new Vector2(v.U, startV));
-        foreach (var v in profile)
-            uvs.Add(new Vector2(v.U, endV));
+        var n = profile.Length;
+        uvs = new Vector2[n * 2];
+        for (var i = 0; i < n; i++)
+        {
+            uvs[i] = new Vector2(profile[i].U, startV);
+            uvs[n + i] = new Vector2(profile[i].U, endV);
+        }
     }
 
     /// <summary>Two triangles per profile edge, for a tile whose first vertex sits at <paramref name="rootVertexIndex"/> of the mesh.</summary>
@@ -65,34 +85,37 @@ public class PathMeshTile
     {
         var lines = crossSection.Lines;
         var n = crossSection.Vertices.Length;
-        triangleIndices = new List<int>(lines.Length * 3);
+        var indices = new int[lines.Length / 2 * 6];
+        var k = 0;
         for (var i = 0; i + 1 < lines.Length; i += 2)
         {
             int a = rootVertexIndex + lines[i], b = rootVertexIndex + lines[i + 1];
-            triangleIndices.Add(a);
-            triangleIndices.Add(n + a);
-            triangleIndices.Add(n + b);
-            triangleIndices.Add(a);
-            triangleIndices.Add(n + b);
-            triangleIndices.Add(b);
+            indices[k++] = a;
+            indices[k++] = n + a;
+            indices[k++] = n + b;
+            indices[k++] = a;
+            indices[k++] = n + b;
+            indices[k++] = b;
         }
+        triangleIndices = indices;
     }
 
     private void SetVerticesAndNormals()
     {
         var profile = crossSection.Vertices;
-        vertices = new List<Vector3>(profile.Length * 2);
-        normals = new List<Vector3>(profile.Length * 2);
-        AddRing(startPoint, profile);
-        AddRing(endPoint, profile);
+        vertices = new Vector3[profile.Length * 2];
+        normals = new Vector3[profile.Length * 2];
+        WriteRing(startPoint, profile, 0);
+        WriteRing(endPoint, profile, profile.Length);
     }
 
-    private void AddRing(Point at, Mesh2D.Vertex[] profile)
+    private void WriteRing(Point at, Mesh2D.Vertex[] profile, int first)
     {
-        foreach (var v in profile)
+        for (var i = 0; i < profile.Length; i++)
         {
-            vertices.Add(at.Position + Vector3.Transform(new Vector3(v.Point, 0f), at.Orientation));
-            normals.Add(Vector3.Transform(new Vector3(v.Normal, 0f), at.Orientation));
+            var v = profile[i];
+            vertices[first + i] = at.Position + Vector3.Transform(new Vector3(v.Point, 0f), at.Orientation);
+            normals[first + i] = Vector3.Transform(new Vector3(v.Normal, 0f), at.Orientation);
         }
     }
 }
