@@ -176,23 +176,25 @@ public class InputRecordingTests : IDisposable
         var recorder = new InputRecorder(path, 3, runtime.Screen, "", runtime.Clock, new Wandering());
         recorder.Sample(1, sample);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 2; frame <= frames; frame++)
-            recorder.Sample(frame, sample);
-        var recording = GC.GetAllocatedBytesForCurrentThread() - before;
+        var recording = HeadlessHost.AllocatedBytesDuring(() =>
+        {
+            for (var frame = 2; frame <= frames; frame++)
+                recorder.Sample(frame, sample);
+        });
         recorder.Dispose();
 
         var replay = new InputReplay(InputRecording.Read(path));
         Assert.Equal(frames, replay.Recording.Runs.Count);
         replay.Sample(1, sample);
-        before = GC.GetAllocatedBytesForCurrentThread();
         var steps = 0f;
-        for (var frame = 2; frame <= frames; frame++)
+        var replaying = HeadlessHost.AllocatedBytesDuring(() =>
         {
-            steps += replay.Step(frame, 0f);
-            replay.Sample(frame, sample);
-        }
-        var replaying = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var frame = 2; frame <= frames; frame++)
+            {
+                steps += replay.Step(frame, 0f);
+                replay.Sample(frame, sample);
+            }
+        });
 
         Assert.Equal((0L, 0L), (recording, replaying));
         Assert.Equal(new Vector2(frames, frames * 0.5f), sample.PointerPosition);
