@@ -19,7 +19,7 @@ internal static class WindowThread
             {
                 try
                 {
-                    work();
+                    Tarvel.Testing.DisplayLock.Hold(work);
                     done.SetResult();
                 }
                 catch (Exception e)

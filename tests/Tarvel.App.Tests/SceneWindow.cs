@@ -20,7 +20,7 @@ internal static class SceneWindow
         {
             try
             {
-                Open(width, height, draw, options);
+                Tarvel.Testing.DisplayLock.Hold(() => Open(width, height, draw, options));
             }
             catch (Exception e)
             {
