@@ -99,20 +99,7 @@ public sealed class CameraLineSplitter : Behaviour
         t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(normal, angle * Mathx.Deg2Rad) * t.Rotation);
     }
 
-    private void ShowLine(Vector3 from, Vector3 to)
-    {
-        if (lineRenderer is null)
-            return;
-        lineRenderer.Enabled = true;
-        if (lineRenderer.PositionCount != 2)
-            lineRenderer.PositionCount = 2;
-        lineRenderer.SetPosition(0, from);
-        lineRenderer.SetPosition(1, to);
-    }
+    private void ShowLine(Vector3 from, Vector3 to) => LineCutPlane.ShowLine(lineRenderer, from, to);
 
-    private void HideLine()
-    {
-        if (lineRenderer is not null)
-            lineRenderer.Enabled = false;
-    }
+    private void HideLine() => LineCutPlane.HideLine(lineRenderer);
 }

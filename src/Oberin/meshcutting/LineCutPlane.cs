@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Oberin.MeshCutting;
 
-/// <summary>The single-cut plane both line splitters make from a line drawn across the view.</summary>
+/// <summary>The single-cut plane both line splitters make from a line drawn across the view, and the line they draw.</summary>
 internal static class LineCutPlane
 {
     public const string ObjectName = "CutPlane";
@@ -36,5 +37,23 @@ internal static class LineCutPlane
         go.Transform.LocalScale = new Vector3(size, 0.01f, size);
         go.Transform.Up = normal;
         return go;
+    }
+
+    /// <summary>Draws the line being dragged from <paramref name="from"/> to <paramref name="to"/> (nothing without a renderer).</summary>
+    public static void ShowLine(LineRenderer? lineRenderer, Vector3 from, Vector3 to)
+    {
+        if (lineRenderer is null)
+            return;
+        lineRenderer.Enabled = true;
+        if (lineRenderer.PositionCount != 2)
+            lineRenderer.PositionCount = 2;
+        lineRenderer.SetPosition(0, from);
+        lineRenderer.SetPosition(1, to);
+    }
+
+    public static void HideLine(LineRenderer? lineRenderer)
+    {
+        if (lineRenderer is not null)
+            lineRenderer.Enabled = false;
     }
 }
