@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Oberin.Levels;
 using Tarvel.Demo;
 using Tarvel.Flow;
 using Tarvel.Paths;
@@ -28,11 +27,7 @@ public class LevelRunBenchmark
     [IterationSetup]
     public void Build()
     {
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TarvelLevel).TypeHandle);
-        host = new HeadlessHost(new GameRuntimeOptions { Seed = 1, HookAssemblies = Array.Empty<System.Reflection.Assembly>() });
-        host.Runtime.Scenes.CreateScene("Game");
-        TarvelLevelScenes.Register(host.Runtime);
-        var name = LevelFlowSettings.GlobalInstance!.LevelSeries!.GetLevel(Level).LevelScene.SceneName!;
+        host = LevelHost.Create(Level, out var name);
         var load = host.Runtime.Scenes.LoadSceneAdditive(name);
         host.Step();
         var roots = load.Scene!.RootObjects;

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Oberin.Levels;
-using Tarvel.Flow;
 using Tarvel.Paths;
 using Tarvel.World;
 
@@ -28,11 +26,7 @@ public class LevelSceneSetUpBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TarvelLevel).TypeHandle);
-        host = new HeadlessHost(new GameRuntimeOptions { Seed = 1, HookAssemblies = Array.Empty<System.Reflection.Assembly>() });
-        host.Runtime.Scenes.CreateScene("Game");
-        TarvelLevelScenes.Register(host.Runtime);
-        sceneName = LevelFlowSettings.GlobalInstance!.LevelSeries!.GetLevel(Level).LevelScene.SceneName!;
+        host = LevelHost.Create(Level, out sceneName);
         // A short job measures only a handful of single set-ups, too few for the runtime to finish compiling the hot
         // paths; warmed here, the figures are of the compiled code rather than of the JIT's first tiers.
         for (var i = 0; i < WarmUpSetUps; i++)
