@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Content;
 using Engine.Rendering;
@@ -78,6 +79,11 @@ public class PathMeshSegment : Behaviour, IValidatedContent
     }
 
     /// <summary>Builds the mesh again with <paramref name="resolution"/> tiles per distance unit (0: one tile).</summary>
+    /// <remarks>
+    /// Compiled optimised from its first call: a level's set-up calls it only once per segment, too seldom for the
+    /// runtime to have optimised it before the set-up is over, while its loop runs over every vertex of the segment.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GenerateMesh(int resolution)
     {
         var target = EnsureMesh();
