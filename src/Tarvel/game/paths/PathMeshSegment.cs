@@ -36,7 +36,7 @@ public class PathMeshSegment : Behaviour, IValidatedContent
 
     // The spline's world-space points at the tile boundaries of the last generation (tile i runs from boundary i to
     // i + 1) and their distances: the mesh is swept from them, and the tiles are built from them when asked for.
-    private Point[] boundaries = [];
+    private SplineSample[] boundaries = [];
     private float[] boundaryDistances = [];
     private int boundaryCount;
     private List<PathMeshTile>? tiles;
@@ -112,9 +112,9 @@ public class PathMeshSegment : Behaviour, IValidatedContent
             var startRing = 2 * k * n;
             for (var i = 0; i < n; i++)
             {
-                var world = at.Position + Vector3.Transform(new Vector3(profile[i].Point, 0f), at.Orientation);
+                var world = at.Position + Vector3.Transform(new Vector3(profile[i].Point, 0f), at.Rotation);
                 var position = Vector3.Transform(world, matrix);
-                var normal = Vector3.Transform(Vector3.Transform(new Vector3(profile[i].Normal, 0f), at.Orientation), rotation);
+                var normal = Vector3.Transform(Vector3.Transform(new Vector3(profile[i].Normal, 0f), at.Rotation), rotation);
                 if (k > 0)
                 {
                     vertices[endRing + i] = position;
@@ -145,7 +145,7 @@ public class PathMeshSegment : Behaviour, IValidatedContent
         var w = tileCount * 2 * n;
         var t = tileCount * tileTriangles;
         var startCap = w;
-        var backward = Vector3.Transform(Vector3.Transform(-Vector3.UnitZ, boundaries[0].Orientation), rotation);
+        var backward = Vector3.Transform(Vector3.Transform(-Vector3.UnitZ, boundaries[0].Rotation), rotation);
         for (var i = 0; i < n; i++, w++)
         {
             vertices[w] = vertices[i];
@@ -156,7 +156,7 @@ public class PathMeshSegment : Behaviour, IValidatedContent
             triangles[t++] = index + startCap;
         var endCap = w;
         var lastEndRing = (tileCount * 2 - 1) * n;
-        var forward = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, boundaries[tileCount].Orientation), rotation);
+        var forward = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, boundaries[tileCount].Rotation), rotation);
         for (var i = 0; i < n; i++, w++)
         {
             vertices[w] = vertices[lastEndRing + i];
@@ -245,7 +245,7 @@ public class PathMeshSegment : Behaviour, IValidatedContent
             count++;
         if (boundaries.Length != count)
         {
-            boundaries = new Point[count];
+            boundaries = new SplineSample[count];
             boundaryDistances = new float[count];
         }
         var k = 0;
@@ -257,8 +257,7 @@ public class PathMeshSegment : Behaviour, IValidatedContent
             boundaryDistances[k++] = d;
         }
         boundaryDistances[k] = endDistance;
-        for (var i = 0; i < count; i++)
-            boundaries[i] = path.GetPointAtDistance(boundaryDistances[i]);
+        path.EvaluateAtDistances(boundaryDistances, boundaries);
         boundaryCount = count;
     }
 
@@ -273,7 +272,7 @@ public class PathMeshSegment : Behaviour, IValidatedContent
         for (var k = 0; k + 1 < boundaryCount; k++)
         {
             var tile = new PathMeshTile();
-            tile.Setup(path!, boundaries[k], boundaries[k + 1], CrossSection);
+            tile.Setup(path!, PointOf(boundaries[k]), PointOf(boundaries[k + 1]), CrossSection);
             var nextV = GetVAtDistance(boundaryDistances[k + 1]);
             var (startV, endV) = TileV(v, nextV);
             tile.SetUVs(startV, endV);
@@ -282,6 +281,8 @@ public class PathMeshSegment : Behaviour, IValidatedContent
             v = nextV;
         }
     }
+
+    private static Point PointOf(SplineSample sample) => new(sample.Position, sample.Rotation);
 
     // A tile that ends on a texture repeat runs up to V = 1; one that crosses it starts again at V = 0.
     private static (float Start, float End) TileV(float startV, float endV)
