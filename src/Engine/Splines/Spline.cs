@@ -27,8 +27,8 @@ namespace Engine.Splines;
 /// positions to [0, <see cref="MaxNativePosition"/>]. Main thread only.
 /// </para>
 /// <para>
-/// The table and the queries by distance are compiled optimised from their first call: a level's set-up samples its
-/// pieces thousands of times within a few milliseconds, before the runtime would have optimised them.
+/// The arc-length table and the sampling queries are compiled optimised from their first call: a level's set-up
+/// samples its pieces thousands of times within a few milliseconds, before the runtime would have optimised them.
 /// </para>
 /// </remarks>
 public sealed class Spline
