@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Rendering;
 
@@ -121,9 +122,12 @@ public sealed class Mesh : Asset
         ArgumentNullException.ThrowIfNull(triangles);
         if (triangles.Length % 3 != 0)
             throw new ArgumentException($"A triangle list has a multiple of 3 indices, not {triangles.Length}.", nameof(triangles));
-        foreach (var index in triangles)
-            if ((uint)index >= (uint)vertices.Length)
-                throw new ArgumentException($"Triangle index {index} is outside the {vertices.Length} vertices of mesh '{Name}'.", nameof(triangles));
+        // One vectorised search: a swept path segment or a cut hands over tens of thousands of indices at once.
+        var outside = vertices.Length == 0
+            ? (triangles.Length == 0 ? -1 : 0)
+            : triangles.AsSpan().IndexOfAnyExceptInRange(0, vertices.Length - 1);
+        if (outside >= 0)
+            throw new ArgumentException($"Triangle index {triangles[outside]} is outside the {vertices.Length} vertices of mesh '{Name}'.", nameof(triangles));
         subMeshes[subMesh] = triangles;
         Changed();
     }
@@ -181,6 +185,8 @@ public sealed class Mesh : Asset
         Changed();
     }
 
+    /// <remarks>Compiled optimised from its first call: it runs once per built mesh, over every vertex.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RecalculateBounds()
     {
         if (vertices.Length == 0)

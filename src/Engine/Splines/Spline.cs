@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Splines;
 
@@ -24,6 +25,10 @@ namespace Engine.Splines;
 /// in it plus a short Newton refinement, exact to about a micrometre. Every change of shape increments
 /// <see cref="Version"/>, which watchers poll. Queries clamp: distances to [0, <see cref="Length"/>], native
 /// positions to [0, <see cref="MaxNativePosition"/>]. Main thread only.
+/// </para>
+/// <para>
+/// The arc-length table and the sampling queries are compiled optimised from their first call: a level's set-up
+/// samples its pieces thousands of times within a few milliseconds, before the runtime would have optimised them.
 /// </para>
 /// </remarks>
 public sealed class Spline
@@ -164,6 +169,7 @@ public sealed class Spline
     }
 
     /// <summary>The distance from the start to a native position (clamped to the path).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float NativeToDistance(float native)
     {
         EnsureBuilt();
@@ -177,6 +183,7 @@ public sealed class Spline
     }
 
     /// <summary>The native position at a distance from the start (clamped to [0, <see cref="Length"/>]).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float DistanceToNative(float distance)
     {
         EnsureBuilt();
@@ -205,6 +212,7 @@ public sealed class Spline
         return span + (float)t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 GetPositionAtNative(float native)
     {
         EnsureBuilt();
@@ -219,6 +227,7 @@ public sealed class Spline
 
     public Quaternion GetRotationAtNative(float native) => EvaluateAtNative(native).Rotation;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SplineSample EvaluateAtNative(float native)
     {
         EnsureBuilt();
@@ -304,6 +313,7 @@ public sealed class Spline
         t = native - span;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SplineSample Evaluate(int span, float t)
     {
         ref readonly var c = ref cubics[span];
@@ -324,6 +334,7 @@ public sealed class Spline
         return new SplineSample(position, Rotations.LookRotation(tangent, up), tangent);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double Integrate(int span, double from, double to)
     {
         if (to <= from)
@@ -338,6 +349,7 @@ public sealed class Spline
     }
 
     // The parameter within a table step at which the length from the step's start reaches remaining.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double SolveWithinStep(int span, int step, double remaining)
     {
         var start = (double)step / ArcSteps;
@@ -426,6 +438,7 @@ public sealed class Spline
         return Vector3.DistanceSquared(cubics[span].Position((float)t), point);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EnsureBuilt()
     {
         if (!dirty)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Splines;
 
@@ -45,14 +46,29 @@ public class SplinePath : Component
     public Vector3 GetTangentAtDistance(float distance) => Transform.TransformDirection(spline.GetTangentAtDistance(distance));
 
     /// <summary>World position, orientation and tangent at a distance.</summary>
-    public SplineSample EvaluateAtDistance(float distance) => ToWorld(spline.EvaluateAtDistance(distance));
+    public SplineSample EvaluateAtDistance(float distance) => ToWorld(spline.EvaluateAtDistance(distance), Transform.LocalToWorldMatrix, Transform.Rotation);
+
+    /// <summary>
+    /// The world samples at each of <paramref name="distances"/>, into <paramref name="samples"/>: the answers of
+    /// <see cref="EvaluateAtDistance"/>, with the transform read once for all of them (for sweeping a mesh along the path).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void EvaluateAtDistances(ReadOnlySpan<float> distances, Span<SplineSample> samples)
+    {
+        if (samples.Length < distances.Length)
+            throw new ArgumentException($"Room for {samples.Length} samples, not the {distances.Length} asked for.", nameof(samples));
+        var toWorld = Transform.LocalToWorldMatrix;
+        var rotation = Transform.Rotation;
+        for (var i = 0; i < distances.Length; i++)
+            samples[i] = ToWorld(spline.EvaluateAtDistance(distances[i]), toWorld, rotation);
+    }
 
     /// <summary>World position at a native position (clamped to [0, <see cref="MaxNativePosition"/>]).</summary>
     public Vector3 GetPositionAtNative(float native) => Transform.TransformPoint(spline.GetPositionAtNative(native));
 
     public Quaternion GetRotationAtNative(float native) => ToWorld(spline.GetRotationAtNative(native));
 
-    public SplineSample EvaluateAtNative(float native) => ToWorld(spline.EvaluateAtNative(native));
+    public SplineSample EvaluateAtNative(float native) => ToWorld(spline.EvaluateAtNative(native), Transform.LocalToWorldMatrix, Transform.Rotation);
 
     /// <summary>The native position of the point of the path closest to a world point (see <see cref="Spline.FindClosestNative"/>).</summary>
     public float FindClosestNative(Vector3 worldPoint) => spline.FindClosestNative(Transform.InverseTransformPoint(worldPoint));
@@ -62,8 +78,9 @@ public class SplinePath : Component
 
     private Quaternion ToWorld(Quaternion local) => Quaternion.Normalize(Transform.Rotation * local);
 
-    private SplineSample ToWorld(SplineSample local) => new(
-        Transform.TransformPoint(local.Position),
-        ToWorld(local.Rotation),
-        Transform.TransformDirection(local.Tangent));
+    // As the transform's own point and direction conversions compute them.
+    private static SplineSample ToWorld(SplineSample local, in Matrix4x4 toWorld, Quaternion rotation) => new(
+        Vector3.Transform(local.Position, toWorld),
+        Quaternion.Normalize(rotation * local.Rotation),
+        Vector3.Transform(local.Tangent, rotation));
 }

@@ -50,6 +50,21 @@ public class SplinePathTests : IDisposable
     }
 
     [Fact]
+    public void SamplesAtManyDistances_AreTheOneByOneAnswers_ClampedAlike()
+    {
+        var path = MakePiece(new Vector3(-7f, 1f, 4f), Rotations.Euler(10f, 35f, -5f));
+        float[] distances = [-2f, 0f, 0.25f, 3.3f, 9.99f, 10f, 14.75f, path.Length, path.Length + 5f];
+        var samples = new SplineSample[distances.Length + 1];
+
+        path.EvaluateAtDistances(distances, samples);
+
+        for (var i = 0; i < distances.Length; i++)
+            Assert.Equal(path.EvaluateAtDistance(distances[i]), samples[i]);
+        Assert.Equal(default, samples[^1]);
+        Assert.Throws<ArgumentException>(() => path.EvaluateAtDistances(distances, new SplineSample[distances.Length - 1]));
+    }
+
+    [Fact]
     public void ClosestPoint_TakesAWorldPoint()
     {
         var path = MakePiece(new Vector3(0f, 0f, 50f), Rotations.Euler(0f, -90f, 0f));

@@ -203,6 +203,31 @@ public class PathMeshSweepTests : IDisposable
     }
 
     [Fact]
+    public void Tiles_ReadAfterASecondSweep_AreThoseOfTheSecond()
+    {
+        var segment = fixture.Segment(0f, 1.1f);
+        segment.GenerateMesh(4);
+        Assert.Equal(5, segment.Tiles.Count);
+
+        segment.GenerateMesh(1);
+
+        Assert.Equal(2, segment.Tiles.Count);
+        AssertTilesAreTheMesh(segment);
+    }
+
+    [Fact]
+    public void Tiles_FirstReadAfterTheSplineMoved_LieWhereTheSurfaceWasSwept()
+    {
+        // The segment stands at the origin, so the tiles' world positions at the sweep are the mesh's own.
+        var segment = fixture.Segment(0.5f, 2f, waypoints: PathMeshFixture.RightCurve());
+        segment.GenerateMesh(2);
+
+        segment.Path!.Transform.Position = new Vector3(5f, 0f, -3f);
+
+        AssertTilesAreTheMesh(segment);
+    }
+
+    [Fact]
     public void SegmentOfOneTile_TakesBothCapsFromIt()
     {
         var segment = fixture.Segment(2f, 3f);
@@ -267,6 +292,24 @@ public class PathMeshSweepTests : IDisposable
                 var along = path.GetTangentAtDistance(atStart ? 1f : 8f);
                 Assert.True(Vector3.Dot(face, atStart ? -along : along) > 0f, $"{crossSection}: {(atStart ? "start" : "end")} cap triangle faces inwards at {centre}");
             }
+        }
+    }
+
+    // Tile t's vertices, normals and UVs are the mesh's from t × 2N on, its triangles the mesh's t-th run of them.
+    private static void AssertTilesAreTheMesh(PathMeshSegment segment)
+    {
+        var mesh = segment.Mesh!;
+        var triangles = mesh.GetTriangles(0);
+        var tiles = segment.Tiles;
+        for (var t = 0; t < tiles.Count; t++)
+        {
+            var tile = tiles[t];
+            var first = t * tile.Vertices.Count;
+            Assert.Equal(mesh.Vertices[first..(first + tile.Vertices.Count)], tile.Vertices);
+            Assert.Equal(mesh.Normals[first..(first + tile.Normals.Count)], tile.Normals);
+            Assert.Equal(mesh.UV[first..(first + tile.UVs.Count)], tile.UVs);
+            var run = t * tile.TriangleIndices.Count;
+            Assert.Equal(triangles[run..(run + tile.TriangleIndices.Count)], tile.TriangleIndices);
         }
     }
 

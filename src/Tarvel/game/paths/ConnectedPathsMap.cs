@@ -32,6 +32,7 @@ public sealed class ConnectedPathsMap
     private readonly Vector4[] headSpheres;
     private readonly Vector3[] localEnds;
     private int checkedFrame = -1;
+    private Vector3[] sphereSamples = [];
 
     public ConnectedPathsMap(List<SplinePath> splinePaths)
     {
@@ -181,23 +182,28 @@ public sealed class ConnectedPathsMap
     }
 
     // A sphere (centre, radius) around the curve from its start to headLength; radius −1 when there is no such part.
-    private static Vector4 HeadSphere(Spline spline, float headLength)
+    // The samples are kept for the second pass, so the curve is sampled once.
+    private Vector4 HeadSphere(Spline spline, float headLength)
     {
         if (!(headLength > 0f))
             return new Vector4(0f, 0f, 0f, -1f);
         var steps = Math.Max(1, (int)MathF.Ceiling(headLength / SphereStep));
+        if (sphereSamples.Length < steps + 1)
+            sphereSamples = new Vector3[steps + 1];
+        var samples = sphereSamples.AsSpan(0, steps + 1);
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         for (var k = 0; k <= steps; k++)
         {
             var p = spline.GetPositionAtDistance(headLength * k / steps);
+            samples[k] = p;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
         var centre = (min + max) * 0.5f;
         var radius = 0f;
-        for (var k = 0; k <= steps; k++)
-            radius = MathF.Max(radius, Vector3.Distance(centre, spline.GetPositionAtDistance(headLength * k / steps)));
+        foreach (var p in samples)
+            radius = MathF.Max(radius, Vector3.Distance(centre, p));
         return new Vector4(centre, radius + SphereAllowance);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Content;
 using Engine.Rendering;
@@ -32,7 +33,14 @@ public class PathMeshSegment : Behaviour, IValidatedContent
     private float startDistance;
     private float endDistance;
     private float pathStartDistance;
+
+    // The spline's world-space points at the tile boundaries of the last generation (tile i runs from boundary i to
+    // i + 1) and their distances: the mesh is swept from them, and the tiles are built from them when asked for.
+    private SplineSample[] boundaries = [];
+    private float[] boundaryDistances = [];
+    private int boundaryCount;
     private List<PathMeshTile>? tiles;
+    private bool tilesBuilt;
 
     /// <summary>The generated mesh; none until the segment is first enabled or generated.</summary>
     public Mesh? Mesh => mesh;
@@ -46,7 +54,20 @@ public class PathMeshSegment : Behaviour, IValidatedContent
     public float PathStartDistance => pathStartDistance;
 
     /// <summary>The tiles of the last generation, in order along the path.</summary>
-    public IReadOnlyList<PathMeshTile> Tiles => tiles ??= [];
+    /// <remarks>
+    /// Built on first access from the spline points the mesh was swept from: play never reads them, so a level's
+    /// set-up does not pay for hundreds of small tile objects.
+    /// </remarks>
+    public IReadOnlyList<PathMeshTile> Tiles
+    {
+        get
+        {
+            var list = tiles ??= [];
+            if (!tilesBuilt)
+                BuildTiles(list);
+            return list;
+        }
+    }
 
     /// <summary>Places the segment on <paramref name="path"/>; takes effect at the next <see cref="GenerateMesh"/>.</summary>
     public void Setup(SplinePath path, float startDistance, float endDistance, float pathStartDistance)
@@ -58,40 +79,92 @@ public class PathMeshSegment : Behaviour, IValidatedContent
     }
 
     /// <summary>Builds the mesh again with <paramref name="resolution"/> tiles per distance unit (0: one tile).</summary>
+    /// <remarks>
+    /// Compiled optimised from its first call: a level's set-up calls it only once per segment, too seldom for the
+    /// runtime to have optimised it before the set-up is over, while its loop runs over every vertex of the segment.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GenerateMesh(int resolution)
     {
         var target = EnsureMesh();
         target.Clear();
-        SetupTiles(resolution);
-        var list = Tiles;
-        if (list.Count == 0 || path is null)
+        SampleBoundaries(resolution);
+        if (boundaryCount == 0)
             return;
 
-        // Room for both caps up front, so the arrays are made once; the caps are written as AddCrossSectionAtTile would.
-        var n = CrossSection.Vertices.Length;
-        var capTriangles = CrossSection.Triangles.Length;
-        var vertices = new Vector3[(list.Count * 2 + 2) * n];
+        // One pass over the boundaries: each ring of vertices is computed once and written as the end ring of the
+        // tile before and the start ring of the tile after (tiles share no vertices), with room for both caps.
+        var profile = CrossSection.Vertices;
+        var lines = CrossSection.Lines;
+        var n = profile.Length;
+        var tileCount = boundaryCount - 1;
+        var tileTriangles = lines.Length / 2 * 6;
+        var vertices = new Vector3[(tileCount * 2 + 2) * n];
         var normals = new Vector3[vertices.Length];
         var uvs = new Vector2[vertices.Length];
-        var triangles = new int[list.Count * list[0].TriangleIndexSpan.Length + 2 * capTriangles];
+        var triangles = new int[tileCount * tileTriangles + 2 * CrossSection.Triangles.Length];
         var (matrix, rotation) = MeshSpace();
-        int v = 0, t = 0;
-        foreach (var tile in list)
+        var v = GetVAtDistance(boundaryDistances[0]);
+        for (var k = 0; k < boundaryCount; k++)
         {
-            var tileVertices = tile.VertexSpan;
-            var tileNormals = tile.NormalSpan;
-            for (var i = 0; i < tileVertices.Length; i++, v++)
+            var at = boundaries[k];
+            var endRing = (2 * k - 1) * n;
+            var startRing = 2 * k * n;
+            for (var i = 0; i < n; i++)
             {
-                vertices[v] = Vector3.Transform(tileVertices[i], matrix);
-                normals[v] = Vector3.Transform(tileNormals[i], rotation);
+                var world = at.Position + Vector3.Transform(new Vector3(profile[i].Point, 0f), at.Rotation);
+                var position = Vector3.Transform(world, matrix);
+                var normal = Vector3.Transform(Vector3.Transform(new Vector3(profile[i].Normal, 0f), at.Rotation), rotation);
+                if (k > 0)
+                {
+                    vertices[endRing + i] = position;
+                    normals[endRing + i] = normal;
+                }
+                if (k < tileCount)
+                {
+                    vertices[startRing + i] = position;
+                    normals[startRing + i] = normal;
+                }
             }
-            tile.UVSpan.CopyTo(uvs.AsSpan(v - tileVertices.Length));
-            var tileTriangles = tile.TriangleIndexSpan;
-            tileTriangles.CopyTo(triangles.AsSpan(t));
-            t += tileTriangles.Length;
+            if (k < tileCount)
+            {
+                var nextV = GetVAtDistance(boundaryDistances[k + 1]);
+                var (startV, endV) = TileV(v, nextV);
+                for (var i = 0; i < n; i++)
+                {
+                    uvs[startRing + i] = new Vector2(profile[i].U, startV);
+                    uvs[startRing + n + i] = new Vector2(profile[i].U, endV);
+                }
+                WriteTileTriangles(lines, n, startRing, triangles.AsSpan(k * tileTriangles, tileTriangles));
+                v = nextV;
+            }
         }
-        WriteCaps(list[0], true, false, vertices, normals, uvs, triangles, ref v, ref t);
-        WriteCaps(list[^1], false, true, vertices, normals, uvs, triangles, ref v, ref t);
+
+        // The caps: the first tile's start ring facing back along the path, the last tile's end ring facing forward.
+        var caps = CrossSection.Triangles;
+        var w = tileCount * 2 * n;
+        var t = tileCount * tileTriangles;
+        var startCap = w;
+        var backward = Vector3.Transform(Vector3.Transform(-Vector3.UnitZ, boundaries[0].Rotation), rotation);
+        for (var i = 0; i < n; i++, w++)
+        {
+            vertices[w] = vertices[i];
+            normals[w] = backward;
+            uvs[w] = uvs[i];
+        }
+        foreach (var index in caps)
+            triangles[t++] = index + startCap;
+        var endCap = w;
+        var lastEndRing = (tileCount * 2 - 1) * n;
+        var forward = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, boundaries[tileCount].Rotation), rotation);
+        for (var i = 0; i < n; i++, w++)
+        {
+            vertices[w] = vertices[lastEndRing + i];
+            normals[w] = forward;
+            uvs[w] = uvs[lastEndRing + i];
+        }
+        WriteMirroredCap(caps, endCap, triangles, ref t);
+
         target.Vertices = vertices;
         target.Normals = normals;
         target.UV = uvs;
@@ -157,43 +230,84 @@ public class PathMeshSegment : Behaviour, IValidatedContent
         return mesh;
     }
 
-    private void SetupTiles(float resolution)
+    // The tile boundaries for a resolution: a tile every 1 / resolution from the start, the last one taking the rest
+    // (so a length that is a whole number of steps ends with a full tile); each distance sampled once.
+    private void SampleBoundaries(float resolution)
     {
-        var list = tiles ??= [];
-        list.Clear();
+        tilesBuilt = false;
+        boundaryCount = 0;
         if (path is null)
             return;
         // A negative resolution would step backwards for ever; it means one tile, as 0 does.
         var step = resolution > 0f ? 1f / resolution : float.PositiveInfinity;
-        var s = startDistance;
-        while (s + step < endDistance)
+        var count = 2;
+        for (var s = startDistance; s + step < endDistance; s += step)
+            count++;
+        if (boundaries.Length != count)
         {
-            AddNewTile(s, s + step);
-            s += step;
+            boundaries = new SplineSample[count];
+            boundaryDistances = new float[count];
         }
-        AddNewTile(s, endDistance);
-        var ringCount = 2 * CrossSection.Vertices.Length;
-        for (var i = 0; i < list.Count; i++)
-            list[i].SetTriangleIndices(i * ringCount);
+        var k = 0;
+        var d = startDistance;
+        boundaryDistances[k++] = d;
+        while (d + step < endDistance)
+        {
+            d += step;
+            boundaryDistances[k++] = d;
+        }
+        boundaryDistances[k] = endDistance;
+        path.EvaluateAtDistances(boundaryDistances, boundaries);
+        boundaryCount = count;
     }
 
-    private void AddNewTile(float start, float end)
+    private void BuildTiles(List<PathMeshTile> list)
     {
-        var tile = new PathMeshTile();
-        // Consecutive tiles meet at the same distance: the previous tile's end point is this one's start.
-        var list = tiles!;
-        if (list.Count > 0 && list[^1].EndDistance == start)
-            tile.Setup(path!, list[^1].EndPoint, end, CrossSection);
-        else
-            tile.Setup(path!, start, end, CrossSection);
-        var startV = GetVAtDistance(start);
-        var endV = GetVAtDistance(end);
+        tilesBuilt = true;
+        list.Clear();
+        if (boundaryCount == 0)
+            return;
+        var ringCount = 2 * CrossSection.Vertices.Length;
+        var v = GetVAtDistance(boundaryDistances[0]);
+        for (var k = 0; k + 1 < boundaryCount; k++)
+        {
+            var tile = new PathMeshTile();
+            tile.Setup(path!, PointOf(boundaries[k]), PointOf(boundaries[k + 1]), CrossSection);
+            var nextV = GetVAtDistance(boundaryDistances[k + 1]);
+            var (startV, endV) = TileV(v, nextV);
+            tile.SetUVs(startV, endV);
+            tile.SetTriangleIndices(k * ringCount);
+            list.Add(tile);
+            v = nextV;
+        }
+    }
+
+    private static Point PointOf(SplineSample sample) => new(sample.Position, sample.Rotation);
+
+    // A tile that ends on a texture repeat runs up to V = 1; one that crosses it starts again at V = 0.
+    private static (float Start, float End) TileV(float startV, float endV)
+    {
         if (endV == 0f)
             endV = 1f;
         else if (startV > endV)
             startV = 0f;
-        tile.SetUVs(startV, endV);
-        tiles!.Add(tile);
+        return (startV, endV);
+    }
+
+    // Two triangles per profile edge, joining a tile's start ring (from vertex root) to its end ring; as a tile lists them.
+    private static void WriteTileTriangles(int[] lines, int n, int root, Span<int> target)
+    {
+        var k = 0;
+        for (var i = 0; i + 1 < lines.Length; i += 2)
+        {
+            int a = root + lines[i], b = root + lines[i + 1];
+            target[k++] = a;
+            target[k++] = n + a;
+            target[k++] = n + b;
+            target[k++] = a;
+            target[k++] = n + b;
+            target[k++] = b;
+        }
     }
 
     // V along the path, in thousandths: a negative remainder (before the piece's start) gives 0.
@@ -238,13 +352,18 @@ public class PathMeshSegment : Behaviour, IValidatedContent
                 normals[v] = normal;
                 uvs[v] = new Vector2(profile[i - n].U, tile.UVs[i].Y);
             }
-            // The same triangles mirrored, so the end cap faces forward.
-            for (var i = 0; i + 2 < caps.Length; i += 3)
-            {
-                triangles[t++] = caps[i + 2] + baseIndex;
-                triangles[t++] = caps[i + 1] + baseIndex;
-                triangles[t++] = caps[i] + baseIndex;
-            }
+            WriteMirroredCap(caps, baseIndex, triangles, ref t);
+        }
+    }
+
+    // The cap's triangles turned the other way, so an end cap faces forward.
+    private static void WriteMirroredCap(int[] caps, int baseIndex, int[] triangles, ref int t)
+    {
+        for (var i = 0; i + 2 < caps.Length; i += 3)
+        {
+            triangles[t++] = caps[i + 2] + baseIndex;
+            triangles[t++] = caps[i + 1] + baseIndex;
+            triangles[t++] = caps[i] + baseIndex;
         }
     }
 

@@ -7,13 +7,12 @@ namespace Tarvel.Paths;
 /// One short stretch of path surface between two cross-sections of the spline: the start ring's vertices first, then
 /// the end ring's, each in cross-section order; normals and texture coordinates in the same order.
 /// </summary>
-/// <remarks>Positions and normals are in world space, as the spline answered them when the tile was set up.</remarks>
+/// <remarks>Positions and normals are in world space, as the spline answered them when the tile was sampled.</remarks>
 public class PathMeshTile
 {
     // Until Setup, an empty profile: the tile has no vertices, texture coordinates or triangles to give.
     private static readonly Mesh2D noCrossSection = new();
 
-    // Arrays of the exact size: a segment sweeps hundreds of tiles per level set-up and copies them out by span.
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uvs = [];
@@ -34,35 +33,24 @@ public class PathMeshTile
 
     public IReadOnlyList<int> TriangleIndices => triangleIndices;
 
-    internal ReadOnlySpan<Vector3> VertexSpan => vertices;
-
-    internal ReadOnlySpan<Vector3> NormalSpan => normals;
-
-    internal ReadOnlySpan<Vector2> UVSpan => uvs;
-
-    internal ReadOnlySpan<int> TriangleIndexSpan => triangleIndices;
-
     /// <summary>The spline's point at the tile's start distance.</summary>
     public Point StartPoint => startPoint;
 
     /// <summary>The spline's point at the tile's end distance.</summary>
     public Point EndPoint => endPoint;
 
-    internal float EndDistance { get; private set; } = float.NaN;
-
     /// <summary>Samples the spline at both ends and builds the two rings of vertices.</summary>
     public void Setup(SplinePath path, float startDistance, float endDistance, Mesh2D crossSection)
     {
-        Setup(path, path.GetPointAtDistance(startDistance), endDistance, crossSection);
+        Setup(path, path.GetPointAtDistance(startDistance), path.GetPointAtDistance(endDistance), crossSection);
     }
 
-    // As Setup, with the start point already sampled (the end point of the tile before).
-    internal void Setup(SplinePath path, Point start, float endDistance, Mesh2D crossSection)
+    // As Setup, with both ends already sampled (by the segment, which samples each boundary once).
+    internal void Setup(SplinePath path, Point start, Point end, Mesh2D crossSection)
     {
         this.path = path;
         startPoint = start;
-        endPoint = path.GetPointAtDistance(endDistance);
-        EndDistance = endDistance;
+        endPoint = end;
         this.crossSection = crossSection;
         SetVerticesAndNormals();
     }
