@@ -68,7 +68,8 @@ public sealed class LogStack : StoredBehaviour
     private readonly List<TarvelSplittable> stack = [];
     private readonly List<Material> availableColors = [];
     private readonly List<GameObject> objectsToDestroy = [];
-    private readonly Queue<TimeDistance> savedDistances = new();
+    // Room for the lean's window of samples at high frame rates up front, so the first seconds of a run do not grow it.
+    private readonly Queue<TimeDistance> savedDistances = new(64);
     private float lastDistance;
     private Routine? colliderDisableRoutine;
 
