@@ -70,6 +70,10 @@ public sealed class LogStack : StoredBehaviour
     private readonly List<GameObject> objectsToDestroy = [];
     // Room for the lean's window of samples at high frame rates up front, so the first seconds of a run do not grow it.
     private readonly Queue<TimeDistance> savedDistances = new(64);
+    // Each carried log drops into its slot with a tween of its own, kept and played again for every cascade; a log
+    // that leaves the stack hands its drop on to the next one that comes.
+    private readonly Dictionary<TarvelSplittable, SlotDrop> drops = [];
+    private readonly Stack<SlotDrop> idleDrops = new();
     private float lastDistance;
     private Routine? colliderDisableRoutine;
 
@@ -92,6 +96,12 @@ public sealed class LogStack : StoredBehaviour
         }
         for (var i = objectsToDestroy.Count - 1; i >= 0; i--)
             EngineObject.Destroy(objectsToDestroy[i]);
+        foreach (var drop in drops.Values)
+        {
+            drop.Stop();
+            idleDrops.Push(drop);
+        }
+        drops.Clear();
         stack.Clear();
         objectsToDestroy.Clear();
         savedDistances.Clear();
@@ -194,6 +204,11 @@ public sealed class LogStack : StoredBehaviour
         ArgumentNullException.ThrowIfNull(log);
         var t = log.Transform;
         Tweens.Complete(t);
+        if (drops.Remove(log, out var drop))
+        {
+            drop.Stop();
+            idleDrops.Push(drop);
+        }
         t.SetParent(null, true);
         var index = stack.IndexOf(log);
         if (index < 0)
@@ -221,9 +236,73 @@ public sealed class LogStack : StoredBehaviour
     {
         for (var k = 0; startIndex + k < stack.Count; k++)
         {
-            var t = stack[startIndex + k].Transform;
-            Tweens.Complete(t);
-            t.LocalMoveYTo(LogSize * (startIndex + k), FallDuration).SetDelay(k * delay);
+            var log = stack[startIndex + k];
+            Tweens.Complete(log.Transform);
+            if (!drops.TryGetValue(log, out var drop))
+            {
+                drop = idleDrops.Count > 0 ? idleDrops.Pop() : new SlotDrop();
+                drops.Add(log, drop);
+            }
+            drop.Play(log.Transform, LogSize * (startIndex + k), FallDuration, k * delay);
+        }
+    }
+
+    /// <summary>
+    /// A log's move to the height of its slot: a tween of its local height, as a share of the way from wherever the
+    /// log stands when the tween starts (after its delay) to the slot, on one tween played again for every cascade.
+    /// </summary>
+    private sealed class SlotDrop
+    {
+        private readonly Func<float> capture;
+        private readonly Action<float> write;
+        private Tweener<float>? tween;
+        private Transform? node;
+        private float from;
+        private float to;
+
+        public SlotDrop()
+        {
+            capture = Capture;
+            write = Write;
+        }
+
+        public void Play(Transform log, float height, float duration, float delay)
+        {
+            node = log;
+            to = height;
+            if (tween is { IsActive: true } kept && kept.Duration == (float.IsFinite(duration) && duration > 0f ? duration : 0f))
+            {
+                kept.PlayAgain();
+            }
+            else
+            {
+                tween?.Kill();
+                tween = Tween.To(capture, write, 1f, duration).SetAutoKill(false);
+            }
+            // Found by the log's node like any tween of it: completing the node's tweens completes the drop.
+            tween.SetTarget(log).SetDelay(delay).SetEase(Tweens.DefaultEase);
+        }
+
+        /// <summary>Lets go of the log: the drop stays where it stood and no longer belongs to the log's node.</summary>
+        public void Stop()
+        {
+            if (tween is { IsActive: true, IsComplete: false })
+                tween.Kill();
+            tween?.SetTarget(null);
+            node = null;
+        }
+
+        private float Capture()
+        {
+            if (node is not null)
+                from = node.LocalPosition.Y;
+            return 0f;
+        }
+
+        private void Write(float eased)
+        {
+            if (node is not null)
+                node.LocalPosition = node.LocalPosition with { Y = from + (to - from) * eased };
         }
     }
 
