@@ -34,6 +34,8 @@ public abstract partial class Tween : IWait
     private bool playing;
     private bool playPending;
     private bool wasAdvanced;
+    // The tween update in which PlayAgain was called: a tween played again from inside an update waits for the next.
+    private long heldUntilAfterUpdate = -1;
 
     private protected Tween(TweenManager manager)
     {
@@ -133,6 +135,27 @@ public abstract partial class Tween : IWait
     }
 
     /// <summary>
+    /// Plays the tween again from its very beginning as if it were just made, without making a new one: nothing is
+    /// applied now; from the next tween update it runs OnPlay, waits its delay again, reads its start value anew and
+    /// plays to its end value. Works on an active tween driven by the manager (auto-kill off keeps a completed one
+    /// active), so a tween kept for a movement that repeats costs nothing per play. Unlike <see cref="Restart"/>,
+    /// which rewinds to the start value taken the first time, this one starts from wherever the value stands then.
+    /// Called from a callback during a tween update, the tween waits for the next frame, as a new one would.
+    /// </summary>
+    public void PlayAgain()
+    {
+        if (killed || Parent is not null)
+            return;
+        time = 0;
+        completedLoops = 0;
+        completed = false;
+        started = false;
+        playing = true;
+        playPending = true;
+        heldUntilAfterUpdate = Manager.IsUpdating ? Manager.UpdateNumber : -1;
+    }
+
+    /// <summary>
     /// Jumps to the end at once: applies the end value and runs the callbacks it would have run on the way
     /// (OnStart if not yet run, OnStepComplete, OnComplete, then OnKill with auto-kill). An endless tween ends its
     /// current loop. No-op on a killed or completed tween, or one whose target was destroyed.
@@ -209,15 +232,16 @@ public abstract partial class Tween : IWait
     /// <summary>One tween update of a tween the manager drives.</summary>
     internal void Advance(float deltaTime)
     {
-        if (killed || completed)
+        if (killed)
             return;
-        // A paused tween whose target is gone dies too, instead of being counted as active for ever.
+        // A paused or completed tween (kept by auto-kill off) whose target is gone dies too, instead of being
+        // counted as active and held by the manager for ever.
         if (IsTargetGone)
         {
             KillNow();
             return;
         }
-        if (!playing)
+        if (completed || !playing || heldUntilAfterUpdate == Manager.UpdateNumber)
             return;
         wasAdvanced = true;
         if (playPending)

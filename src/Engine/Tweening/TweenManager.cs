@@ -112,7 +112,27 @@ public sealed class TweenManager : IDisposable
         items[count++] = tween;
     }
 
+    /// <summary>True while the manager advances its tweens.</summary>
+    internal bool IsUpdating { get; private set; }
+
+    /// <summary>Tween updates begun so far; the number of the one running while <see cref="IsUpdating"/>.</summary>
+    internal long UpdateNumber { get; private set; }
+
     private void Update()
+    {
+        UpdateNumber++;
+        IsUpdating = true;
+        try
+        {
+            AdvanceAll();
+        }
+        finally
+        {
+            IsUpdating = false;
+        }
+    }
+
+    private void AdvanceAll()
     {
         var clock = runtime.Clock;
         var scaled = clock.DeltaTime;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
 
 namespace Oberin.SimpleAnimations;
 
@@ -14,19 +13,15 @@ public sealed class AnimationAddRotation : AnimationTweenPart<Quaternion>
 
     protected override Quaternion Begin(Transform target) => target.LocalRotation;
 
-    protected override Tween Forward(Transform target, Quaternion start) => target.LocalRotateBy(Rotation, Duration);
+    protected override Quaternion ForwardEnd(Transform target, Quaternion start) => start;
 
-    // Retraces the forward turn rather than adding the negated angles: about one axis the two are the same, but
-    // for a turn about several axes the negated Euler angles do not undo it, and a looping there-and-back would
-    // drift further off with every loop.
-    protected override Tween Backward(Transform target, Quaternion start)
-    {
-        var rotation = Rotation;
-        var share = 1f;
-        return Tween.To(() => share, v =>
-        {
-            share = v;
-            target.LocalRotation = start * Rotations.Euler(rotation * v);
-        }, 0f, Duration).SetTarget(target);
-    }
+    protected override Quaternion Read(Transform target) => target.LocalRotation;
+
+    // Forward turns on from wherever the tween starts. Backward retraces the forward turn from the remembered start
+    // rather than adding the negated angles: about one axis the two are the same, but for a turn about several axes
+    // the negated Euler angles do not undo it, and a looping there-and-back would drift further off with every loop.
+    protected override void Apply(Transform target, Quaternion from, Quaternion to, float eased, bool backward) =>
+        target.LocalRotation = backward
+            ? to * Rotations.Euler(Rotation * (1f + (0f - 1f) * eased))
+            : from * Rotations.Euler(Rotation * eased);
 }

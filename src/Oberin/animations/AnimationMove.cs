@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
 
 namespace Oberin.SimpleAnimations;
 
@@ -19,7 +18,10 @@ public sealed class AnimationMove : AnimationTweenPart<Vector3>
         return target.LocalPosition;
     }
 
-    protected override Tween Forward(Transform target, Vector3 start) => target.LocalMoveTo(EndPoint, Duration);
+    protected override Vector3 ForwardEnd(Transform target, Vector3 start) => EndPoint;
 
-    protected override Tween Backward(Transform target, Vector3 start) => target.LocalMoveTo(start, Duration);
+    protected override Vector3 Read(Transform target) => target.LocalPosition;
+
+    protected override void Apply(Transform target, Vector3 from, Vector3 to, float eased, bool backward) =>
+        target.LocalPosition = from + (to - from) * eased;
 }

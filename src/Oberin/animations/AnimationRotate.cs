@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
 
 namespace Oberin.SimpleAnimations;
 
@@ -20,7 +19,13 @@ public sealed class AnimationRotate : AnimationTweenPart<Quaternion>
         return target.LocalRotation;
     }
 
-    protected override Tween Forward(Transform target, Quaternion start) => target.LocalRotateTo(EndRotation, Duration);
+    protected override Quaternion ForwardEnd(Transform target, Quaternion start) => Quaternion.Normalize(Rotations.Euler(EndRotation));
 
-    protected override Tween Backward(Transform target, Quaternion start) => target.LocalRotateTo(start, Duration);
+    protected override Quaternion BackwardEnd(Quaternion start) => Quaternion.Normalize(start);
+
+    protected override Quaternion Read(Transform target) => target.LocalRotation;
+
+    // Slerp turns the short way round.
+    protected override void Apply(Transform target, Quaternion from, Quaternion to, float eased, bool backward) =>
+        target.LocalRotation = Quaternion.Slerp(from, to, eased);
 }

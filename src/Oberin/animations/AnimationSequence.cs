@@ -48,6 +48,10 @@ public sealed class AnimationSequence : Behaviour
             Log.Warning($"AnimationSequence '{Name}' is switched off; the animation isn't started.", this);
             return;
         }
+        // Whatever the parts need for their first pass is made now, not while the animation plays.
+        for (var i = 0; i < AnimationParts.Length; i++)
+            if (AnimationParts[i] is IReusableAnimationPart reusable)
+                reusable.PrepareRun();
         StartRoutine(Run());
     }
 

@@ -226,6 +226,64 @@ public class TweenLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void PlayAgain_OnACompletedTween_PlaysLikeANewOne_FromWhereTheValueStandsThen()
+    {
+        var tween = Record(ValueTo(2f, 0.25f).SetAutoKill(false));
+        host.RunFrames(3);
+        calls.Clear();
+        value = 5f;
+
+        tween.PlayAgain();
+        Assert.Equal(5f, value);
+        Assert.True(tween.IsPlaying);
+        Assert.False(tween.HasStarted);
+
+        host.Step();
+        Assert.Equal(3.5f, value);
+        host.RunFrames(2);
+
+        Assert.Equal(2f, value);
+        Assert.Equal(new[] { "Play@4", "Start@4", "Step@5", "Complete@5" }, calls);
+        Assert.True(tween.IsActive);
+    }
+
+    [Fact]
+    public void PlayAgain_FromACallbackOfAnotherTween_WaitsForTheNextFrame_WhereverTheTweenStands()
+    {
+        var other = 0f;
+        var caller = Tween.To(() => other, v => other = v, 1f, 0.25f);
+        var again = ValueTo(2f, 0f).SetAutoKill(false);
+        caller.OnComplete(() =>
+        {
+            value = 0f;
+            again.PlayAgain();
+        });
+        host.RunFrames(2);
+
+        Assert.Equal(0f, value);
+        host.Step();
+        Assert.Equal(2f, value);
+    }
+
+    [Fact]
+    public void CompletedTween_KeptByAutoKillOff_DiesWithItsTarget()
+    {
+        var target = new GameObject("Target");
+        var kills = 0;
+        var tween = ValueTo(1f, 0.125f).SetAutoKill(false).SetTarget(target).OnKill(() => kills++);
+        host.RunFrames(2);
+        Assert.True(tween.IsComplete);
+
+        // Destroyed at the end of the next frame; the tween hears of it in the one after.
+        EngineObject.Destroy(target);
+        host.RunFrames(2);
+
+        Assert.False(tween.IsActive);
+        Assert.Equal(1, kills);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Pause_HoldsValue_AndPlayResumesWithOnPlay()
     {
         var plays = 0;

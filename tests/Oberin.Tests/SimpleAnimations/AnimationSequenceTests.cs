@@ -244,6 +244,42 @@ public sealed class AnimationSequenceTests : IDisposable
     }
 
     [Fact]
+    public void ASequenceSwitchedOffMidTween_AndStartedAgain_PlaysItsPartsAgainFromWhereTheTargetStood()
+    {
+        var sequence = Build(loop: false, playOnStart: true);
+        sequence.AnimationParts = [new AnimationMove { Target = target, EndPoint = new Vector3(0, 0, 4), Duration = 1f, Ease = Ease.Linear, PlayReverse = true }];
+        RunTo(0.5f);
+        sequence.Enabled = false;
+        var stoodAt = target.LocalPosition;
+        sequence.Enabled = true;
+
+        sequence.StartAnimation();
+        RunTo(1f);
+        Near(new Vector3(0, 0, (stoodAt.Z + 4f) / 2f), target.LocalPosition, tolerance: 0.1f);
+        RunTo(3f);
+
+        Near(stoodAt, target.LocalPosition);
+    }
+
+    [Fact]
+    public void CompletingTheTargetsTweens_WhileAPartWaitsItsTurn_LeavesTheTargetAlone()
+    {
+        var sequence = Build(loop: false, playOnStart: true);
+        target.LocalPosition = new Vector3(1, 1, 1);
+        sequence.AnimationParts = [new AnimationWait { Duration = 0.5f }, new AnimationMove { Target = target, EndPoint = new Vector3(0, 3, 0), Duration = 0.5f, Ease = Ease.Linear }];
+        RunTo(0.25f);
+
+        Tweens.Complete(target);
+        world.Host.Step();
+        Near(new Vector3(1, 1, 1), target.LocalPosition, tolerance: 0f);
+
+        RunTo(0.75f);
+        Assert.InRange(target.LocalPosition.Y, 1.8f, 2.2f);
+        RunTo(1.5f);
+        Near(new Vector3(0, 3, 0), target.LocalPosition);
+    }
+
+    [Fact]
     public void StartAnimation_OnASwitchedOffSequence_IsIgnoredWithAWarning()
     {
         var sequence = Build(loop: false, playOnStart: false);
@@ -298,6 +334,27 @@ public sealed class AnimationSequenceTests : IDisposable
         world.Host.RunFrames(5);
 
         Assert.Equal(5, marks.Count);
+    }
+
+    [Fact]
+    public void LoopingPasses_AfterTheFirst_AllocateNothing()
+    {
+        var sequence = Build(loop: true, playOnStart: true);
+        sequence.AnimationParts =
+        [
+            new AnimationMove { Target = target, EndPoint = Vector3.UnitZ, Duration = 0.2f, Ease = Ease.InOutSine, PlayReverse = true },
+            new AnimationWait { Duration = 0.1f },
+            new AnimationRotate { Target = target, EndRotation = new Vector3(0, 90, 0), Duration = 0.1f, Ease = Ease.OutQuad, PlayReverse = true },
+            new AnimationAddRotation { Target = target, Rotation = new Vector3(0, 0, 360), Duration = 0.1f, Ease = Ease.Linear },
+            new AnimationAddMovement { Target = target, Movement = Vector3.UnitX, Duration = 0.1f, Ease = Ease.Linear, PlayReverse = true },
+        ];
+        RunTo(2f);
+
+        var passes = () => world.Host.RunFrames(300);
+        var bytes = HeadlessHost.AllocatedBytesDuring(passes);
+
+        Assert.Equal(0, bytes);
+        Near(Vector3.Zero, target.LocalPosition, tolerance: 1.01f);
     }
 
     [Fact]

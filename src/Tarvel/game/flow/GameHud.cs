@@ -19,6 +19,8 @@ public sealed class GameHud : Behaviour
 
     public UIText? LogsText;
 
+    private static readonly string?[] LogsLabels = new string?[64];
+
     private int shownLevel = int.MinValue;
     private int shownDay = int.MinValue;
     private int shownLogs = int.MinValue;
@@ -28,7 +30,15 @@ public sealed class GameHud : Behaviour
         ? string.Format(CultureInfo.InvariantCulture, "Day {0} · Level {1}", d, level)
         : string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
 
-    public static string LogsLabel(int logs) => string.Format(CultureInfo.InvariantCulture, logs == 1 ? "{0} log" : "{0} logs", logs);
+    public static string LogsLabel(int logs)
+    {
+        // The count changes with every log laid, cut or picked up: each label is made once.
+        if ((uint)logs < (uint)LogsLabels.Length)
+            return LogsLabels[logs] ??= FormatLogs(logs);
+        return FormatLogs(logs);
+    }
+
+    private static string FormatLogs(int logs) => string.Format(CultureInfo.InvariantCulture, logs == 1 ? "{0} log" : "{0} logs", logs);
 
     protected override void LateUpdate()
     {

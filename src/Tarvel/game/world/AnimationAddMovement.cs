@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
 using Oberin.SimpleAnimations;
 
 namespace Tarvel.World;
@@ -21,18 +20,15 @@ public sealed class AnimationAddMovement : AnimationTweenPart<Vector3>
     /// <summary>Turn <see cref="Movement"/> by the target's own rotation, taken when the part starts.</summary>
     public bool RelativeToSelf;
 
-    [NonSerialized]
-    private Vector3 offset;
+    protected override Vector3 Begin(Transform target) => target.LocalPosition;
 
-    protected override Vector3 Begin(Transform target)
-    {
-        // The local position lives in the parent's space, so the target's own axes are its local rotation there;
-        // its world rotation would turn the step once more by every parent's rotation (a piece laid at a bend).
-        offset = RelativeToSelf ? Vector3.Transform(Movement, target.LocalRotation) : Movement;
-        return target.LocalPosition;
-    }
+    // The local position lives in the parent's space, so the target's own axes are its local rotation there; its
+    // world rotation would turn the step once more by every parent's rotation (a piece laid at a bend).
+    protected override Vector3 ForwardEnd(Transform target, Vector3 start) =>
+        start + (RelativeToSelf ? Vector3.Transform(Movement, target.LocalRotation) : Movement);
 
-    protected override Tween Forward(Transform target, Vector3 start) => target.LocalMoveTo(start + offset, Duration);
+    protected override Vector3 Read(Transform target) => target.LocalPosition;
 
-    protected override Tween Backward(Transform target, Vector3 start) => target.LocalMoveTo(start, Duration);
+    protected override void Apply(Transform target, Vector3 from, Vector3 to, float eased, bool backward) =>
+        target.LocalPosition = from + (to - from) * eased;
 }

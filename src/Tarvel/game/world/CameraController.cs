@@ -31,26 +31,16 @@ public sealed class CameraController : StoredBehaviour, IValidatedContent
     public IntRange LogCountRange = new(2, 10);
 
     [NonSerialized]
-    private Tween? farCameraTween;
-
-    [NonSerialized]
-    private Tween? closeCameraTween;
-
-    [NonSerialized]
     private bool reportedMissing;
 
-    // Made once: a stack change happens on every log laid, and each would otherwise make four delegates.
-    private readonly Func<float> getFarWeight;
-    private readonly Action<float> setFarWeight;
-    private readonly Func<float> getCloseWeight;
-    private readonly Action<float> setCloseWeight;
+    // Made once: a stack change happens on every log laid, and each would otherwise make two tweens and their delegates.
+    private readonly WeightBlend farBlend;
+    private readonly WeightBlend closeBlend;
 
     public CameraController()
     {
-        getFarWeight = () => GetWeight(FarCamera);
-        setFarWeight = w => SetWeight(FarCamera, w);
-        getCloseWeight = () => GetWeight(CloseCamera);
-        setCloseWeight = w => SetWeight(CloseCamera, w);
+        farBlend = new WeightBlend(this, far: true);
+        closeBlend = new WeightBlend(this, far: false);
     }
 
     /// <summary>Both cameras follow and look at <paramref name="target"/>; none leaves them where they last framed.</summary>
@@ -77,11 +67,8 @@ public sealed class CameraController : StoredBehaviour, IValidatedContent
         if (!IsRigComplete())
             return;
         var far = Mathx.InverseLerp(LogCountRange.Min, LogCountRange.Max, stackCount);
-        // Killed where they stand, so the new tweens start from the weights reached so far.
-        farCameraTween?.Kill();
-        closeCameraTween?.Kill();
-        farCameraTween = Tween.To(getFarWeight, setFarWeight, far, BlendTime);
-        closeCameraTween = Tween.To(getCloseWeight, setCloseWeight, 1f - far, BlendTime);
+        farBlend.To(far, BlendTime);
+        closeBlend.To(1f - far, BlendTime);
     }
 
     private float GetWeight(VirtualCamera? camera) =>
@@ -134,5 +121,53 @@ public sealed class CameraController : StoredBehaviour, IValidatedContent
             return $"runs from {LogCountRange.Min} down to {LogCountRange.Max}; Min is the fully close stack size, Max the fully far one.";
         field = "";
         return null;
+    }
+
+    /// <summary>
+    /// One camera's weight blended to a new value: a blend under way stops where it stands and the new one starts
+    /// from the weight reached so far, on one tween played again for every change.
+    /// </summary>
+    private sealed class WeightBlend
+    {
+        private readonly CameraController owner;
+        private readonly bool far;
+        private readonly Func<float> capture;
+        private readonly Action<float> write;
+        private Tweener<float>? tween;
+        private float from;
+        private float to;
+
+        public WeightBlend(CameraController owner, bool far)
+        {
+            this.owner = owner;
+            this.far = far;
+            capture = Capture;
+            write = Write;
+        }
+
+        private VirtualCamera? Camera => far ? owner.FarCamera : owner.CloseCamera;
+
+        public void To(float weight, float duration)
+        {
+            to = weight;
+            if (tween is { IsActive: true } kept && kept.Duration == (float.IsFinite(duration) && duration > 0f ? duration : 0f))
+            {
+                kept.PlayAgain();
+            }
+            else
+            {
+                tween?.Kill();
+                tween = Tween.To(capture, write, 1f, duration).SetAutoKill(false);
+            }
+            tween.SetEase(Tweens.DefaultEase);
+        }
+
+        private float Capture()
+        {
+            from = owner.GetWeight(Camera);
+            return 0f;
+        }
+
+        private void Write(float eased) => owner.SetWeight(Camera, from + (to - from) * eased);
     }
 }

@@ -68,9 +68,22 @@ public sealed class LogStack : StoredBehaviour
     private readonly List<TarvelSplittable> stack = [];
     private readonly List<Material> availableColors = [];
     private readonly List<GameObject> objectsToDestroy = [];
-    private readonly Queue<TimeDistance> savedDistances = new();
+    // Room for the lean's window of samples at high frame rates up front, so the first seconds of a run do not grow it.
+    private readonly Queue<TimeDistance> savedDistances = new(64);
+    // Each carried log moves into its slot on tweens of its own, kept and played again for every cascade; a log
+    // that leaves the stack hands them on to the next one that comes.
+    private readonly Dictionary<TarvelSplittable, SlotMotion> motions = [];
+    private readonly Stack<SlotMotion> idleMotions = new();
+    private readonly Action<TarvelSplittable> handleBeforeSplit;
+    private readonly Action<TarvelSplittable> handleAfterSplit;
     private float lastDistance;
     private Routine? colliderDisableRoutine;
+
+    public LogStack()
+    {
+        handleBeforeSplit = HandleBeforeSplit;
+        handleAfterSplit = HandleAfterSplit;
+    }
 
     /// <summary>The network the stack lays logs on; set by the controller's reset.</summary>
     public PathManager PathManager { get; set; } = null!;
@@ -91,6 +104,12 @@ public sealed class LogStack : StoredBehaviour
         }
         for (var i = objectsToDestroy.Count - 1; i >= 0; i--)
             EngineObject.Destroy(objectsToDestroy[i]);
+        foreach (var motion in motions.Values)
+        {
+            motion.Stop();
+            idleMotions.Push(motion);
+        }
+        motions.Clear();
         stack.Clear();
         objectsToDestroy.Clear();
         savedDistances.Clear();
@@ -180,10 +199,9 @@ public sealed class LogStack : StoredBehaviour
         UpdateLogPositions(1, 0f);
         var t = log.Transform;
         t.SetParent(StackPosition, true);
-        t.LocalMoveTo(Vector3.Zero, 0.05f);
-        t.LocalRotateTo(Quaternion.Identity, 0.05f);
-        log.OnBeforeSplit.AddListener(HandleBeforeSplit);
-        log.OnAfterSplit.AddListener(HandleAfterSplit);
+        MotionOf(log).SlideIn(t, 0.05f);
+        log.OnBeforeSplit.AddListener(handleBeforeSplit);
+        log.OnAfterSplit.AddListener(handleAfterSplit);
         OnStackChange.Invoke();
     }
 
@@ -193,6 +211,11 @@ public sealed class LogStack : StoredBehaviour
         ArgumentNullException.ThrowIfNull(log);
         var t = log.Transform;
         Tweens.Complete(t);
+        if (motions.Remove(log, out var motion))
+        {
+            motion.Stop();
+            idleMotions.Push(motion);
+        }
         t.SetParent(null, true);
         var index = stack.IndexOf(log);
         if (index < 0)
@@ -220,15 +243,25 @@ public sealed class LogStack : StoredBehaviour
     {
         for (var k = 0; startIndex + k < stack.Count; k++)
         {
-            var t = stack[startIndex + k].Transform;
-            Tweens.Complete(t);
-            t.LocalMoveYTo(LogSize * (startIndex + k), FallDuration).SetDelay(k * delay);
+            var log = stack[startIndex + k];
+            Tweens.Complete(log.Transform);
+            MotionOf(log).Drop(log.Transform, LogSize * (startIndex + k), FallDuration, k * delay);
         }
+    }
+
+    private SlotMotion MotionOf(TarvelSplittable log)
+    {
+        if (!motions.TryGetValue(log, out var motion))
+        {
+            motion = idleMotions.Count > 0 ? idleMotions.Pop() : new SlotMotion();
+            motions.Add(log, motion);
+        }
+        return motion;
     }
 
     private void HandleBeforeSplit(TarvelSplittable log)
     {
-        log.OnBeforeSplit.RemoveListener(HandleBeforeSplit);
+        log.OnBeforeSplit.RemoveListener(handleBeforeSplit);
         Remove(log);
         SetLogColor(log);
         if (log.Collider is { } collider)
@@ -256,7 +289,7 @@ public sealed class LogStack : StoredBehaviour
 
     private void HandleAfterSplit(TarvelSplittable log)
     {
-        log.OnAfterSplit.RemoveListener(HandleAfterSplit);
+        log.OnAfterSplit.RemoveListener(handleAfterSplit);
         var halves = log.SplitObjects;
         if (halves is null)
             return;
@@ -300,6 +333,109 @@ public sealed class LogStack : StoredBehaviour
         {
             if (stack[i].Collider is { } collider)
                 collider.IsTrigger = !enabled;
+        }
+    }
+
+    /// <summary>
+    /// A carried log's moves into its slot, on tweens kept and played again: sliding in under the stack when it joins
+    /// (its local position to the stack's node, its rotation upright), and dropping to its slot's height in a cascade
+    /// (its local height, from wherever it stands when the drop starts after its delay). Each tween plays a share of
+    /// the way from 0 to 1, and the share moves the log from where it stood to where it goes.
+    /// </summary>
+    private sealed class SlotMotion
+    {
+        private readonly Func<float> captureHeight;
+        private readonly Action<float> writeHeight;
+        private readonly Func<float> capturePlacement;
+        private readonly Action<float> writePlacement;
+        private Tweener<float>? drop;
+        private Tweener<float>? slide;
+        private Transform? node;
+        private float fromHeight;
+        private float toHeight;
+        private Vector3 fromPosition;
+        private Quaternion fromRotation;
+
+        public SlotMotion()
+        {
+            captureHeight = CaptureHeight;
+            writeHeight = WriteHeight;
+            capturePlacement = CapturePlacement;
+            writePlacement = WritePlacement;
+        }
+
+        public void Drop(Transform log, float height, float duration, float delay)
+        {
+            node = log;
+            toHeight = height;
+            Play(ref drop, captureHeight, writeHeight, log, duration).SetDelay(delay);
+        }
+
+        public void SlideIn(Transform log, float duration)
+        {
+            node = log;
+            Play(ref slide, capturePlacement, writePlacement, log, duration);
+        }
+
+        /// <summary>Lets go of the log: its moves stop where they stand and no longer belong to the log's node.</summary>
+        public void Stop()
+        {
+            Stop(drop);
+            Stop(slide);
+            node = null;
+        }
+
+        private static Tweener<float> Play(ref Tweener<float>? tween, Func<float> capture, Action<float> write, Transform log, float duration)
+        {
+            if (tween is { IsActive: true } kept && kept.Duration == (float.IsFinite(duration) && duration > 0f ? duration : 0f))
+            {
+                kept.PlayAgain();
+            }
+            else
+            {
+                tween?.Kill();
+                tween = Tween.To(capture, write, 1f, duration).SetAutoKill(false);
+            }
+            // Found by the log's node like any tween of it: completing the node's tweens completes its moves.
+            return tween.SetTarget(log).SetDelay(0f).SetEase(Tweens.DefaultEase);
+        }
+
+        private static void Stop(Tweener<float>? tween)
+        {
+            if (tween is { IsActive: true, IsComplete: false })
+                tween.Kill();
+            tween?.SetTarget(null);
+        }
+
+        private float CaptureHeight()
+        {
+            if (node is not null)
+                fromHeight = node.LocalPosition.Y;
+            return 0f;
+        }
+
+        private void WriteHeight(float eased)
+        {
+            if (node is not null)
+                node.LocalPosition = node.LocalPosition with { Y = fromHeight + (toHeight - fromHeight) * eased };
+        }
+
+        private float CapturePlacement()
+        {
+            if (node is not null)
+            {
+                fromPosition = node.LocalPosition;
+                fromRotation = node.LocalRotation;
+            }
+            return 0f;
+        }
+
+        private void WritePlacement(float eased)
+        {
+            if (node is null)
+                return;
+            node.LocalPosition = fromPosition + (Vector3.Zero - fromPosition) * eased;
+            node.LocalRotation = Quaternion.Slerp(fromRotation, Quaternion.Identity, eased);
         }
     }
 }
