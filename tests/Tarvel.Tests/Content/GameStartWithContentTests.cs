@@ -1,5 +1,4 @@
 using Engine;
-using Oberin.Core;
 using Oberin.Music;
 using Oberin.SFX;
 using Tarvel.Flow;
@@ -13,12 +12,7 @@ public class GameStartWithContentTests : IDisposable
 
     public GameStartWithContentTests()
     {
-        host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Seed = 1,
-            DataDirectory = dataDir,
-            HookAssemblies = new[] { typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly },
-        });
+        host = new HeadlessHost(GameTestOptions.For(dataDir));
         host.Runtime.Scenes.AddToBuild(new SceneDefinition("Game", _ => { }));
         host.Runtime.Scenes.LoadScene("Game");
     }

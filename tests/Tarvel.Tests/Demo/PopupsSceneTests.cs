@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Facilities;
-using Oberin.Core;
 using Oberin.UI;
 using Tarvel.Demo;
 using Tarvel.Flow;
@@ -16,12 +15,7 @@ public class PopupsSceneTests : IDisposable
 
     public PopupsSceneTests()
     {
-        host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Seed = 1,
-            DataDirectory = dataDir,
-            HookAssemblies = new[] { typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly },
-        });
+        host = new HeadlessHost(GameTestOptions.For(dataDir));
         PopupsScene? built = null;
         host.Runtime.Scenes.AddToBuild(new SceneDefinition("Popups", _ => built = PopupsScene.Build(host.Runtime)));
         host.Runtime.Scenes.LoadScene("Popups");

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
-using Oberin.Core;
 using Oberin.Levels;
 using Tarvel.Flow;
 using Tarvel.Paths;
@@ -20,14 +19,7 @@ public class GameFlowTests : IDisposable
 
     public GameFlowTests()
     {
-        host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Seed = 1,
-            DataDirectory = dataDir,
-            ScreenWidth = 1280,
-            ScreenHeight = 720,
-            HookAssemblies = new[] { typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly },
-        });
+        host = new HeadlessHost(GameTestOptions.For(dataDir));
         game = GameScene.Build(host.Runtime);
     }
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using Oberin.Core;
 using Oberin.GameplaySettings;
 using Oberin.Haptics;
 using Oberin.Levels;
@@ -19,13 +18,7 @@ public class GameStartTests : IDisposable
 
     public GameStartTests()
     {
-        host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Seed = 1,
-            DataDirectory = dataDir,
-            ContentRoot = Path.Combine(dataDir, "content"),
-            HookAssemblies = new[] { typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly },
-        });
+        host = new HeadlessHost(GameTestOptions.For(dataDir, Path.Combine(dataDir, "content")));
     }
 
     public void Dispose()

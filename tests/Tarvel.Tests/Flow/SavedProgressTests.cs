@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text.Json.Nodes;
 using Engine;
-using Oberin.Core;
 using Oberin.Levels;
 using Tarvel.Flow;
 
@@ -43,12 +42,7 @@ public class SavedProgressTests : IDisposable
     private void Launch()
     {
         host?.Dispose();
-        host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Seed = 1,
-            DataDirectory = dataDir,
-            HookAssemblies = new[] { typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly },
-        });
+        host = new HeadlessHost(GameTestOptions.For(dataDir));
         host.Runtime.Scenes.AddToBuild(new SceneDefinition("Game", _ =>
         {
             var root = new GameObject("Level Controller");

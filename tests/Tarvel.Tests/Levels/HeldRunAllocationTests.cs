@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Oberin.Core;
 using Oberin.Levels;
 using Tarvel.Flow;
 using Tarvel.World;
@@ -38,14 +37,7 @@ public sealed class HeldRunAllocationTests : IDisposable
 
     public HeldRunAllocationTests()
     {
-        host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Seed = 1,
-            DataDirectory = dataDir,
-            ScreenWidth = 1280,
-            ScreenHeight = 720,
-            HookAssemblies = new[] { typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly },
-        });
+        host = new HeadlessHost(GameTestOptions.For(dataDir));
         game = GameScene.Build(host.Runtime);
         physics = PhysicsWorld.Of(host.Runtime);
     }
