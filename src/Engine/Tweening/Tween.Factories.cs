@@ -13,6 +13,30 @@ public abstract partial class Tween
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
         To(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t);
 
+    /// <summary>
+    /// A share of a repeating movement, from 0 to 1 over <paramref name="duration"/> seconds, on one tween kept for
+    /// every repeat: <paramref name="kept"/> is played again (see <see cref="PlayAgain"/>) while it is active and lasts
+    /// as long; otherwise it is killed and replaced by a new tween with auto-kill off, so that it stays to be played
+    /// again. <paramref name="capture"/> runs when the tween starts (the place to read where the movement begins; it
+    /// answers the share to start from, normally 0), and <paramref name="write"/> turns each eased share into the
+    /// moved value. The tween's target becomes <paramref name="target"/>, so it dies with a destroyed target and is
+    /// found among the target's tweens. The callers' delegates are made once, so a repeat allocates nothing.
+    /// </summary>
+    public static Tweener<float> PlayShare(ref Tweener<float>? kept, Func<float> capture, Action<float> write, float duration,
+        object? target = null)
+    {
+        if (kept is { IsActive: true } tween && tween.Duration == (float.IsFinite(duration) && duration > 0f ? duration : 0f))
+        {
+            tween.PlayAgain();
+        }
+        else
+        {
+            kept?.Kill();
+            kept = tween = To(capture, write, 1f, duration).SetAutoKill(false);
+        }
+        return tween.SetTarget(target);
+    }
+
     /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
         To(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t);

@@ -168,20 +168,7 @@ public abstract class AnimationTweenPart<TValue> : IAnimationPart, IReusableAnim
 
         public void Reset() => throw new NotSupportedException();
 
-        private void Play()
-        {
-            var duration = float.IsFinite(part.Duration) && part.Duration > 0f ? part.Duration : 0f;
-            if (tween is { IsActive: true } kept && ReferenceEquals(kept.Target, target) && kept.Duration == duration)
-            {
-                kept.PlayAgain();
-            }
-            else
-            {
-                tween?.Kill();
-                tween = Tween.To(capture, write, 1f, duration).SetAutoKill(false).SetTarget(target);
-            }
-            tween.SetEase(part.Ease);
-        }
+        private void Play() => Tween.PlayShare(ref tween, capture, write, part.Duration, target).SetEase(part.Ease);
 
         // A tween kept between runs may still be completed by hand (all tweens of its target, say) while no run
         // plays it: it then leaves the node alone.

@@ -265,6 +265,77 @@ public class TweenLifecycleTests : IDisposable
         Assert.Equal(2f, value);
     }
 
+    /// <summary>What befalls the kept share tween before it is asked to play again, and whether the same tween plays.</summary>
+    public static TheoryData<string, float, bool> KeptShareCases => new()
+    {
+        { "completed", 0.25f, true },
+        { "half-way", 0.25f, true },
+        { "completed, asked for another duration", 0.5f, false },
+        { "killed", 0.25f, false },
+        { "target destroyed", 0.25f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptShareCases))]
+    public void PlayShare_PlaysTheKeptTweenAgainWhileItLives_FromWhereTheValueStands(string before, float duration, bool samePlays)
+    {
+        var from = 0f;
+        var to = 2f;
+        Func<float> capture = () =>
+        {
+            from = value;
+            return 0f;
+        };
+        Action<float> write = share => value = from + (to - from) * share;
+        var firstTarget = new GameObject("First");
+        var secondTarget = new GameObject("Second");
+        Tweener<float>? kept = null;
+        var first = Tween.PlayShare(ref kept, capture, write, 0.25f, firstTarget).SetEase(Ease.Linear);
+        host.RunFrames(before == "half-way" ? 1 : 3);
+        if (before == "killed")
+            first.Kill();
+        if (before == "target destroyed")
+        {
+            EngineObject.Destroy(firstTarget);
+            host.RunFrames(2);
+        }
+
+        value = 5f;
+        to = 1f;
+        var second = Tween.PlayShare(ref kept, capture, write, duration, secondTarget).SetEase(Ease.Linear);
+        host.RunFrames(before.Contains("another") ? 5 : 3);
+
+        Assert.Same(second, kept);
+        Assert.Equal(samePlays, ReferenceEquals(first, second));
+        Assert.False(!samePlays && first.IsActive, "a tween that is not played again is killed");
+        Assert.Same(secondTarget, second.Target);
+        Assert.True(second.IsActive, "auto-kill is off, so the tween stays to be played again");
+        Assert.Equal(1f, value);
+    }
+
+    [Fact]
+    public void PlayShare_OfAKeptTween_AllocatesNothing()
+    {
+        var from = 0f;
+        Func<float> capture = () =>
+        {
+            from = value;
+            return 0f;
+        };
+        Action<float> write = share => value = from + (3f - from) * share;
+        Tweener<float>? kept = null;
+        Tween.PlayShare(ref kept, capture, write, 0.25f);
+        host.RunFrames(3);
+
+        Action again = () =>
+        {
+            Tween.PlayShare(ref kept, capture, write, 0.25f);
+            host.RunFrames(3);
+        };
+        Assert.Equal(0, HeadlessHost.AllocatedBytesDuring(again));
+        Assert.Equal(3f, value);
+    }
+
     [Fact]
     public void CompletedTween_KeptByAutoKillOff_DiesWithItsTarget()
     {

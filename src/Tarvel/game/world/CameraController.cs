@@ -150,16 +150,7 @@ public sealed class CameraController : StoredBehaviour, IValidatedContent
         public void To(float weight, float duration)
         {
             to = weight;
-            if (tween is { IsActive: true } kept && kept.Duration == (float.IsFinite(duration) && duration > 0f ? duration : 0f))
-            {
-                kept.PlayAgain();
-            }
-            else
-            {
-                tween?.Kill();
-                tween = Tween.To(capture, write, 1f, duration).SetAutoKill(false);
-            }
-            tween.SetEase(Tweens.DefaultEase);
+            Tween.PlayShare(ref tween, capture, write, duration).SetEase(Tweens.DefaultEase);
         }
 
         private float Capture()

@@ -385,20 +385,9 @@ public sealed class LogStack : StoredBehaviour
             node = null;
         }
 
-        private static Tweener<float> Play(ref Tweener<float>? tween, Func<float> capture, Action<float> write, Transform log, float duration)
-        {
-            if (tween is { IsActive: true } kept && kept.Duration == (float.IsFinite(duration) && duration > 0f ? duration : 0f))
-            {
-                kept.PlayAgain();
-            }
-            else
-            {
-                tween?.Kill();
-                tween = Tween.To(capture, write, 1f, duration).SetAutoKill(false);
-            }
-            // Found by the log's node like any tween of it: completing the node's tweens completes its moves.
-            return tween.SetTarget(log).SetDelay(0f).SetEase(Tweens.DefaultEase);
-        }
+        // Found by the log's node like any tween of it: completing the node's tweens completes its moves.
+        private static Tweener<float> Play(ref Tweener<float>? tween, Func<float> capture, Action<float> write, Transform log, float duration) =>
+            Tween.PlayShare(ref tween, capture, write, duration, log).SetDelay(0f).SetEase(Tweens.DefaultEase);
 
         private static void Stop(Tweener<float>? tween)
         {
