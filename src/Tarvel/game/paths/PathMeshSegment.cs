@@ -130,12 +130,8 @@ public class PathMeshSegment : Behaviour, IValidatedContent
             {
                 var nextV = GetVAtDistance(boundaryDistances[k + 1]);
                 var (startV, endV) = TileV(v, nextV);
-                for (var i = 0; i < n; i++)
-                {
-                    uvs[startRing + i] = new Vector2(profile[i].U, startV);
-                    uvs[startRing + n + i] = new Vector2(profile[i].U, endV);
-                }
-                WriteTileTriangles(lines, n, startRing, triangles.AsSpan(k * tileTriangles, tileTriangles));
+                PathMeshTile.WriteUVs(profile, startV, endV, uvs.AsSpan(startRing, 2 * n));
+                PathMeshTile.WriteTriangles(lines, n, startRing, triangles.AsSpan(k * tileTriangles, tileTriangles));
                 v = nextV;
             }
         }
@@ -292,22 +288,6 @@ public class PathMeshSegment : Behaviour, IValidatedContent
         else if (startV > endV)
             startV = 0f;
         return (startV, endV);
-    }
-
-    // Two triangles per profile edge, joining a tile's start ring (from vertex root) to its end ring; as a tile lists them.
-    private static void WriteTileTriangles(int[] lines, int n, int root, Span<int> target)
-    {
-        var k = 0;
-        for (var i = 0; i + 1 < lines.Length; i += 2)
-        {
-            int a = root + lines[i], b = root + lines[i + 1];
-            target[k++] = a;
-            target[k++] = n + a;
-            target[k++] = n + b;
-            target[k++] = a;
-            target[k++] = n + b;
-            target[k++] = b;
-        }
     }
 
     // V along the path, in thousandths: a negative remainder (before the piece's start) gives 0.

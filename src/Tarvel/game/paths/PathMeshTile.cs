@@ -59,33 +59,47 @@ public class PathMeshTile
     public void SetUVs(float startV, float endV)
     {
         var profile = crossSection.Vertices;
-        var n = profile.Length;
-        uvs = new Vector2[n * 2];
-        for (var i = 0; i < n; i++)
-        {
-            uvs[i] = new Vector2(profile[i].U, startV);
-            uvs[n + i] = new Vector2(profile[i].U, endV);
-        }
+        uvs = new Vector2[profile.Length * 2];
+        WriteUVs(profile, startV, endV, uvs);
     }
 
     /// <summary>Two triangles per profile edge, for a tile whose first vertex sits at <paramref name="rootVertexIndex"/> of the mesh.</summary>
     public void SetTriangleIndices(int rootVertexIndex)
     {
         var lines = crossSection.Lines;
-        var n = crossSection.Vertices.Length;
         var indices = new int[lines.Length / 2 * 6];
+        WriteTriangles(lines, crossSection.Vertices.Length, rootVertexIndex, indices);
+        triangleIndices = indices;
+    }
+
+    // The tile's texture coordinates and triangles, written where they are wanted: into the tile's own arrays, or
+    // straight into a segment's mesh by its sweep.
+
+    /// <summary>The start ring's texture coordinates, then the end ring's.</summary>
+    internal static void WriteUVs(Mesh2D.Vertex[] profile, float startV, float endV, Span<Vector2> target)
+    {
+        var n = profile.Length;
+        for (var i = 0; i < n; i++)
+        {
+            target[i] = new Vector2(profile[i].U, startV);
+            target[n + i] = new Vector2(profile[i].U, endV);
+        }
+    }
+
+    /// <summary>Two triangles per profile edge, joining the start ring (from vertex <paramref name="root"/>) to the end ring.</summary>
+    internal static void WriteTriangles(int[] lines, int n, int root, Span<int> target)
+    {
         var k = 0;
         for (var i = 0; i + 1 < lines.Length; i += 2)
         {
-            int a = rootVertexIndex + lines[i], b = rootVertexIndex + lines[i + 1];
-            indices[k++] = a;
-            indices[k++] = n + a;
-            indices[k++] = n + b;
-            indices[k++] = a;
-            indices[k++] = n + b;
-            indices[k++] = b;
+            int a = root + lines[i], b = root + lines[i + 1];
+            target[k++] = a;
+            target[k++] = n + a;
+            target[k++] = n + b;
+            target[k++] = a;
+            target[k++] = n + b;
+            target[k++] = b;
         }
-        triangleIndices = indices;
     }
 
     private void SetVerticesAndNormals()
