@@ -33,6 +33,9 @@ public abstract class BasePhase : Behaviour
 
     public void CompletePhase() => LvlC.CompletePhase();
 
+    /// <inheritdoc cref="ILevelController.RecordLevelCompleted"/>
+    public void RecordLevelCompleted() => LvlC.RecordLevelCompleted();
+
     public void ReportLevelStartedForAnalytics(int? startedLevelIndex = null) => LvlC.ReportLevelStartedForAnalytics(startedLevelIndex);
 
     public void ReportLevelCompletedForAnalytics(int? completedLevelIndex = null) => LvlC.ReportLevelCompletedForAnalytics(completedLevelIndex);

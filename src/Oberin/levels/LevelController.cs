@@ -33,6 +33,8 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
     private LevelFlowSettings? settings;
     private Vector3 startingPhaseSubjectHolderPosition;
     private Vector3 startingPhaseSubjectHolderLocalScale;
+    private bool completionRecorded;
+    private int recordedLevelNumber;
 
     public Blackboard Blackboard => blackboard;
 
@@ -167,7 +169,12 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
         return shown;
     }
 
-    public int GetDisplayableCurrentLevel() => Inventory<TInventory>.Instance!.ReadLastCompletedUserViewableLevelNumber();
+    /// <summary>
+    /// The number of the level being played. Once its completion is stored (<see cref="RecordLevelCompleted"/>) the
+    /// stored number is already the next level's, so the one it was played as is answered until the next set-up.
+    /// </summary>
+    public int GetDisplayableCurrentLevel() =>
+        completionRecorded ? recordedLevelNumber : Inventory<TInventory>.Instance!.ReadLastCompletedUserViewableLevelNumber();
 
     public int GetCurrentLevelInDayIndex() => Settings.LevelSeries!.GetLevelIndexInDay(GetCurrentGlobalLevelIndex());
 
@@ -187,6 +194,16 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
 
     public void CompletePhase() => TriggerNextPhase(restart: false, checkSpecial: true);
 
+    public void RecordLevelCompleted()
+    {
+        if (completionRecorded)
+            return;
+        var inventory = Inventory<TInventory>.Instance!;
+        recordedLevelNumber = inventory.ReadLastCompletedUserViewableLevelNumber();
+        completionRecorded = true;
+        inventory.SaveLastCompletedLevelIndex(GetCurrentGlobalLevelIndex());
+    }
+
     private void RestartLevel(bool clearLevelObjects)
     {
         var index = Settings.LevelSeries!.GetGlobalLevelIndex(currentLevel!);
@@ -204,6 +221,7 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
             blackboard.Reset();
         if (isRestart)
             ClearAllLevelObjects();
+        completionRecorded = false;
         this.isSpecial = isSpecial;
         var series = Settings.LevelSeries!;
         currentLevel = (TLevel)series.GetLevel(levelToLoadIndex);
@@ -325,7 +343,7 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
     private void CompleteLevel(bool checkSpecial)
     {
         var completed = GetCurrentGlobalLevelIndex();
-        Inventory<TInventory>.Instance!.SaveLastCompletedLevelIndex(completed);
+        RecordLevelCompleted();
         if (checkSpecial && currentLevel!.SpecialAfterLevel && AdsCanAnswer() && Ads.Instance!.IsRewardAdReady())
         {
             SetupLevel(completed, isSpecial: true, isRestart: false);

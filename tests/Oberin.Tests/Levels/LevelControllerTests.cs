@@ -72,6 +72,40 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void CompletionRecordedByAPhase_IsStoredOnce_KeepsTheShownNumberUntilTheNextSetUp_AndTheEndOnlyMovesOn()
+    {
+        using var f = new LevelFixture(new[] { 3 }, FourPhases);
+        f.Host.Step();
+        f.UntilEntered("C");
+        var completions = new List<int>();
+        TestInventory.Instance!.OnLevelCompleted.AddListener(completions.Add);
+
+        f.Stage("C").RecordLevelCompleted();
+        f.Stage("C").RecordLevelCompleted();
+
+        Assert.Equal(0, Prefs.GetInt(InventorySettings.KeyLastCompletedLevelIndex, -1));
+        Assert.Equal(2, Prefs.GetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 1));
+        Assert.Equal(1, f.Controller.GetDisplayableCurrentLevel());
+        Assert.Same(f.Series.GetLevel(0), f.Controller.CurrentLevel);
+
+        f.Stage("C").CompletePhase();
+        f.UntilEntered("D");
+        f.Stage("D").CompletePhase();
+
+        Assert.Equal(new[] { 0 }, completions);
+        Assert.Equal(2, Prefs.GetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 1));
+        Assert.Same(f.Series.GetLevel(1), f.Controller.CurrentLevel);
+        Assert.Equal(2, f.Controller.GetDisplayableCurrentLevel());
+
+        f.UntilEntered("C");
+        f.Stage("C").CompletePhase();
+        f.UntilEntered("D");
+        f.Stage("D").CompletePhase();
+        Assert.Equal(new[] { 0, 1 }, completions);
+        Assert.Equal(3, Prefs.GetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 1));
+    }
+
+    [Fact]
     public void StoredLastLevel_WrapsToTheFirstLevel()
     {
         using var f = new LevelFixture(new[] { 2, 1 }, FourPhases, _ => Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, 2));

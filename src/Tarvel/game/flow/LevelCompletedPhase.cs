@@ -23,6 +23,8 @@ public sealed class LevelCompletedPhase : LevelPhase
         if (delayRoutine is { IsDone: false })
             StopRoutine(delayRoutine);
         delayRoutine = StartRoutine(DelayedFinishPopup(PopupDelay));
+        // Stored now, not when the button is pressed: a player who closes the game on the popup has finished the level.
+        RecordLevelCompleted();
         BB.Get<CharacterAnimatorController>()?.Cheer();
         yield return null;
     }
@@ -39,7 +41,7 @@ public sealed class LevelCompletedPhase : LevelPhase
         }
     }
 
-    /// <summary>The popup's button: the level is done.</summary>
+    /// <summary>The popup's button: on to the next level (the completion is already stored).</summary>
     public void CompleteLevel()
     {
         var canvas = BB.Get<CanvasElementsStorage>();
