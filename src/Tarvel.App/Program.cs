@@ -168,10 +168,15 @@ internal static class Program
         var printSummary = launch.GetValue(summary);
         var quitAfter = launch.GetValue(levels);
         var ends = 0;
+        // Headless, nobody is there to take up the window's offer to restart a level that cannot go on.
+        if (launch.Options.Headless)
+            game.Controller.OnLevelStuck.AddListener(launch.Fail);
         game.Recorder.LevelEnded += run =>
         {
             if (printSummary)
                 launch.Output.WriteLine(run.ToJson());
+            if (run.Stuck)
+                return;
             ends++;
             if (ends == quitAfter)
                 launch.Quit();

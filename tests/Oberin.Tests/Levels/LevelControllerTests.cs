@@ -106,6 +106,56 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void APhaseThatNeverCompletes_IsReportedStuckOnce_SixtySecondsOfGameTimeAfterItBegan_NamingTheLevelAndThePhase()
+    {
+        using var f = new LevelFixture(new[] { 2 }, FourPhases);
+        var stuck = new List<string>();
+        f.Controller.OnLevelStuck.AddListener(stuck.Add);
+        f.Host.Step();
+        var began = Time.GameTime;
+
+        f.Host.RunUntil("the level reported stuck", () => stuck.Count > 0, 70f);
+
+        Assert.InRange(Time.GameTime - began, 60f - f.Host.FrameStep, 60f + 2f * f.Host.FrameStep);
+        var error = Assert.Single(stuck);
+        Assert.Contains(error, f.World.Errors);
+        Assert.Contains($"Level 1 ({f.Series.GetLevel(0).Name})", error);
+        Assert.Contains("phase C (Stage)", error);
+        f.Host.RunSeconds(70f);
+        Assert.Single(stuck);
+
+        f.Controller.ClearAndRestartLevel();
+        f.Host.RunSeconds(59f);
+        Assert.Single(stuck);
+        f.Host.RunSeconds(2f);
+        Assert.Equal(2, stuck.Count);
+    }
+
+    [Fact]
+    public void TimeThePhaseWaitsOnThePlayer_IsNotCounted_AndEachPhaseChangeStartsTheWatchAgain()
+    {
+        using var f = new LevelFixture(new[] { 2 }, FourPhases);
+        var stuck = new List<string>();
+        f.Controller.OnLevelStuck.AddListener(stuck.Add);
+        f.Host.Step();
+        var c = f.Stage("C");
+
+        f.Host.RunSeconds(40f);
+        c.WaitsOnPlayer = true;
+        f.Host.RunSeconds(120f);
+        c.WaitsOnPlayer = false;
+        f.Host.RunSeconds(15f);
+        Assert.Empty(stuck);
+
+        c.CompletePhase();
+        f.UntilEntered("D");
+        f.Host.RunSeconds(55f);
+        Assert.Empty(stuck);
+        f.Host.RunSeconds(6f);
+        Assert.Contains("phase D (Stage)", Assert.Single(stuck));
+    }
+
+    [Fact]
     public void StoredLastLevel_WrapsToTheFirstLevel()
     {
         using var f = new LevelFixture(new[] { 2, 1 }, FourPhases, _ => Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, 2));

@@ -258,6 +258,63 @@ public class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void ARunThatCannotGoOnWhileHeld_IsReportedStuckAfterAMinute_AndItsPopupRestartsTheLevel()
+    {
+        var runs = new List<Tarvel.Play.LevelRunSummary>();
+        game.Recorder.LevelEnded += runs.Add;
+        var speed = game.Player.Movement.MaxSpeed;
+        game.Player.Movement.MaxSpeed = 0f;
+        HoldFromTheStart();
+
+        host.RunUntil("the stuck popup", () => game.StuckPopup.Popup.IsShown, 65f);
+
+        Assert.Contains(Errors, e => e.Contains("is stuck in its phase Play Phase (PlayPhase)"));
+        var run = Assert.Single(runs);
+        Assert.Equal("stuck", run.Result);
+        Assert.Contains("\"result\":\"stuck\"", run.ToJson());
+        Assert.False(game.CompletedPopup.Popup.IsShown || game.FailedPopup.Popup.IsShown);
+
+        game.Player.Movement.MaxSpeed = speed;
+        host.Input.ReleaseAt(host.FrameCount + 1);
+        host.RunFrames(2);
+        PressEnter();
+        host.RunUntil("the play phase again", InPhase<PlayPhase>);
+
+        Assert.False(game.StuckPopup.Popup.IsShown);
+        Assert.Equal(0, Controller.GetCurrentGlobalLevelIndex());
+        Assert.True(game.Canvas.TapToStart!.GameObject.ActiveSelf);
+        Assert.Single(runs);
+    }
+
+    public static TheoryData<string> WaitsOnThePlayer => new() { "tap to start", "let go mid-run", "completed popup", "failed popup" };
+
+    [Theory]
+    [MemberData(nameof(WaitsOnThePlayer))]
+    public void ALevelWaitingOnThePlayer_IsNeverReportedStuck(string waiting)
+    {
+        WaitForPlay();
+        switch (waiting)
+        {
+            case "let go mid-run":
+                host.Input.HoldAt(host.FrameCount + 1, ScreenMiddle).ReleaseAt(host.FrameCount + 60);
+                break;
+            case "completed popup":
+                FinishAtOnce();
+                break;
+            case "failed popup":
+                game.Player.LogStack.OnMissingLog.Invoke();
+                break;
+        }
+
+        host.RunSeconds(100f);
+
+        Assert.False(game.StuckPopup.Popup.IsShown);
+        Assert.DoesNotContain(Errors, e => e.Contains("stuck"));
+        Assert.Equal(waiting == "completed popup", game.CompletedPopup.Popup.IsShown);
+        Assert.Equal(waiting == "failed popup", game.FailedPopup.Popup.IsShown);
+    }
+
+    [Fact]
     public void ThreeCompletedLevels_LeaveTheProgressAndTheStartedAndFinishedLinesWithTheOneBasedLevel()
     {
         var runs = new List<Tarvel.Play.LevelRunSummary>();

@@ -90,6 +90,31 @@ public class LevelSeriesCheckTests : IDisposable
     }
 
     [Fact]
+    public void ALevelThatCannotGoOn_IsReportedStuck_WithThePhaseItStuckIn_AndStatus1()
+    {
+        var (status, output, lines) = Check(runtime =>
+        {
+            FirstLevels(2)(runtime);
+            // The second level's character cannot move however long the autoplay holds.
+            runtime.AddFrameCallback(FramePhase.AfterInput, () =>
+            {
+                if (TarvelLevelController.Instance is { CurrentLevel: not null } controller && controller.GetCurrentGlobalLevelIndex() == 1
+                    && controller.Blackboard.Get<Tarvel.World.TarvelController>() is { } player)
+                    player.Movement.MaxSpeed = 0f;
+            });
+        });
+
+        Assert.Equal(1, status);
+        Assert.True(lines[0].Passed, lines[0].ToJson());
+        var stuck = lines[1];
+        Assert.False(stuck.Passed);
+        Assert.Equal(LevelCheckLine.Stuck, stuck.Hold);
+        Assert.Equal(LevelCheckLine.Stuck, stuck.Smart);
+        Assert.Contains($"({stuck.Name}) is stuck in its phase Play Phase (PlayPhase)", stuck.Error);
+        Assert.Contains($"Levels that cannot ship: 1 {stuck.Name}: Level 2 ({stuck.Name}) is stuck", output);
+    }
+
+    [Fact]
     public void ALevelWhoseRiversTakeMoreLogsThanTheStackHolds_FailsForBothAutoplays_AndTheReportNamesItWithStatus1()
     {
         const string river = "{\"$template\": \"Paths/Pieces/Bridge6\"}";

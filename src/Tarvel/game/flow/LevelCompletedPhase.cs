@@ -18,6 +18,9 @@ public sealed class LevelCompletedPhase : LevelPhase
 
     public override bool ShouldSkip(bool isRestart) => base.ShouldSkip(isRestart) || LevelEndData.Failed(BB);
 
+    // Once its popup shows, the level waits for the player's answer, however long that takes.
+    public override bool IsWaitingOnPlayer => BB.Get<CanvasElementsStorage>()?.LevelCompletedPopup is { IsShown: true };
+
     public override IEnumerator OnEnter()
     {
         if (delayRoutine is { IsDone: false })
