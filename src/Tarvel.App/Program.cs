@@ -30,8 +30,8 @@ internal static class Program
 
     private static readonly Option<bool> checkLevels = new("--check-levels")
     {
-        Description = "set up every level of the series headless, play each with both autoplays and print one JSON line per level; "
-            + "exit status 1 when a level does not build or the smart autoplay cannot finish it",
+        Description = "set up every level of the series headless (no --headless or display needed), play each with both autoplays "
+            + "and print one JSON line per level; exit status 1 when a level does not build, gets stuck or the smart autoplay cannot finish it",
     };
 
     private static readonly Option<string?> record = new("--record")
@@ -48,7 +48,7 @@ internal static class Program
 
     private static readonly AppCommandLine commandLine = new AppCommandLine()
         .Add(autoplay)
-        .Add(checkLevels, endsTheRun: true)
+        .Add(checkLevels, endsTheRun: true, needsNoWindow: true)
         .Add(levels, endsTheRun: true)
         .Add(summary)
         .Add(record)
