@@ -45,6 +45,12 @@ public sealed class PrefsStore : IDisposable
         Load();
     }
 
+    /// <summary>
+    /// A store that reads what <paramref name="filePath"/> holds but never writes it: for a data folder that cannot be
+    /// written, where every write would fail and say so again. Changes live in memory for the session.
+    /// </summary>
+    public static PrefsStore KeptInMemory(string filePath, Logger? logger = null) => new(filePath, logger) { writesBlocked = true };
+
     /// <summary>The store of a runtime, kept as <see cref="FileName"/> in its data folder, created on first use.</summary>
     public static PrefsStore Of(GameRuntime runtime) =>
         runtime.GetModule(static rt => new PrefsStore(Path.Combine(rt.DataDirectory, FileName), rt.Logger));
