@@ -5,7 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// Persisted key-value preferences (whole numbers and strings), kept in memory and written to one JSON object file
-/// at once on every change. <see cref="Prefs"/> reaches the current runtime's store; tests may make their own.
+/// at once on every change, or once at the end of a <see cref="BeginBatch"/> for changes that belong together.
+/// <see cref="Prefs"/> reaches the current runtime's store; tests may make their own.
 /// </summary>
 /// <remarks>
 /// <para>
