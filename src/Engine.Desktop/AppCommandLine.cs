@@ -18,6 +18,7 @@ public sealed class AppCommandLine
 {
     private readonly List<Option> options = new();
     private readonly List<Option> runEnders = new();
+    private readonly List<Option> windowless = new();
     private readonly List<Func<AppOptionsResult, string?>> checks = new();
 
     public IReadOnlyList<Option> Options => options;
@@ -27,16 +28,23 @@ public sealed class AppCommandLine
 
     public IReadOnlyList<Func<AppOptionsResult, string?>> Checks => checks;
 
+    /// <summary>Options whose run needs no window: given, the app runs headless without <c>--headless</c> or a display.</summary>
+    public IReadOnlyList<Option> Windowless => windowless;
+
     /// <summary>
     /// Adds an option. A <c>bool</c> option is a switch that takes no value. With <paramref name="endsTheRun"/> the
-    /// application promises to call <see cref="AppLaunch.Quit"/> when the option is given.
+    /// application promises to call <see cref="AppLaunch.Quit"/> when the option is given. With
+    /// <paramref name="needsNoWindow"/> the option's run is headless whether or not <c>--headless</c> is given, so it
+    /// runs where there is no display (a check of the content, say).
     /// </summary>
-    public AppCommandLine Add(Option option, bool endsTheRun = false)
+    public AppCommandLine Add(Option option, bool endsTheRun = false, bool needsNoWindow = false)
     {
         ArgumentNullException.ThrowIfNull(option);
         options.Add(option);
         if (endsTheRun)
             runEnders.Add(option);
+        if (needsNoWindow)
+            windowless.Add(option);
         return this;
     }
 

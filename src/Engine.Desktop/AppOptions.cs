@@ -73,11 +73,14 @@ public sealed record AppOptions
         if (error is not null)
             return new AppOptionsResult(null, error) { CommandLine = parse };
         var options = grammar.Read(parse);
+        var windowless = grammar.WindowlessGiven(parse);
+        if (windowless is not null)
+            options = options with { Headless = true };
 
         if (options.ScreenshotPath is not null && options.Frames is null)
             error = "--screenshot needs --frames N: the screenshot is of the last frame.";
         else if (options.Headless && options.ScreenshotPath is not null)
-            error = "--screenshot needs a window: it cannot be used with --headless.";
+            error = $"--screenshot needs a window: it cannot be used with {windowless?.Name ?? "--headless"}.";
         else if (options.Headless && options.Frames is null && !options.ShowHelp && !grammar.RunEnderGiven(parse))
             error = $"--headless needs --frames N{grammar.OtherRunEnders()}: without a window nothing else ends the run.";
         if (error is not null)
@@ -193,6 +196,10 @@ public sealed record AppOptions
             application is null || application.RunEnders.Count == 0
                 ? ""
                 : " or " + string.Join(" or ", application.RunEnders.Select(o => o.HelpName is null ? o.Name : $"{o.Name} {o.HelpName}"));
+
+        /// <summary>The first of the application's options given that runs without a window, or null.</summary>
+        public Option? WindowlessGiven(ParseResult parse) =>
+            application?.Windowless.FirstOrDefault(o => parse.GetResult(o) is { Implicit: false });
 
         public bool RunEnderGiven(ParseResult parse) =>
             application is not null && application.RunEnders.Any(o => parse.GetResult(o) is { Implicit: false });

@@ -2,7 +2,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop executable's main loop: parses the command line, sets up a runtime with the data folder, seed and
-/// log file it asks for, builds the scene, and runs it in a window or headless.
+/// log file it asks for, builds the scene, and runs it in a window or headless. A data folder that cannot be written
+/// does not stop it: the log goes to standard error, and nothing is kept.
 /// </summary>
 public static class DesktopApp
 {
@@ -13,8 +14,8 @@ public static class DesktopApp
         Run(args, [new AppScene("main", "the application's scene", buildScene)], output, errors, title, commandLine);
 
     /// <summary>
-    /// Runs the app and answers the process exit status: 0 when it ran, 1 when it could not (no display, unwritable
-    /// data folder), 2 for a bad command line (an unknown <c>--scene</c> among them), or the status the scene asked
+    /// Runs the app and answers the process exit status: 0 when it ran, 1 when it could not (no display), 2 for a
+    /// bad command line (an unknown <c>--scene</c> among them), or the status the scene asked
     /// for with <see cref="AppLaunch.Quit"/>. The first of <paramref name="scenes"/> opens unless the command line
     /// names another. <paramref name="commandLine"/> holds the application's own options; their parsed values reach
     /// the scene builder through its <see cref="AppLaunch"/>.
@@ -46,7 +47,13 @@ public static class DesktopApp
             return AppOptionsResult.UsageExitCode;
         }
         var launch = new AppLaunch(parsed, options, output, errors, program);
-        IFrameDrawer? BuildScene(GameRuntime runtime) => chosen.Build(runtime, launch);
+        string? unusableDataFolder = null;
+        IFrameDrawer? BuildScene(GameRuntime runtime)
+        {
+            if (unusableDataFolder is not null)
+                KeepNothing(runtime, unusableDataFolder);
+            return chosen.Build(runtime, launch);
+        }
 
         var runtimeOptions = new GameRuntimeOptions
         {
@@ -57,16 +64,17 @@ public static class DesktopApp
             ScreenHeight = options.WindowHeight,
         };
         FileLogSink? logFile = null;
+        var dataDirectory = runtimeOptions.DataDirectory ?? DataPaths.DefaultDataDirectory(runtimeOptions.ApplicationName);
         try
         {
-            var dataDirectory = runtimeOptions.DataDirectory ?? DataPaths.DefaultDataDirectory(runtimeOptions.ApplicationName);
             logFile = new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
             runtimeOptions.LogSinks.Add(logFile);
         }
         catch (IOException e)
         {
-            errors.WriteLine($"{program}: {e.Message}");
-            return 1;
+            // The game can be played without its folder; it only cannot keep anything.
+            unusableDataFolder = DataFolderProblem(dataDirectory, e);
+            runtimeOptions.LogSinks.Add(new WriterLogSink(errors));
         }
 
         try
@@ -74,13 +82,51 @@ public static class DesktopApp
             var status = options.Headless
                 ? RunHeadless(options, runtimeOptions, BuildScene, launch, output)
                 : RunWindowed(options, runtimeOptions, BuildScene, launch, output, errors, program);
-            logFile.WriteEnd(status);
+            logFile?.WriteEnd(status);
             return status;
         }
         finally
         {
-            logFile.Dispose();
+            logFile?.Dispose();
         }
+    }
+
+    private static string DataFolderProblem(string dataDirectory, IOException e)
+    {
+        var folder = Path.GetFullPath(dataDirectory);
+        const string consequence = "progress will not be kept this run, and the log goes to standard error.";
+        return File.Exists(folder)
+            ? $"The data folder '{folder}' is a file, not a folder: {consequence}"
+            : $"The data folder '{folder}' cannot be written ({(e.InnerException ?? e).Message}): {consequence}";
+    }
+
+    // One warning says it all: the preferences and the analytics stay in memory instead of failing at every write.
+    private static void KeepNothing(GameRuntime runtime, string problem)
+    {
+        // The whole log is on standard error now; the console's own echo of warnings would say each one twice.
+        foreach (var echo in runtime.Logger.Sinks.OfType<ConsoleLogSink>().ToList())
+            runtime.Logger.RemoveSink(echo);
+        runtime.SetModule(PrefsStore.KeptInMemory(Path.Combine(runtime.DataDirectory, PrefsStore.FileName), runtime.Logger));
+        Facilities.PlatformFacilities.Of(runtime).Analytics = new UnkeptAnalytics();
+        runtime.Logger.Write(LogLevel.Warning, problem);
+    }
+
+    /// <summary>Analytics of a run whose data folder cannot be written: the events are dropped.</summary>
+    private sealed class UnkeptAnalytics : Facilities.IAnalyticsSdk
+    {
+        public void GameStarted(string levelText)
+        {
+        }
+
+        public void GameFinished(bool completed, float score, string levelText, IReadOnlyDictionary<string, object?>? extraProperties = null)
+        {
+        }
+    }
+
+    /// <summary>The whole log, one line an entry, on a writer (standard error, when the log file cannot be written).</summary>
+    private sealed class WriterLogSink(TextWriter writer) : ILogSink
+    {
+        public void Write(in LogEntry entry) => writer.WriteLine(entry.ToString());
     }
 
     private static int RunHeadless(AppOptions options, GameRuntimeOptions runtimeOptions, Func<GameRuntime, IFrameDrawer?> buildScene, AppLaunch launch, TextWriter output)

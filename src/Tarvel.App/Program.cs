@@ -30,8 +30,8 @@ internal static class Program
 
     private static readonly Option<bool> checkLevels = new("--check-levels")
     {
-        Description = "set up every level of the series headless, play each with both autoplays and print one JSON line per level; "
-            + "exit status 1 when a level does not build or the smart autoplay cannot finish it",
+        Description = "set up every level of the series headless (no --headless or display needed), play each with both autoplays "
+            + "and print one JSON line per level; exit status 1 when a level does not build, gets stuck or the smart autoplay cannot finish it",
     };
 
     private static readonly Option<string?> record = new("--record")
@@ -48,7 +48,7 @@ internal static class Program
 
     private static readonly AppCommandLine commandLine = new AppCommandLine()
         .Add(autoplay)
-        .Add(checkLevels, endsTheRun: true)
+        .Add(checkLevels, endsTheRun: true, needsNoWindow: true)
         .Add(levels, endsTheRun: true)
         .Add(summary)
         .Add(record)
@@ -168,10 +168,15 @@ internal static class Program
         var printSummary = launch.GetValue(summary);
         var quitAfter = launch.GetValue(levels);
         var ends = 0;
+        // Headless, nobody is there to take up the window's offer to restart a level that cannot go on.
+        if (launch.Options.Headless)
+            game.Controller.OnLevelStuck.AddListener(launch.Fail);
         game.Recorder.LevelEnded += run =>
         {
             if (printSummary)
                 launch.Output.WriteLine(run.ToJson());
+            if (run.Stuck)
+                return;
             ends++;
             if (ends == quitAfter)
                 launch.Quit();

@@ -9,6 +9,7 @@ public class AppCommandLineTests
         public readonly Option<string?> Autoplay = new("--autoplay") { Description = "scripted input", HelpName = "MODE" };
         public readonly Option<int?> Levels = new("--levels") { Description = "quit after K level ends", HelpName = "K" };
         public readonly Option<bool> Summary = new("--summary") { Description = "one line per level end" };
+        public readonly Option<bool> Check = new("--check") { Description = "check the content and quit" };
         public readonly AppCommandLine CommandLine;
 
         public GameOptions()
@@ -18,6 +19,7 @@ public class AppCommandLineTests
                 .Add(Autoplay)
                 .Add(Levels, endsTheRun: true)
                 .Add(Summary)
+                .Add(Check, endsTheRun: true, needsNoWindow: true)
                 .AddCheck(r => r.IsGiven(Summary) && !r.IsGiven(Levels) ? "--summary needs --levels K." : null);
         }
     }
@@ -47,7 +49,7 @@ public class AppCommandLineTests
     [InlineData(new[] { "--levels", "--summary" }, "--levels needs a value", "")]
     [InlineData(new[] { "--summary" }, "--summary needs --levels K.", "")]
     [InlineData(new[] { "--headless", "--summary", "--levels", "2", "--screenshot", "a.png" }, "--screenshot needs --frames", "")]
-    [InlineData(new[] { "--headless", "--autoplay", "hold" }, "--headless needs --frames N or --levels K:", "")]
+    [InlineData(new[] { "--headless", "--autoplay", "hold" }, "--headless needs --frames N or --levels K or --check:", "")]
     public void Parse_RefusesBadApplicationOptions_NamingTheOptionAndTheValue(string[] args, string expected, string value)
     {
         var result = AppOptions.Parse(args, new GameOptions().CommandLine);
@@ -110,6 +112,35 @@ public class AppCommandLineTests
             Assert.Equal(expectedFrames, frames);
             if (status == 2)
                 Assert.StartsWith("tarvel: --autoplay", errors.ToString());
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AnOptionThatNeedsNoWindow_RunsHeadlessWithoutHeadless_AndRefusesAScreenshot()
+    {
+        var game = new GameOptions();
+        Assert.True(AppOptions.Parse(["--check"], game.CommandLine).Options!.Headless);
+        Assert.False(AppOptions.Parse(["--levels", "2"], game.CommandLine).Options!.Headless);
+        Assert.Equal("--screenshot needs a window: it cannot be used with --check.",
+            AppOptions.Parse(["--check", "--frames", "2", "--screenshot", "shot.png"], game.CommandLine).Error);
+
+        var dir = Path.Combine(Path.GetTempPath(), "tarvel-test-" + Guid.NewGuid().ToString("N"));
+        bool? headless = null;
+        AppScene scene = new("game", "the game", (runtime, launch) =>
+        {
+            headless = launch.Options.Headless;
+            launch.Quit(3);
+            return null;
+        });
+        try
+        {
+            Assert.Equal(3, DesktopApp.Run(["--check", "--data-dir", dir], [scene], new StringWriter(), new StringWriter(), title: "Tarvel", commandLine: game.CommandLine));
+            Assert.True(headless);
         }
         finally
         {

@@ -132,7 +132,8 @@ public class GameCommandLineTests : IDisposable
     [Fact]
     public void CheckLevels_OnTheShippedSeries_PrintsALineForEveryLevel_EachCompletedBySmart_AndExits0()
     {
-        var (status, output, errors) = Run("--check-levels", "--headless");
+        // Without --headless: the check plays headless by itself and asks for no display.
+        var (status, output, errors) = Run("--check-levels");
 
         Assert.True(status == 0, output + errors);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith('{'))

@@ -30,6 +30,9 @@ public static class Prefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
+    /// <inheritdoc cref="PrefsStore.BeginBatch"/>
+    public static PrefsStore.Batch BeginBatch() => Store.BeginBatch();
+
     /// <inheritdoc cref="PrefsStore.Save"/>
     public static bool Save() => Store.Save();
 }

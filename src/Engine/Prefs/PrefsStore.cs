@@ -5,7 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// Persisted key-value preferences (whole numbers and strings), kept in memory and written to one JSON object file
-/// at once on every change. <see cref="Prefs"/> reaches the current runtime's store; tests may make their own.
+/// at once on every change, or once at the end of a <see cref="BeginBatch"/> for changes that belong together.
+/// <see cref="Prefs"/> reaches the current runtime's store; tests may make their own.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -32,6 +33,8 @@ public sealed class PrefsStore : IDisposable
     private readonly Logger? logger;
     private bool unsaved;
     private bool writesBlocked;
+    private int batchDepth;
+    private bool batchChanged;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>, reading what is there now.</summary>
     /// <param name="logger">Where problems are reported; the current runtime's log when null.</param>
@@ -43,6 +46,12 @@ public sealed class PrefsStore : IDisposable
         Load();
     }
 
+    /// <summary>
+    /// A store that reads what <paramref name="filePath"/> holds but never writes it: for a data folder that cannot be
+    /// written, where every write would fail and say so again. Changes live in memory for the session.
+    /// </summary>
+    public static PrefsStore KeptInMemory(string filePath, Logger? logger = null) => new(filePath, logger) { writesBlocked = true };
+
     /// <summary>The store of a runtime, kept as <see cref="FileName"/> in its data folder, created on first use.</summary>
     public static PrefsStore Of(GameRuntime runtime) =>
         runtime.GetModule(static rt => new PrefsStore(Path.Combine(rt.DataDirectory, FileName), rt.Logger));
@@ -51,6 +60,20 @@ public sealed class PrefsStore : IDisposable
 
     /// <summary>Number of keys held.</summary>
     public int Count => values.Count;
+
+    /// <summary>Times the file was written (or a write was tried) since the store was opened.</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>
+    /// Holds back the writes of every change until the answer is disposed, and then writes them all at once, so
+    /// values that belong together reach the file together: a process killed in between leaves all of them or none.
+    /// Values set inside the batch are read back at once as usual. Batches nest; the outermost one writes.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        batchDepth++;
+        return new Batch(this);
+    }
 
     public bool HasKey(string key)
     {
@@ -112,14 +135,14 @@ public sealed class PrefsStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         if (values.Remove(key))
-            Write();
+            Changed();
     }
 
     /// <summary>Removes every key and writes the (empty) file at once.</summary>
     public void DeleteAll()
     {
         values.Clear();
-        Write();
+        Changed();
     }
 
     /// <summary>
@@ -140,6 +163,22 @@ public sealed class PrefsStore : IDisposable
         if (!unsaved && values.TryGetValue(key, out var old) && old == value)
             return;
         values[key] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        if (batchDepth > 0)
+            batchChanged = true;
+        else
+            Write();
+    }
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0 || !batchChanged)
+            return;
+        batchChanged = false;
         Write();
     }
 
@@ -150,6 +189,7 @@ public sealed class PrefsStore : IDisposable
             unsaved = true;
             return false;
         }
+        WriteCount++;
         var temp = FilePath + ".tmp";
         try
         {
@@ -303,4 +343,20 @@ public sealed class PrefsStore : IDisposable
     }
 
     private readonly record struct Value(int Number, string? Text);
+
+    /// <summary>An open batch of <see cref="BeginBatch"/>; disposing it writes what changed inside it.</summary>
+    public sealed class Batch : IDisposable
+    {
+        private PrefsStore? store;
+
+        internal Batch(PrefsStore store) => this.store = store;
+
+        /// <summary>Ends the batch; a second call does nothing.</summary>
+        public void Dispose()
+        {
+            var ending = store;
+            store = null;
+            ending?.EndBatch();
+        }
+    }
 }

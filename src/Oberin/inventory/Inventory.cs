@@ -126,15 +126,24 @@ public abstract class Inventory<TInventory> : SingletonBehaviour<TInventory> whe
         ReadStoredInt(InventorySettings.KeyLastCompletedLevelIndex, -1, static index => index is >= -1 and < int.MaxValue,
             "the game goes on as if no level was completed");
 
+    /// <summary>
+    /// The stored number of the level being played, 1 when none is stored. A number below 1 is set aside like a
+    /// value of the wrong kind, and the numbers count from 1 again.
+    /// </summary>
     public int ReadLastCompletedUserViewableLevelNumber() =>
-        ReadStoredInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 1, null, "the level numbers count from 1 again");
+        ReadStoredInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 1, static number => number >= 1,
+            "the level numbers count from 1 again");
 
     public void SaveLastCompletedLevelIndex(int lastCompletedLevelIndex)
     {
-        Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, lastCompletedLevelIndex);
-        // The number only ever counts up; at the end of the int range it stays there rather than turn negative.
-        var shown = ReadLastCompletedUserViewableLevelNumber();
-        Prefs.SetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, shown == int.MaxValue ? shown : shown + 1);
+        // Both keys reach the file in one write: a kill between two writes would leave the shown number one behind for good.
+        using (Prefs.BeginBatch())
+        {
+            Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, lastCompletedLevelIndex);
+            // The number only ever counts up; at the end of the int range it stays there rather than turn negative.
+            var shown = ReadLastCompletedUserViewableLevelNumber();
+            Prefs.SetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, shown == int.MaxValue ? shown : shown + 1);
+        }
         OnLevelCompleted.Invoke(lastCompletedLevelIndex);
     }
 

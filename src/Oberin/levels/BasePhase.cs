@@ -26,12 +26,21 @@ public abstract class BasePhase : Behaviour
 
     public virtual bool ShouldSkip(bool isRestart) => isRestart && SkipWhenRestart;
 
+    /// <summary>
+    /// True while the phase waits for the player (a popup's button, a touch): the level controller's watch for a
+    /// stuck level does not count that time.
+    /// </summary>
+    public virtual bool IsWaitingOnPlayer => false;
+
     /// <summary>Fetches the phase's collaborators from <see cref="BB"/>.</summary>
     public virtual void InjectFromBB()
     {
     }
 
     public void CompletePhase() => LvlC.CompletePhase();
+
+    /// <inheritdoc cref="ILevelController.RecordLevelCompleted"/>
+    public void RecordLevelCompleted() => LvlC.RecordLevelCompleted();
 
     public void ReportLevelStartedForAnalytics(int? startedLevelIndex = null) => LvlC.ReportLevelStartedForAnalytics(startedLevelIndex);
 

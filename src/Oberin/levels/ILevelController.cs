@@ -18,4 +18,10 @@ public interface ILevelController
     void RestartLevel();
     void ClearAndRestartLevel();
     void CompletePhase();
+
+    /// <summary>
+    /// Stores the current level as completed now, before its last phase ends; the end of the phases then only moves
+    /// on. Once per level set-up: a second call, and the end of the phases after it, store nothing more.
+    /// </summary>
+    void RecordLevelCompleted();
 }

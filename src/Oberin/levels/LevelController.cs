@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Oberin.Core;
 using Oberin.Core.Utilities;
+using Oberin.Events;
 using Oberin.Inventory;
 using Oberin.Marketing;
 using Oberin.ResourceableAssets;
@@ -23,6 +25,15 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
     public GameObject? PhaseSubjectHolder;
     public LevelPhaseProgress? LevelPhaseProgress;
 
+    /// <summary>
+    /// Game time a level may go without a phase change, not counting the time its phase waits on the player, before
+    /// it is reported stuck.
+    /// </summary>
+    public float StuckAfterSeconds = 60f;
+
+    /// <summary>Raised once with the logged error when a level is found stuck; a phase change or a new set-up watches again.</summary>
+    public StringEvent OnLevelStuck = new();
+
     private TLevel? currentLevel;
     private LevelDay? currentDay;
     private bool isSpecial;
@@ -33,6 +44,10 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
     private LevelFlowSettings? settings;
     private Vector3 startingPhaseSubjectHolderPosition;
     private Vector3 startingPhaseSubjectHolderLocalScale;
+    private bool completionRecorded;
+    private int recordedLevelNumber;
+    private float secondsWithoutPhaseChange;
+    private bool stuckReported;
 
     public Blackboard Blackboard => blackboard;
 
@@ -125,6 +140,31 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
 
     private static bool AdsCanAnswer() => Ads.Instance is { CanAnswerRewardAdReady: true };
 
+    /// <summary>
+    /// Watches for a level that cannot go on (a scene that never comes, a phase that never completes): without it a
+    /// run that nobody watches waits for ever, and a player looks at a frozen scene.
+    /// </summary>
+    protected override void Update()
+    {
+        if (stuckReported || currentLevel is null || currentPhaseIndex < 0 || currentPhaseIndex >= allPhases.Length)
+            return;
+        var phase = allPhases[currentPhaseIndex];
+        if (IsWaitingOnPlayer(phase))
+            return;
+        secondsWithoutPhaseChange += Time.DeltaTime;
+        if (secondsWithoutPhaseChange < StuckAfterSeconds)
+            return;
+        stuckReported = true;
+        var message = string.Format(CultureInfo.InvariantCulture,
+            "Level {0} ({1}) is stuck in its phase {2} ({3}): no phase change for {4:0.#} s of game time while nothing waited on the player.",
+            GetCurrentGlobalLevelIndex() + 1, currentLevel.Name, phase.Name, phase.GetType().Name, secondsWithoutPhaseChange);
+        Log.Error(message, this);
+        OnLevelStuck.Invoke(message);
+    }
+
+    /// <summary>Whether the level waits on the player in <paramref name="phase"/>, so that the time is not counted as stuck.</summary>
+    protected virtual bool IsWaitingOnPlayer(BasePhase phase) => phase.IsWaitingOnPlayer;
+
     public abstract void ClearAllLevelObjects();
 
     public abstract void OnSetupLevel();
@@ -167,7 +207,12 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
         return shown;
     }
 
-    public int GetDisplayableCurrentLevel() => Inventory<TInventory>.Instance!.ReadLastCompletedUserViewableLevelNumber();
+    /// <summary>
+    /// The number of the level being played. Once its completion is stored (<see cref="RecordLevelCompleted"/>) the
+    /// stored number is already the next level's, so the one it was played as is answered until the next set-up.
+    /// </summary>
+    public int GetDisplayableCurrentLevel() =>
+        completionRecorded ? recordedLevelNumber : Inventory<TInventory>.Instance!.ReadLastCompletedUserViewableLevelNumber();
 
     public int GetCurrentLevelInDayIndex() => Settings.LevelSeries!.GetLevelIndexInDay(GetCurrentGlobalLevelIndex());
 
@@ -187,6 +232,16 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
 
     public void CompletePhase() => TriggerNextPhase(restart: false, checkSpecial: true);
 
+    public void RecordLevelCompleted()
+    {
+        if (completionRecorded)
+            return;
+        var inventory = Inventory<TInventory>.Instance!;
+        recordedLevelNumber = inventory.ReadLastCompletedUserViewableLevelNumber();
+        completionRecorded = true;
+        inventory.SaveLastCompletedLevelIndex(GetCurrentGlobalLevelIndex());
+    }
+
     private void RestartLevel(bool clearLevelObjects)
     {
         var index = Settings.LevelSeries!.GetGlobalLevelIndex(currentLevel!);
@@ -204,6 +259,8 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
             blackboard.Reset();
         if (isRestart)
             ClearAllLevelObjects();
+        completionRecorded = false;
+        WatchAgain();
         this.isSpecial = isSpecial;
         var series = Settings.LevelSeries!;
         currentLevel = (TLevel)series.GetLevel(levelToLoadIndex);
@@ -257,6 +314,7 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
             return;
         }
         currentPhaseIndex = index;
+        WatchAgain();
         var phase = allPhases[index];
         if (phase is InstantPhase instant)
         {
@@ -277,6 +335,12 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
         }
         lastLevelPhaseIndex = currentPhaseIndex;
         StartRoutine(PhaseTransition(next, previous));
+    }
+
+    private void WatchAgain()
+    {
+        secondsWithoutPhaseChange = 0f;
+        stuckReported = false;
     }
 
     private IEnumerator PhaseTransition(LevelPhase next, LevelPhase? previous)
@@ -325,7 +389,7 @@ public abstract class LevelController<TLevelController, TLevel, TInventory> : Si
     private void CompleteLevel(bool checkSpecial)
     {
         var completed = GetCurrentGlobalLevelIndex();
-        Inventory<TInventory>.Instance!.SaveLastCompletedLevelIndex(completed);
+        RecordLevelCompleted();
         if (checkSpecial && currentLevel!.SpecialAfterLevel && AdsCanAnswer() && Ads.Instance!.IsRewardAdReady())
         {
             SetupLevel(completed, isSpecial: true, isRestart: false);

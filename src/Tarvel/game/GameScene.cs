@@ -52,6 +52,9 @@ public sealed class GameScene
 
     public PopupTemplates.MessagePopup FailedPopup { get; private set; } = null!;
 
+    /// <summary>Shown when the level cannot go on; its button restarts the level.</summary>
+    public PopupTemplates.MessagePopup StuckPopup { get; private set; } = null!;
+
     public UIText LevelText { get; private set; } = null!;
 
     public UIText LogsText { get; private set; } = null!;
@@ -248,8 +251,10 @@ public sealed class GameScene
         CompletedPopup = LevelEndPopups.CreateLevelCompleted();
         FailedPopup = LevelEndPopups.CreateLevelFailed();
         // Only the button ends these popups: a tap beside the card must not hide a popup the level waits on.
+        StuckPopup = LevelEndPopups.CreateLevelStuck();
         NoBackgroundDismiss(CompletedPopup.Popup);
         NoBackgroundDismiss(FailedPopup.Popup);
+        NoBackgroundDismiss(StuckPopup.Popup);
 
         var storage = new GameObject("Canvas Elements").AddComponent<CanvasElementsStorage>();
         storage.TapToStart = tap;
@@ -258,6 +263,8 @@ public sealed class GameScene
         storage.LevelCompletedButton = CompletedPopup.Button;
         storage.LevelFailedPopup = FailedPopup.Popup;
         storage.LevelFailedButton = FailedPopup.Button;
+        storage.LevelStuckPopup = StuckPopup.Popup;
+        storage.LevelStuckButton = StuckPopup.Button;
         Canvas = storage;
     }
 

@@ -45,6 +45,41 @@ public class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Batch_HoldsItsChangesBack_AndWritesThemInOneWrite_WhenTheOutermostBatchEnds()
+    {
+        var store = Open();
+        store.SetInt("zadnjo_nivo", 2);
+        store.SetInt("gone", 1);
+        var before = File.ReadAllText(PrefsPath);
+        var writes = store.WriteCount;
+
+        using (store.BeginBatch())
+        {
+            store.SetInt("zadnjo_nivo", 3);
+            using (store.BeginBatch())
+            {
+                store.SetInt("zadnjo_nivo_za_pokazuenje", 5);
+                store.DeleteKey("gone");
+            }
+            Assert.Equal(before, File.ReadAllText(PrefsPath));
+            Assert.Equal(3, store.GetInt("zadnjo_nivo"));
+            Assert.Equal(5, store.GetInt("zadnjo_nivo_za_pokazuenje"));
+            Assert.False(store.HasKey("gone"));
+        }
+
+        Assert.Equal(writes + 1, store.WriteCount);
+        var reopened = Open();
+        Assert.Equal(3, reopened.GetInt("zadnjo_nivo"));
+        Assert.Equal(5, reopened.GetInt("zadnjo_nivo_za_pokazuenje"));
+        Assert.False(reopened.HasKey("gone"));
+
+        using (store.BeginBatch())
+            store.SetInt("zadnjo_nivo", 3);
+        Assert.Equal(writes + 1, store.WriteCount);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
     public void Getters_AnswerTheDefault_ForMissingKeysAndForTheOtherType()
     {
         var store = Open();

@@ -150,6 +150,21 @@ public class InventoryTests : IDisposable
         Assert.Equal(new[] { 0, 1, 2 }, completed);
     }
 
+    [Fact]
+    public void CompletingALevel_WritesBothProgressKeysInOneFileWrite()
+    {
+        var inventory = Create();
+        var store = PrefsStore.Of(GameRuntime.Current);
+        var writes = store.WriteCount;
+
+        inventory.SaveLastCompletedLevelIndex(0);
+
+        Assert.Equal(writes + 1, store.WriteCount);
+        var reopened = new PrefsStore(store.FilePath);
+        Assert.Equal(0, reopened.GetInt(InventorySettings.KeyLastCompletedLevelIndex, -1));
+        Assert.Equal(2, reopened.GetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber));
+    }
+
     [Theory]
     [InlineData(-1, new string[0])]
     [InlineData(0, new string[0])]

@@ -72,6 +72,90 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void CompletionRecordedByAPhase_IsStoredOnce_KeepsTheShownNumberUntilTheNextSetUp_AndTheEndOnlyMovesOn()
+    {
+        using var f = new LevelFixture(new[] { 3 }, FourPhases);
+        f.Host.Step();
+        f.UntilEntered("C");
+        var completions = new List<int>();
+        TestInventory.Instance!.OnLevelCompleted.AddListener(completions.Add);
+
+        f.Stage("C").RecordLevelCompleted();
+        f.Stage("C").RecordLevelCompleted();
+
+        Assert.Equal(0, Prefs.GetInt(InventorySettings.KeyLastCompletedLevelIndex, -1));
+        Assert.Equal(2, Prefs.GetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 1));
+        Assert.Equal(1, f.Controller.GetDisplayableCurrentLevel());
+        Assert.Same(f.Series.GetLevel(0), f.Controller.CurrentLevel);
+
+        f.Stage("C").CompletePhase();
+        f.UntilEntered("D");
+        f.Stage("D").CompletePhase();
+
+        Assert.Equal(new[] { 0 }, completions);
+        Assert.Equal(2, Prefs.GetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 1));
+        Assert.Same(f.Series.GetLevel(1), f.Controller.CurrentLevel);
+        Assert.Equal(2, f.Controller.GetDisplayableCurrentLevel());
+
+        f.UntilEntered("C");
+        f.Stage("C").CompletePhase();
+        f.UntilEntered("D");
+        f.Stage("D").CompletePhase();
+        Assert.Equal(new[] { 0, 1 }, completions);
+        Assert.Equal(3, Prefs.GetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 1));
+    }
+
+    [Fact]
+    public void APhaseThatNeverCompletes_IsReportedStuckOnce_SixtySecondsOfGameTimeAfterItBegan_NamingTheLevelAndThePhase()
+    {
+        using var f = new LevelFixture(new[] { 2 }, FourPhases);
+        var stuck = new List<string>();
+        f.Controller.OnLevelStuck.AddListener(stuck.Add);
+        f.Host.Step();
+        var began = Time.GameTime;
+
+        f.Host.RunUntil("the level reported stuck", () => stuck.Count > 0, 70f);
+
+        Assert.InRange(Time.GameTime - began, 60f - f.Host.FrameStep, 60f + 2f * f.Host.FrameStep);
+        var error = Assert.Single(stuck);
+        Assert.Contains(error, f.World.Errors);
+        Assert.Contains($"Level 1 ({f.Series.GetLevel(0).Name})", error);
+        Assert.Contains("phase C (Stage)", error);
+        f.Host.RunSeconds(70f);
+        Assert.Single(stuck);
+
+        f.Controller.ClearAndRestartLevel();
+        f.Host.RunSeconds(59f);
+        Assert.Single(stuck);
+        f.Host.RunSeconds(2f);
+        Assert.Equal(2, stuck.Count);
+    }
+
+    [Fact]
+    public void TimeThePhaseWaitsOnThePlayer_IsNotCounted_AndEachPhaseChangeStartsTheWatchAgain()
+    {
+        using var f = new LevelFixture(new[] { 2 }, FourPhases);
+        var stuck = new List<string>();
+        f.Controller.OnLevelStuck.AddListener(stuck.Add);
+        f.Host.Step();
+        var c = f.Stage("C");
+
+        f.Host.RunSeconds(40f);
+        c.WaitsOnPlayer = true;
+        f.Host.RunSeconds(120f);
+        c.WaitsOnPlayer = false;
+        f.Host.RunSeconds(15f);
+        Assert.Empty(stuck);
+
+        c.CompletePhase();
+        f.UntilEntered("D");
+        f.Host.RunSeconds(55f);
+        Assert.Empty(stuck);
+        f.Host.RunSeconds(6f);
+        Assert.Contains("phase D (Stage)", Assert.Single(stuck));
+    }
+
+    [Fact]
     public void StoredLastLevel_WrapsToTheFirstLevel()
     {
         using var f = new LevelFixture(new[] { 2, 1 }, FourPhases, _ => Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, 2));

@@ -65,6 +65,11 @@ public sealed class Stage : LevelPhase
 {
     public int EnterFrames;
 
+    /// <summary>What <see cref="BasePhase.IsWaitingOnPlayer"/> answers.</summary>
+    public bool WaitsOnPlayer;
+
+    public override bool IsWaitingOnPlayer => WaitsOnPlayer;
+
     /// <summary>Also write the phase-reset hook to the journal.</summary>
     public bool RecordPhaseReset;
 

@@ -228,5 +228,9 @@ public class LevelSceneLoadPhaseTests
         Assert.DoesNotContain("Play.enter", LevelFixture.Journal);
         Assert.Equal(new[] { "Main0" }, LoadedSceneNames(f));
         Assert.IsType<LevelSceneLoadPhase>(f.Controller.GetCurrentPhase());
+
+        // Left so, the level is found stuck: a run that nobody watches does not wait for ever.
+        f.Host.RunSeconds(60f);
+        Assert.Contains(f.World.Errors, e => e.Contains($"Level 1 ({level.Name}) is stuck in its phase Load (LevelSceneLoadPhase)"));
     }
 }

@@ -62,6 +62,12 @@ public class GameFlowTests : IDisposable
         game.Player.LogStack.OnMissingLog.Invoke();
     }
 
+    /// <summary>Both level end popups come two seconds after their phase is entered, to within a few frames.</summary>
+    private void AssertShownTwoSecondsAfter(float entered) =>
+        Assert.InRange(Time.GameTime - entered, 2f - host.FrameStep, 2f + 3f * host.FrameStep);
+
+    private JsonNode ReadPrefsFile() => JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, PrefsStore.FileName)))!;
+
     [Fact]
     public void LevelOne_HeldFromTheStart_Finishes_AndTheCompletedPopupAppearsTwoSecondsAfterTheCompletedPhaseIsEntered()
     {
@@ -71,7 +77,7 @@ public class GameFlowTests : IDisposable
 
         host.RunUntil("the completed popup", () => game.CompletedPopup.Popup.IsShown, 5f);
 
-        Assert.InRange(Time.GameTime - entered, LevelCompletedPhase.PopupDelay, LevelCompletedPhase.PopupDelay + 2.5f * host.FrameStep);
+        AssertShownTwoSecondsAfter(entered);
         Assert.False(EndData.HasFailed);
         Assert.True(game.Player.isOnFinishLine);
         Assert.False(game.FailedPopup.Popup.IsShown);
@@ -90,6 +96,27 @@ public class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void ACompletedLevel_IsStoredWhenItsPopupShows_SoClosingTheGameThereKeepsIt_AndTheButtonOnlyMovesOn()
+    {
+        WaitForPlay();
+        FinishAtOnce();
+        host.RunUntil("the completed popup", () => game.CompletedPopup.Popup.IsShown, 5f);
+
+        var stored = ReadPrefsFile();
+        Assert.Equal(0, PrefsInt(stored, "zadnjo_nivo"));
+        Assert.Equal(2, PrefsInt(stored, "zadnjo_nivo_za_pokazuenje"));
+        Assert.Equal("Day 1 · Level 1", game.LevelText.Value);
+
+        PressEnter();
+
+        stored = ReadPrefsFile();
+        Assert.Equal(0, PrefsInt(stored, "zadnjo_nivo"));
+        Assert.Equal(2, PrefsInt(stored, "zadnjo_nivo_za_pokazuenje"));
+        Assert.Equal(1, Controller.GetCurrentGlobalLevelIndex());
+        Assert.Equal("Day 1 · Level 2", game.LevelText.Value);
+    }
+
+    [Fact]
     public void RunOutOfLogsOnABridge_Fails_AndTryAgainRestartsTheSameLevelWithAFreshStackAndPath()
     {
         game.Player.LogStack.StartLogCount = 1;
@@ -97,10 +124,12 @@ public class GameFlowTests : IDisposable
         var firstNetwork = Controller.Blackboard.Get<PathManager>();
 
         host.RunUntil("the failed phase", () => Current is LevelFailedPhase, 60f);
+        var entered = Time.GameTime;
         Assert.True(EndData.HasFailed);
         Assert.False(game.Player.isOnFinishLine);
         Assert.Equal(0, game.Player.LogStack.StackCount);
         host.RunUntil("the failed popup", () => game.FailedPopup.Popup.IsShown, 3f);
+        AssertShownTwoSecondsAfter(entered);
         Assert.False(game.CompletedPopup.Popup.IsShown);
         Assert.False(game.PhaseProgress.IndicatorsHolder!.ActiveSelf, "the failed phase has no marker: the row goes");
         var sinceStart = game.Player.Movement.Distance;
@@ -223,7 +252,66 @@ public class GameFlowTests : IDisposable
         Assert.False(game.CompletedPopup.Popup.IsShown);
         Assert.Equal(2, Controller.GetCurrentGlobalLevelIndex());
         Assert.True(InPhase<PlayPhase>());
-        Assert.Equal(-1, TarvelInventory.Instance!.ReadLastCompletedLevelLevelIndex());
+        // The completion of the level whose popup it was was stored as it showed; the button stored nothing more.
+        Assert.Equal(0, TarvelInventory.Instance!.ReadLastCompletedLevelLevelIndex());
+        Assert.Equal(2, TarvelInventory.Instance!.ReadLastCompletedUserViewableLevelNumber());
+    }
+
+    [Fact]
+    public void ARunThatCannotGoOnWhileHeld_IsReportedStuckAfterAMinute_AndItsPopupRestartsTheLevel()
+    {
+        var runs = new List<Tarvel.Play.LevelRunSummary>();
+        game.Recorder.LevelEnded += runs.Add;
+        var speed = game.Player.Movement.MaxSpeed;
+        game.Player.Movement.MaxSpeed = 0f;
+        HoldFromTheStart();
+
+        host.RunUntil("the stuck popup", () => game.StuckPopup.Popup.IsShown, 65f);
+
+        Assert.Contains(Errors, e => e.Contains("is stuck in its phase Play Phase (PlayPhase)"));
+        var run = Assert.Single(runs);
+        Assert.Equal("stuck", run.Result);
+        Assert.Contains("\"result\":\"stuck\"", run.ToJson());
+        Assert.False(game.CompletedPopup.Popup.IsShown || game.FailedPopup.Popup.IsShown);
+
+        game.Player.Movement.MaxSpeed = speed;
+        host.Input.ReleaseAt(host.FrameCount + 1);
+        host.RunFrames(2);
+        PressEnter();
+        host.RunUntil("the play phase again", InPhase<PlayPhase>);
+
+        Assert.False(game.StuckPopup.Popup.IsShown);
+        Assert.Equal(0, Controller.GetCurrentGlobalLevelIndex());
+        Assert.True(game.Canvas.TapToStart!.GameObject.ActiveSelf);
+        Assert.Single(runs);
+    }
+
+    public static TheoryData<string> WaitsOnThePlayer => new() { "tap to start", "let go mid-run", "completed popup", "failed popup" };
+
+    [Theory]
+    [MemberData(nameof(WaitsOnThePlayer))]
+    public void ALevelWaitingOnThePlayer_IsNeverReportedStuck(string waiting)
+    {
+        WaitForPlay();
+        switch (waiting)
+        {
+            case "let go mid-run":
+                host.Input.HoldAt(host.FrameCount + 1, ScreenMiddle).ReleaseAt(host.FrameCount + 60);
+                break;
+            case "completed popup":
+                FinishAtOnce();
+                break;
+            case "failed popup":
+                game.Player.LogStack.OnMissingLog.Invoke();
+                break;
+        }
+
+        host.RunSeconds(100f);
+
+        Assert.False(game.StuckPopup.Popup.IsShown);
+        Assert.DoesNotContain(Errors, e => e.Contains("stuck"));
+        Assert.Equal(waiting == "completed popup", game.CompletedPopup.Popup.IsShown);
+        Assert.Equal(waiting == "failed popup", game.FailedPopup.Popup.IsShown);
     }
 
     [Fact]
@@ -240,7 +328,7 @@ public class GameFlowTests : IDisposable
             PressEnter();
         }
 
-        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, PrefsStore.FileName)))!;
+        var prefs = ReadPrefsFile();
         Assert.Equal(2, PrefsInt(prefs, "zadnjo_nivo"));
         Assert.Equal(4, PrefsInt(prefs, "zadnjo_nivo_za_pokazuenje"));
         var lines = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))

@@ -79,6 +79,8 @@ public class SavedProgressTests : IDisposable
         { "zadnjo_nivo", "2147483647" },
         { "zadnjo_nivo", "\"2\"" },
         { "zadnjo_nivo_za_pokazuenje", "\"7\"" },
+        { "zadnjo_nivo_za_pokazuenje", "-7" },
+        { "zadnjo_nivo_za_pokazuenje", "0" },
         { "keshkolica", "\"100\"" },
         { "torbicka", "5" },
         { "torbicka", "\"[\\\"Hat\\\", oops\"" },

@@ -77,16 +77,41 @@ public class LevelSeriesCheckTests : IDisposable
     [Fact]
     public void ALevelWhoseSceneIsMissing_IsNotBuilt_AndTheReportNamesItWithStatus1()
     {
-        var (status, output, lines) = Check(FirstLevels(2, levels => levels[1].LevelScene.SceneName = "Missing Level Scene"));
+        var broken = SecondLevelCannotShip(Check(FirstLevels(2, levels => levels[1].LevelScene.SceneName = "Missing Level Scene")), LevelCheckLine.NotBuilt);
 
+        Assert.Contains("Missing Level Scene", broken.Error);
+    }
+
+    // The first level passes and the second cannot ship: both autoplays came to the same result, the report names it.
+    private static LevelCheckLine SecondLevelCannotShip((int Status, string Output, IReadOnlyList<LevelCheckLine> Lines) check, string result)
+    {
+        var (status, output, lines) = check;
         Assert.Equal(1, status);
         Assert.True(lines[0].Passed, lines[0].ToJson());
         var broken = lines[1];
         Assert.False(broken.Passed);
-        Assert.Equal(LevelCheckLine.NotBuilt, broken.Hold);
-        Assert.Equal(LevelCheckLine.NotBuilt, broken.Smart);
-        Assert.Contains("Missing Level Scene", broken.Error);
-        Assert.Contains($"Levels that cannot ship: 1 {broken.Name}", output);
+        Assert.Equal(result, broken.Hold);
+        Assert.Equal(result, broken.Smart);
+        Assert.Contains($"Levels that cannot ship: 1 {broken.Name}: {broken.Error}", output);
+        return broken;
+    }
+
+    [Fact]
+    public void ALevelThatCannotGoOn_IsReportedStuck_WithThePhaseItStuckIn_AndStatus1()
+    {
+        var stuck = SecondLevelCannotShip(Check(runtime =>
+        {
+            FirstLevels(2)(runtime);
+            // The second level's character cannot move however long the autoplay holds.
+            runtime.AddFrameCallback(FramePhase.AfterInput, () =>
+            {
+                if (TarvelLevelController.Instance is { CurrentLevel: not null } controller && controller.GetCurrentGlobalLevelIndex() == 1
+                    && controller.Blackboard.Get<Tarvel.World.TarvelController>() is { } player)
+                    player.Movement.MaxSpeed = 0f;
+            });
+        }), LevelCheckLine.Stuck);
+
+        Assert.StartsWith($"Level 2 ({stuck.Name}) is stuck in its phase Play Phase (PlayPhase)", stuck.Error);
     }
 
     [Fact]

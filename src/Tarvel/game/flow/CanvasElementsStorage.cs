@@ -21,4 +21,9 @@ public sealed class CanvasElementsStorage : StoredBehaviour
     public Popup? LevelFailedPopup;
 
     public Button? LevelFailedButton;
+
+    /// <summary>Shown when the level cannot go on: says so and offers to start it again.</summary>
+    public Popup? LevelStuckPopup;
+
+    public Button? LevelStuckButton;
 }

@@ -18,11 +18,16 @@ public sealed class LevelCompletedPhase : LevelPhase
 
     public override bool ShouldSkip(bool isRestart) => base.ShouldSkip(isRestart) || LevelEndData.Failed(BB);
 
+    // Once its popup shows, the level waits for the player's answer, however long that takes.
+    public override bool IsWaitingOnPlayer => BB.Get<CanvasElementsStorage>()?.LevelCompletedPopup is { IsShown: true };
+
     public override IEnumerator OnEnter()
     {
         if (delayRoutine is { IsDone: false })
             StopRoutine(delayRoutine);
         delayRoutine = StartRoutine(DelayedFinishPopup(PopupDelay));
+        // Stored now, not when the button is pressed: a player who closes the game on the popup has finished the level.
+        RecordLevelCompleted();
         BB.Get<CharacterAnimatorController>()?.Cheer();
         yield return null;
     }
@@ -39,7 +44,7 @@ public sealed class LevelCompletedPhase : LevelPhase
         }
     }
 
-    /// <summary>The popup's button: the level is done.</summary>
+    /// <summary>The popup's button: on to the next level (the completion is already stored).</summary>
     public void CompleteLevel()
     {
         var canvas = BB.Get<CanvasElementsStorage>();

@@ -3,13 +3,19 @@ using Oberin.UI;
 
 namespace Tarvel.Flow;
 
-/// <summary>The game's two level end popups, each with its one main button that Enter also presses.</summary>
+/// <summary>
+/// The game's two level end popups and the popup of a level that cannot go on, each with its one main button that
+/// Enter also presses.
+/// </summary>
 public static class LevelEndPopups
 {
     public const string CompletedTitle = "Level completed!";
     public const string CompletedButton = "Next level";
     public const string FailedTitle = "Level failed";
     public const string FailedButton = "Try again";
+    public const string StuckTitle = "Something went wrong";
+    public const string StuckMessage = "The level stopped going on.";
+    public const string StuckButton = "Restart level";
 
     /// <summary>The hidden level completed popup; its button is the level completed button.</summary>
     public static PopupTemplates.MessagePopup CreateLevelCompleted(Transform? parent = null) =>
@@ -18,4 +24,8 @@ public static class LevelEndPopups
     /// <summary>The hidden level failed popup; its button is the level failed button.</summary>
     public static PopupTemplates.MessagePopup CreateLevelFailed(Transform? parent = null) =>
         PopupTemplates.CreateMessagePopup("Level Failed Popup", FailedTitle, FailedButton, "The logs ran out before the bank.", parent);
+
+    /// <summary>The hidden popup of a level that cannot go on; its button starts the level again.</summary>
+    public static PopupTemplates.MessagePopup CreateLevelStuck(Transform? parent = null) =>
+        PopupTemplates.CreateMessagePopup("Level Stuck Popup", StuckTitle, StuckButton, StuckMessage, parent);
 }

@@ -17,6 +17,9 @@ public sealed class LevelFailedPhase : LevelPhase
 
     public override bool ShouldSkip(bool isRestart) => base.ShouldSkip(isRestart) || !LevelEndData.Failed(BB);
 
+    // Once its popup shows, the level waits for the player's answer, however long that takes.
+    public override bool IsWaitingOnPlayer => BB.Get<CanvasElementsStorage>()?.LevelFailedPopup is { IsShown: true };
+
     public override IEnumerator OnEnter()
     {
         if (delayRoutine is { IsDone: false })

@@ -9,7 +9,7 @@ namespace Tarvel.Play;
 /// <param name="Index">The 0-based global index of the level in the series.</param>
 /// <param name="Name">The level's file name.</param>
 /// <param name="Track">The walk of the level's track; null when the level did not build.</param>
-/// <param name="Hold">What holding alone came to: "completed", "failed", "unfinished" or "not built".</param>
+/// <param name="Hold">What holding alone came to: "completed", "failed", "stuck", "unfinished" or "not built".</param>
 /// <param name="Smart">What the smart autoplay came to, in the same words.</param>
 /// <param name="Error">Why the level did not build, or null.</param>
 /// <param name="CpuMsPerFrame">Mean engine CPU per frame of the smart run, in milliseconds.</param>
@@ -18,6 +18,9 @@ public sealed record LevelCheckLine(int Index, string Name, TarvelLevelCheck? Tr
     public const string Completed = "completed";
 
     public const string Failed = "failed";
+
+    /// <summary>The level could not go on: the level controller found no phase change for a minute of play.</summary>
+    public const string Stuck = "stuck";
 
     /// <summary>The run neither finished nor fell in the time given to it.</summary>
     public const string Unfinished = "unfinished";

@@ -9,8 +9,9 @@ namespace Tarvel.Play;
 
 /// <summary>
 /// Watches the game's level controller and tells, once per attempt, how the attempt ended: when its level end phase
-/// is left (the completed level recorded, or the failed level started again). Measures the engine's CPU per frame
-/// from the first frame callback to the last, so drawing and waiting are left out.
+/// is left (the completed level recorded, or the failed level started again), or as soon as the controller finds the
+/// level stuck. Measures the engine's CPU per frame from the first frame callback to the last, so drawing and waiting
+/// are left out.
 /// </summary>
 public sealed class LevelRunRecorder : Behaviour
 {
@@ -25,6 +26,7 @@ public sealed class LevelRunRecorder : Behaviour
     private readonly Action frameEnds;
     private readonly Action onReset;
     private readonly Action<TarvelPowerUp> onPowerUp;
+    private readonly Action<string> onStuck;
     private GameRuntime? runtime;
     private long frameStart;
     private long cpuTicks;
@@ -40,6 +42,7 @@ public sealed class LevelRunRecorder : Behaviour
         frameEnds = CountFrame;
         onReset = BeginAttempt;
         onPowerUp = _ => powerUps++;
+        onStuck = _ => EndStuck();
     }
 
     protected override void Start()
@@ -49,6 +52,7 @@ public sealed class LevelRunRecorder : Behaviour
         runtime.AddFrameCallback(FramePhase.EndOfFrame, frameEnds);
         Player?.OnReset.AddListener(onReset);
         Player?.OnPowerUpHit.AddListener(onPowerUp);
+        Controller?.OnLevelStuck.AddListener(onStuck);
         BeginAttempt();
     }
 
@@ -58,6 +62,7 @@ public sealed class LevelRunRecorder : Behaviour
         runtime?.RemoveFrameCallback(FramePhase.EndOfFrame, frameEnds);
         Player?.OnReset.RemoveListener(onReset);
         Player?.OnPowerUpHit.RemoveListener(onPowerUp);
+        Controller?.OnLevelStuck.RemoveListener(onStuck);
     }
 
     private void BeginAttempt()
@@ -92,6 +97,16 @@ public sealed class LevelRunRecorder : Behaviour
         {
             Flush();
         }
+    }
+
+    // A stuck attempt ends where it stands; an end phase it may have reached never ended.
+    private void EndStuck()
+    {
+        if (Controller?.CurrentLevel is null)
+            return;
+        pending = Summarise(completed: false) with { Stuck = true };
+        endPhase = null;
+        Flush();
     }
 
     private void Flush()

@@ -8,9 +8,13 @@ namespace Tarvel.Play;
 /// <param name="Completed">The run reached the finish (else it fell).</param>
 /// <param name="Frames">Frames from the attempt's set-up to its end.</param>
 /// <param name="CpuMsPerFrame">Mean engine CPU of those frames, in milliseconds.</param>
-public sealed record LevelRunSummary(int Level, int Index, bool Completed, int Frames, int LogsLaid, int TilesCovered, int Cuts, int PowerUps, double CpuMsPerFrame)
+/// <param name="Stuck">The attempt could not go on (the level controller found it stuck); <paramref name="Completed"/> is then false.</param>
+public sealed record LevelRunSummary(int Level, int Index, bool Completed, int Frames, int LogsLaid, int TilesCovered, int Cuts, int PowerUps, double CpuMsPerFrame, bool Stuck = false)
 {
+    /// <summary>"completed", "failed" or "stuck".</summary>
+    public string Result => Stuck ? "stuck" : Completed ? "completed" : "failed";
+
     /// <summary>One line of JSON.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"index\":{Index},\"result\":\"{(Completed ? "completed" : "failed")}\",\"frames\":{Frames},\"logsLaid\":{LogsLaid},\"tilesCovered\":{TilesCovered},\"cuts\":{Cuts},\"powerUps\":{PowerUps},\"cpuMsPerFrame\":{CpuMsPerFrame:0.###}}}");
+        $"{{\"level\":{Level},\"index\":{Index},\"result\":\"{Result}\",\"frames\":{Frames},\"logsLaid\":{LogsLaid},\"tilesCovered\":{TilesCovered},\"cuts\":{Cuts},\"powerUps\":{PowerUps},\"cpuMsPerFrame\":{CpuMsPerFrame:0.###}}}");
 }

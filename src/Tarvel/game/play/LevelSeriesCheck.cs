@@ -106,6 +106,9 @@ public sealed class LevelSeriesCheck
                 return new Attempt(name, LevelCheckLine.NotBuilt, null, $"{name}: the run never started.", 0);
             if (ended is null)
                 return new Attempt(name, LevelCheckLine.Unfinished, track, null, 0);
+            // The controller has logged which phase it stuck in: that is the designer's lead.
+            if (ended.Stuck)
+                return new Attempt(name, LevelCheckLine.Stuck, track, FirstError(host), 0);
             if (ended.Index != index)
                 return new Attempt(name, LevelCheckLine.NotBuilt, track, $"{name}: the game played level index {ended.Index} instead of {index}.", 0);
             return new Attempt(name, ended.Completed ? LevelCheckLine.Completed : LevelCheckLine.Failed, track, null, ended.CpuMsPerFrame);
