@@ -24,6 +24,9 @@ public sealed class PathNetworkFixture : IDisposable
 
     public HeadlessHost Host => meshes.Host;
 
+    /// <summary>The runtime's own mesh fixture, for a live segment beside the network.</summary>
+    public PathMeshFixture Meshes => meshes;
+
     public Transform Holder { get; }
 
     public PathManager Manager { get; }

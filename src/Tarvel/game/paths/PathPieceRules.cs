@@ -15,6 +15,8 @@ internal static class PathPieceRules
             throw ContentErrors.Error(piece, nameof(piece.Path), $"the spline's length is {length}; it must be greater than 0.");
         if (!(piece.LogSize > 0f))
             throw ContentErrors.Error(piece, nameof(piece.LogSize), $"is {piece.LogSize}; it must be greater than 0.");
+        if (piece.TileProblem() is { } tiles)
+            throw ContentErrors.Error(piece, nameof(piece.Resolution), tiles);
         var previousEnd = float.NegativeInfinity;
         for (var i = 0; i < piece.Holes.Count; i++)
         {

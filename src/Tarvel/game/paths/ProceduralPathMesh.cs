@@ -25,6 +25,12 @@ public class ProceduralPathMesh : Behaviour, IValidatedContent
     /// <summary>Parent of the generated segments; every child of it is destroyed when the mesh is cleared.</summary>
     public Transform PathHolder = null!;
 
+    /// <summary>
+    /// Most tiles one piece may be cut into: <see cref="Resolution"/> × the spline's length, rounded up. The shipped
+    /// pieces use at most 56 (14 units at 4 a unit); a piece at the limit builds in about a fifth of a second.
+    /// </summary>
+    public const int MaxTiles = 20_000;
+
     /// <summary>Tiles per distance unit (tile length 1 / <see cref="Resolution"/>; 0 gives one tile per segment).</summary>
     public int Resolution = 4;
 
@@ -47,6 +53,8 @@ public class ProceduralPathMesh : Behaviour, IValidatedContent
     /// <summary>Builds the surface again from the spline and the holes.</summary>
     public void GenerateMesh()
     {
+        if (TileProblem() is { } problem)
+            throw ContentErrors.Error(this, nameof(Resolution), problem);
         ClearMesh();
         CreateSegments();
         foreach (var segment in Segments)
@@ -82,6 +90,11 @@ public class ProceduralPathMesh : Behaviour, IValidatedContent
             field = nameof(LogSize);
             return $"a hole tile must be longer than 0, not {LogSize}";
         }
+        if (TileProblem() is { } tiles)
+        {
+            field = nameof(Resolution);
+            return tiles;
+        }
         if (Holes is null)
         {
             field = nameof(Holes);
@@ -96,6 +109,20 @@ public class ProceduralPathMesh : Behaviour, IValidatedContent
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Why the surface would hold more than <see cref="MaxTiles"/> tiles; null when it would not, or when the spline
+    /// has not been read yet (a piece is checked again before it is built).
+    /// </summary>
+    internal string? TileProblem()
+    {
+        if (Path is null || Path.Spline.WaypointCount < 2)
+            return null;
+        var length = Path.Length;
+        var tiles = float.IsFinite(length) ? PathMeshSegment.TileCount(length, Resolution) : long.MaxValue;
+        return tiles <= MaxTiles ? null
+            : $"is {Resolution}: {Resolution} tiles per unit over the spline's length of {length} make {tiles} tiles; a piece holds at most {MaxTiles} (lower the resolution or split the piece).";
     }
 
     protected override void OnEnable() => GenerateMesh();
