@@ -50,11 +50,12 @@ public class PathTileLimitTests : IDisposable
     }
 
     [Fact]
-    public void APieceBuiltOutsideANetwork_RefusesTooManyTilesToo()
+    public void APieceBuiltOutsideANetwork_RefusesTooManyTilesToo_OnceNotEveryFrame()
     {
         var template = PathMeshFixture.PieceTemplate([Vector3.Zero, new Vector3(0, 0, 6)], resolution: 20_000_000);
 
         var piece = EngineObject.Instantiate(template);
+        fixture.Host.RunFrames(3);
 
         var error = Assert.Single(fixture.Host.Runtime.LogMemory.Messages(LogLevel.Error));
         Assert.Contains("ProceduralPathMesh.Resolution", error);

@@ -272,7 +272,7 @@ public class PathMeshSegment : Behaviour, IValidatedContent
         if (!(resolution > 0f))
             return 1;
         var tiles = Math.Ceiling((double)length * resolution);
-        return tiles < 1 ? 1 : tiles > long.MaxValue / 2 ? long.MaxValue / 2 : (long)tiles;
+        return !(tiles >= 1) ? 1 : tiles > long.MaxValue / 2 ? long.MaxValue / 2 : (long)tiles;
     }
 
     private void BuildTiles(List<PathMeshTile> list)

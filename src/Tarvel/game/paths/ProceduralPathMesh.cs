@@ -53,14 +53,15 @@ public class ProceduralPathMesh : Behaviour, IValidatedContent
     /// <summary>Builds the surface again from the spline and the holes.</summary>
     public void GenerateMesh()
     {
+        // Seen before the check, so a spline edited into too many tiles is reported once, not on every frame.
+        seenMaxNative = Path.MaxNativePosition;
+        seenLength = Path.Length;
         if (TileProblem() is { } problem)
             throw ContentErrors.Error(this, nameof(Resolution), problem);
         ClearMesh();
         CreateSegments();
         foreach (var segment in Segments)
             segment.GenerateMesh(Resolution);
-        seenMaxNative = Path.MaxNativePosition;
-        seenLength = Path.Length;
     }
 
     /// <summary>Gives every segment a convex mesh collider of its own mesh.</summary>
