@@ -187,9 +187,21 @@ public sealed class ColliderTriggerTests : TriggerFixture
         Assert.Empty(Events);
     }
 
+    // A blade wide enough for two, which "First" and then "Second" enter.
+    private (ColliderTrigger Trigger, GameObject First, GameObject Second) TwoEnteringAWideBlade()
+    {
+        var trigger = Trigger(Volume("Blade", Vector3.Zero, size: new Vector3(3, 1, 1)), new ScriptedComparer(true));
+        Record(trigger, "blade");
+        var first = Mover("First");
+        var second = Mover("Second");
+        MoveTo(first, new Vector3(-1, 0, 0));
+        MoveTo(second, new Vector3(1, 0, 0));
+        return (trigger, first, second);
+    }
+
     public static TheoryData<string> SwitchesOff => new() { "component", "object" };
 
-    internal static void SwitchOff(ColliderTrigger trigger, string how, bool on)
+    internal static void Switch(ColliderTrigger trigger, string how, bool on)
     {
         if (how == "component")
             trigger.Enabled = on;
@@ -201,19 +213,14 @@ public sealed class ColliderTriggerTests : TriggerFixture
     [MemberData(nameof(SwitchesOff))]
     public void SwitchingOffWithCollidersInside_ReportsThemLeaving_SoTheNextEntryIsAFirstOne(string how)
     {
-        var trigger = Trigger(Volume("Blade", Vector3.Zero, size: new Vector3(3, 1, 1)), new ScriptedComparer(true));
-        Record(trigger, "blade");
-        var first = Mover("First");
-        var second = Mover("Second");
-        MoveTo(first, new Vector3(-1, 0, 0));
-        MoveTo(second, new Vector3(1, 0, 0));
+        var (trigger, first, second) = TwoEnteringAWideBlade();
 
-        SwitchOff(trigger, how, on: false);
+        Switch(trigger, how, on: false);
         Assert.Equal(["blade enter First", "blade enter Second", "blade exit First", "blade exit Second"], Events);
         Assert.Empty(trigger.StayingColliders);
         MoveTo(first, Far);
         MoveTo(second, Far);
-        SwitchOff(trigger, how, on: true);
+        Switch(trigger, how, on: true);
         MoveTo(first, Vector3.Zero);
         MoveTo(first, Far);
 
@@ -224,13 +231,8 @@ public sealed class ColliderTriggerTests : TriggerFixture
     [Fact]
     public void SeveralColliders_AreTrackedEachOnItsOwn()
     {
-        var trigger = Trigger(Volume("Blade", Vector3.Zero, size: new Vector3(3, 1, 1)), new ScriptedComparer(true));
-        Record(trigger, "blade");
-        var first = Mover("First");
-        var second = Mover("Second");
+        var (trigger, first, second) = TwoEnteringAWideBlade();
 
-        MoveTo(first, new Vector3(-1, 0, 0));
-        MoveTo(second, new Vector3(1, 0, 0));
         MoveTo(first, Far);
 
         Assert.Equal(["blade enter First", "blade enter Second", "blade exit First"], Events);

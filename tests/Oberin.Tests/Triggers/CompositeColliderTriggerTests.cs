@@ -68,10 +68,10 @@ public sealed class CompositeColliderTriggerTests : TriggerFixture
         log.Tag = "Log";
         MoveTo(log, Vector3.Zero);
 
-        ColliderTriggerTests.SwitchOff(left, how, on: false);
+        ColliderTriggerTests.Switch(left, how, on: false);
         Assert.Equal(["saw enter Log", "saw exit Log"], Events);
         MoveTo(log, Far);
-        ColliderTriggerTests.SwitchOff(left, how, on: true);
+        ColliderTriggerTests.Switch(left, how, on: true);
         MoveTo(log, Vector3.Zero);
         MoveTo(log, Far);
 
