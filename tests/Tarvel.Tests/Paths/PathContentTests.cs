@@ -132,7 +132,7 @@ public class PathContentTests : IDisposable
     [InlineData("[3.2, 0.4, -1.6]")]
     public void ACopyOfTheTileTemplateWithABoxOfNoLength_FailsToLoad_NamingTheFileAndTheBox(string scale)
     {
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Paths", "FinishTiles", "FinishTile.json"));
+        var shipped = PathNetworkFixture.ShippedText("Paths/FinishTiles/FinishTile.json");
         Assert.Contains("\"scale\": [3.2, 0.4, 1.6]", shipped);
 
         var error = Assert.Throws<ContentException>(() => ContentJson.ReadTemplate(shipped.Replace("[3.2, 0.4, 1.6]", scale), "Paths/FinishTiles/Flat.json"));

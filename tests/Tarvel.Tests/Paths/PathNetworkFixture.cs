@@ -78,6 +78,9 @@ public sealed class PathNetworkFixture : IDisposable
         return Manager;
     }
 
+    /// <summary>The text of a shipped content file (<c>Paths/Pieces/Straight6.json</c>), for a test to copy and spoil.</summary>
+    public static string ShippedText(string path) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", path));
+
     /// <summary>The turn of a spline about world up, in degrees, from its start to its end.</summary>
     public static float TurnOf(SplinePath path) =>
         Mathx.SignedAngle(path.Forward(0f), path.Forward(path.Length), Vector3.UnitY);

@@ -12,9 +12,6 @@ public class PathTileLimitTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    private static string Shipped(string piece) =>
-        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Paths", "Pieces", piece + ".json"));
-
     public static TheoryData<string, string, string> OversizedPieces => new()
     {
         { "a resolution of 2·10⁷ on a 6-unit straight", "\"Resolution\": 20000000", "[0, 0, 6]" },
@@ -27,7 +24,7 @@ public class PathTileLimitTests : IDisposable
     [MemberData(nameof(OversizedPieces))]
     public void ACopyOfAShippedPieceCutIntoTooManyTiles_FailsToLoad_NamingTheFileAndTheResolution(string what, string resolution, string end)
     {
-        var json = Shipped("Straight6").Replace("\"Resolution\": 4", resolution).Replace("[0, 0, 6]", end);
+        var json = PathNetworkFixture.ShippedText("Paths/Pieces/Straight6.json").Replace("\"Resolution\": 4", resolution).Replace("[0, 0, 6]", end);
 
         var error = Assert.Throws<ContentException>(() => ContentJson.ReadTemplate(json, "Paths/Pieces/Copy.json"));
 
