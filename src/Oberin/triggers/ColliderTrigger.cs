@@ -10,7 +10,8 @@ namespace Oberin.ColliderTrigger;
 /// </summary>
 /// <remarks>
 /// Contacts arrive through the engine's trigger moments of this object (its own colliders, and those of a body on
-/// it), after the physics step that noticed them, while the component is switched on.
+/// it), after the physics step that noticed them, while the component is switched on. Switching it off reports
+/// every collider inside leaving.
 /// Inside the framework's other namespaces (<c>Oberin.*</c>) the plain name <c>ColliderTrigger</c> means this
 /// namespace, not this class: name the class there through an alias
 /// (<c>using ColliderTrigger = Oberin.ColliderTrigger.ColliderTrigger;</c> inside the namespace declaration).
@@ -71,6 +72,20 @@ public sealed class ColliderTrigger : Behaviour
         if (!stayingColliders.Remove(other))
             return;
         OnExit.Invoke(other);
+    }
+
+    // No contact reaches a trigger that is switched off (its component or its object), so what is inside would never
+    // be heard leaving: it is reported leaving now, in the order it entered, each taken off the list before its exit
+    // is raised so a composite asking who is still inside hears the truth. A collider still inside when the trigger
+    // is switched on again is not reported until it leaves and enters anew.
+    protected override void OnDisable()
+    {
+        while (stayingColliders.Count > 0)
+        {
+            var other = stayingColliders[0];
+            stayingColliders.RemoveAt(0);
+            OnExit.Invoke(other);
+        }
     }
 
     /// <summary>Whether a comparer accepts <paramref name="other"/>; the first that does decides.</summary>

@@ -187,16 +187,52 @@ public sealed class ColliderTriggerTests : TriggerFixture
         Assert.Empty(Events);
     }
 
-    [Fact]
-    public void SeveralColliders_AreTrackedEachOnItsOwn()
+    // A blade wide enough for two, which "First" and then "Second" enter.
+    private (ColliderTrigger Trigger, GameObject First, GameObject Second) TwoEnteringAWideBlade()
     {
         var trigger = Trigger(Volume("Blade", Vector3.Zero, size: new Vector3(3, 1, 1)), new ScriptedComparer(true));
         Record(trigger, "blade");
         var first = Mover("First");
         var second = Mover("Second");
-
         MoveTo(first, new Vector3(-1, 0, 0));
         MoveTo(second, new Vector3(1, 0, 0));
+        return (trigger, first, second);
+    }
+
+    public static TheoryData<string> SwitchesOff => new() { "component", "object" };
+
+    internal static void Switch(ColliderTrigger trigger, string how, bool on)
+    {
+        if (how == "component")
+            trigger.Enabled = on;
+        else
+            trigger.GameObject.SetActive(on);
+    }
+
+    [Theory]
+    [MemberData(nameof(SwitchesOff))]
+    public void SwitchingOffWithCollidersInside_ReportsThemLeaving_SoTheNextEntryIsAFirstOne(string how)
+    {
+        var (trigger, first, second) = TwoEnteringAWideBlade();
+
+        Switch(trigger, how, on: false);
+        Assert.Equal(["blade enter First", "blade enter Second", "blade exit First", "blade exit Second"], Events);
+        Assert.Empty(trigger.StayingColliders);
+        MoveTo(first, Far);
+        MoveTo(second, Far);
+        Switch(trigger, how, on: true);
+        MoveTo(first, Vector3.Zero);
+        MoveTo(first, Far);
+
+        Assert.Equal(["blade enter First", "blade enter Second", "blade exit First", "blade exit Second", "blade enter First", "blade exit First"], Events);
+        Assert.Empty(trigger.StayingColliders);
+    }
+
+    [Fact]
+    public void SeveralColliders_AreTrackedEachOnItsOwn()
+    {
+        var (trigger, first, second) = TwoEnteringAWideBlade();
+
         MoveTo(first, Far);
 
         Assert.Equal(["blade enter First", "blade enter Second", "blade exit First"], Events);

@@ -59,6 +59,42 @@ public sealed class CompositeColliderTriggerTests : TriggerFixture
         Assert.Equal(["saw enter Log", "left enter Log", "right enter Log", "left exit Log", "saw exit Log", "right exit Log"], Events);
     }
 
+    [Theory]
+    [MemberData(nameof(ColliderTriggerTests.SwitchesOff), MemberType = typeof(ColliderTriggerTests))]
+    public void AVolumeSwitchedOffWithALogInside_LetsTheCompositeReportItLeaving_AndEnteringAgain(string how)
+    {
+        var composite = Composite(out var left, out _, rightAt: new Vector3(3f, 0, 0));
+        var log = Mover();
+        log.Tag = "Log";
+        MoveTo(log, Vector3.Zero);
+
+        ColliderTriggerTests.Switch(left, how, on: false);
+        Assert.Equal(["saw enter Log", "saw exit Log"], Events);
+        MoveTo(log, Far);
+        ColliderTriggerTests.Switch(left, how, on: true);
+        MoveTo(log, Vector3.Zero);
+        MoveTo(log, Far);
+
+        Assert.Equal(["saw enter Log", "saw exit Log", "saw enter Log", "saw exit Log"], Events);
+        Assert.Empty(composite.StayingColliders);
+    }
+
+    [Fact]
+    public void AVolumeSwitchedOff_WhileTheLogIsAlsoInAnother_IsNoExitOfTheComposite()
+    {
+        var composite = Composite(out var left, out _, rightAt: new Vector3(0.8f, 0, 0));
+        var log = Mover();
+        log.Tag = "Log";
+        MoveTo(log, new Vector3(0.4f, 0, 0));
+
+        left.Enabled = false;
+        Assert.Equal(["saw enter Log"], Events);
+        MoveTo(log, Far);
+
+        Assert.Equal(["saw enter Log", "saw exit Log"], Events);
+        Assert.Empty(composite.StayingColliders);
+    }
+
     [Fact]
     public void OnlyWhatAVolumeLetsIn_ReachesTheComposite()
     {

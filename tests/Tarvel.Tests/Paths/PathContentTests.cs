@@ -99,6 +99,7 @@ public class PathContentTests : IDisposable
         { "\"Multiplier\": 0", "\"FinishTileColors\": [\"#FF0000\"]", "components[0].FinishTiles.Multiplier" },
         { "\"Multiplier\": -1", "\"FinishTileColors\": [\"#FF0000\"]", "components[0].FinishTiles.Multiplier" },
         { "\"Multiplier\": 3", "\"FinishTileColors\": []", "components[0].FinishTiles.FinishTileColors" },
+        { "\"Multiplier\": 1001", "\"FinishTileColors\": [\"#FF0000\"]", "components[0].FinishTiles.Multiplier" },
     };
 
     [Theory]
@@ -124,6 +125,50 @@ public class PathContentTests : IDisposable
 
         Assert.Equal("Paths/Networks/Bad.json", error.File);
         Assert.StartsWith(field, error.FieldPath);
+    }
+
+    [Theory]
+    [InlineData("[3.2, 0.4, 0]")]
+    [InlineData("[3.2, 0.4, -1.6]")]
+    public void ACopyOfTheTileTemplateWithABoxOfNoLength_FailsToLoad_NamingTheFileAndTheBox(string scale)
+    {
+        var shipped = PathNetworkFixture.ShippedText("Paths/FinishTiles/FinishTile.json");
+        Assert.Contains("\"scale\": [3.2, 0.4, 1.6]", shipped);
+
+        var error = Assert.Throws<ContentException>(() => ContentJson.ReadTemplate(shipped.Replace("[3.2, 0.4, 1.6]", scale), "Paths/FinishTiles/Flat.json"));
+
+        Assert.Equal("Paths/FinishTiles/Flat.json", error.File);
+        Assert.Equal("components[0].BoxRenderer", error.FieldPath);
+    }
+
+    [Fact]
+    public void ARandomStrategyWithNoPieces_PlacesNothing_AndTheNextStrategyLaysItsOwn()
+    {
+        var template = ContentJson.ReadTemplate("""
+            {
+              "name": "Network",
+              "components": [ {
+                "$type": "PathManager",
+                "PathConnector": {
+                  "PathHolder": { "$ref": "pieces" },
+                  "ConnectionStrategies": [
+                    { "$type": "RandomConnection", "NumberOfPaths": { "Min": 2, "Max": 3 }, "PathPrefabs": [] },
+                    { "$type": "DeterministicConnection", "PathPrefabs": [ { "$template": "Paths/Pieces/Straight6" } ] }
+                  ]
+                },
+                "FinishTiles": { "FinishTilePrefab": { "$template": "Paths/FinishTiles/FinishTile" }, "Multiplier": 3, "FinishTileColors": ["#FF0000"] }
+              } ],
+              "children": [ { "$id": "pieces", "name": "Pieces" } ]
+            }
+            """, "Paths/Networks/Sparse.json");
+        var manager = EngineObject.Instantiate(template.GetComponent<PathManager>()!);
+
+        manager.GeneratePath();
+
+        Assert.Empty(manager.PathConnector.ConnectionStrategies[0].Paths);
+        var piece = Assert.Single(manager.Paths);
+        Assert.Equal(Vector3.Zero, piece.Transform.Position);
+        Assert.Equal(6f, manager.GetFinishLineDistance(), 3);
     }
 
     [Fact]

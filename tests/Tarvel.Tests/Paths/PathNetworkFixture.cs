@@ -24,6 +24,9 @@ public sealed class PathNetworkFixture : IDisposable
 
     public HeadlessHost Host => meshes.Host;
 
+    /// <summary>The runtime's own mesh fixture, for a live segment beside the network.</summary>
+    public PathMeshFixture Meshes => meshes;
+
     public Transform Holder { get; }
 
     public PathManager Manager { get; }
@@ -74,6 +77,9 @@ public sealed class PathNetworkFixture : IDisposable
         Manager.GeneratePath();
         return Manager;
     }
+
+    /// <summary>The text of a shipped content file (<c>Paths/Pieces/Straight6.json</c>), for a test to copy and spoil.</summary>
+    public static string ShippedText(string path) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", path));
 
     /// <summary>The turn of a spline about world up, in degrees, from its start to its end.</summary>
     public static float TurnOf(SplinePath path) =>

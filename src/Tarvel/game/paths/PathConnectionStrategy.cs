@@ -26,7 +26,7 @@ public static class PathConnectionStrategy
     {
         field = listName;
         if (pathPrefabs is null)
-            return "is empty.";
+            return "is missing; write a list of pieces ([] places none).";
         for (var i = 0; i < pathPrefabs.Count; i++)
         {
             field = $"{listName}[{i}]";

@@ -43,7 +43,7 @@ public sealed class PathManager : StoredBehaviour
         ValidateConfiguration();
         PathConnector.ConnectPaths();
         if (SplinePaths.Count == 0)
-            throw ContentErrors.Error(this, "PathConnector.ConnectionStrategies", "no strategy placed a piece; a network needs at least one (check NumberOfPaths and the heading limits).");
+            throw ContentErrors.Error(this, "PathConnector.ConnectionStrategies", "no strategy placed a piece; a network needs at least one (check PathPrefabs, NumberOfPaths and the heading limits).");
         map = new ConnectedPathsMap(SplinePaths);
         bridges = new ConnectedPathsBridges(this);
         FinishTiles.SetManager(this);

@@ -227,34 +227,52 @@ public class PathMeshSegment : Behaviour, IValidatedContent
     }
 
     // The tile boundaries for a resolution: a tile every 1 / resolution from the start, the last one taking the rest
-    // (so a length that is a whole number of steps ends with a full tile); each distance sampled once.
+    // (so a length that is a whole number of steps ends with a full tile); each distance sampled once. Boundary k is
+    // start + k × step, never a running sum: far along a spline, or with a tiny step, adding a step can round to no
+    // change at all, and the tiles are counted first so that no rounding can make the loop endless.
     private void SampleBoundaries(float resolution)
     {
         tilesBuilt = false;
         boundaryCount = 0;
         if (path is null)
             return;
-        // A negative resolution would step backwards for ever; it means one tile, as 0 does.
+        // A negative resolution would step backwards; it means one tile, as 0 does.
         var step = resolution > 0f ? 1f / resolution : float.PositiveInfinity;
-        var count = 2;
-        for (var s = startDistance; s + step < endDistance; s += step)
-            count++;
+        var tiles = TileCount(endDistance - startDistance, resolution);
+        if (tiles > ProceduralPathMesh.MaxTiles)
+            throw new ArgumentOutOfRangeException(nameof(resolution), resolution,
+                $"{tiles} tiles of 1/{resolution} over [{startDistance}, {endDistance}]; a piece holds at most {ProceduralPathMesh.MaxTiles}.");
+        // The boundaries strictly inside the span, from an estimate mended to the exact float test.
+        var inner = (int)Math.Max(0, tiles - 1);
+        while (inner > 0 && !(Boundary(inner, step) < endDistance))
+            inner--;
+        while (Boundary(inner + 1, step) < endDistance)
+            inner++;
+        var count = inner + 2;
         if (boundaries.Length != count)
         {
             boundaries = new SplineSample[count];
             boundaryDistances = new float[count];
         }
-        var k = 0;
-        var d = startDistance;
-        boundaryDistances[k++] = d;
-        while (d + step < endDistance)
-        {
-            d += step;
-            boundaryDistances[k++] = d;
-        }
-        boundaryDistances[k] = endDistance;
+        for (var k = 0; k <= inner; k++)
+            boundaryDistances[k] = Boundary(k, step);
+        boundaryDistances[count - 1] = endDistance;
         path.EvaluateAtDistances(boundaryDistances, boundaries);
         boundaryCount = count;
+    }
+
+    private float Boundary(int k, float step) => k == 0 ? startDistance : startDistance + k * step;
+
+    /// <summary>
+    /// How many tiles of 1 / <paramref name="resolution"/> a stretch of <paramref name="length"/> is cut into (the
+    /// last taking the rest); one when the resolution is 0 or less.
+    /// </summary>
+    public static long TileCount(float length, float resolution)
+    {
+        if (!(resolution > 0f))
+            return 1;
+        var tiles = Math.Ceiling((double)length * resolution);
+        return !(tiles >= 1) ? 1 : tiles > long.MaxValue / 2 ? long.MaxValue / 2 : (long)tiles;
     }
 
     private void BuildTiles(List<PathMeshTile> list)

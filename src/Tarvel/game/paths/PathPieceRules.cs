@@ -13,8 +13,10 @@ internal static class PathPieceRules
         var length = piece.Path.Length;
         if (!(length > 0f) || !float.IsFinite(length))
             throw ContentErrors.Error(piece, nameof(piece.Path), $"the spline's length is {length}; it must be greater than 0.");
-        if (!(piece.LogSize > 0f))
-            throw ContentErrors.Error(piece, nameof(piece.LogSize), $"is {piece.LogSize}; it must be greater than 0.");
+        if (piece.LogSize != ConnectedPathsBridges.LogSize)
+            throw ContentErrors.Error(piece, nameof(piece.LogSize), $"is {piece.LogSize}; the gaps must be cut {ConnectedPathsBridges.LogSize} per log, the length of the logs the runner lays across them, or part of a gap is left without logs.");
+        if (piece.TileProblem() is { } tiles)
+            throw ContentErrors.Error(piece, nameof(piece.Resolution), tiles);
         var previousEnd = float.NegativeInfinity;
         for (var i = 0; i < piece.Holes.Count; i++)
         {

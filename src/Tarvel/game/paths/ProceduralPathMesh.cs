@@ -25,6 +25,12 @@ public class ProceduralPathMesh : Behaviour, IValidatedContent
     /// <summary>Parent of the generated segments; every child of it is destroyed when the mesh is cleared.</summary>
     public Transform PathHolder = null!;
 
+    /// <summary>
+    /// Most tiles one piece may be cut into: <see cref="Resolution"/> × the spline's length, rounded up. The shipped
+    /// pieces use at most 56 (14 units at 4 a unit); a piece at the limit builds in about a fifth of a second.
+    /// </summary>
+    public const int MaxTiles = 20_000;
+
     /// <summary>Tiles per distance unit (tile length 1 / <see cref="Resolution"/>; 0 gives one tile per segment).</summary>
     public int Resolution = 4;
 
@@ -47,12 +53,15 @@ public class ProceduralPathMesh : Behaviour, IValidatedContent
     /// <summary>Builds the surface again from the spline and the holes.</summary>
     public void GenerateMesh()
     {
+        // Seen before the check, so a spline edited into too many tiles is reported once, not on every frame.
+        seenMaxNative = Path.MaxNativePosition;
+        seenLength = Path.Length;
+        if (TileProblem() is { } problem)
+            throw ContentErrors.Error(this, nameof(Resolution), problem);
         ClearMesh();
         CreateSegments();
         foreach (var segment in Segments)
             segment.GenerateMesh(Resolution);
-        seenMaxNative = Path.MaxNativePosition;
-        seenLength = Path.Length;
     }
 
     /// <summary>Gives every segment a convex mesh collider of its own mesh.</summary>
@@ -82,6 +91,11 @@ public class ProceduralPathMesh : Behaviour, IValidatedContent
             field = nameof(LogSize);
             return $"a hole tile must be longer than 0, not {LogSize}";
         }
+        if (TileProblem() is { } tiles)
+        {
+            field = nameof(Resolution);
+            return tiles;
+        }
         if (Holes is null)
         {
             field = nameof(Holes);
@@ -96,6 +110,20 @@ public class ProceduralPathMesh : Behaviour, IValidatedContent
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Why the surface would hold more than <see cref="MaxTiles"/> tiles; null when it would not, or when the spline
+    /// has not been read yet (a piece is checked again before it is built).
+    /// </summary>
+    internal string? TileProblem()
+    {
+        if (Path is null || Path.Spline.WaypointCount < 2)
+            return null;
+        var length = Path.Length;
+        var tiles = float.IsFinite(length) ? PathMeshSegment.TileCount(length, Resolution) : long.MaxValue;
+        return tiles <= MaxTiles ? null
+            : $"is {Resolution}: {Resolution} tiles per unit over the spline's length of {length} make {tiles} tiles; a piece holds at most {MaxTiles} (lower the resolution or split the piece).";
     }
 
     protected override void OnEnable() => GenerateMesh();

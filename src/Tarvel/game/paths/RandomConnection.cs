@@ -30,9 +30,7 @@ public sealed class RandomConnection : IPathConnectionStrategy, IValidatedConten
         field = nameof(NumberOfPaths);
         if (NumberOfPaths.Min < 0 || NumberOfPaths.Max < NumberOfPaths.Min)
             return $"is [{NumberOfPaths.Min}, {NumberOfPaths.Max}]; it must run from 0 or more up to at least its minimum.";
-        field = nameof(PathPrefabs);
-        if (NumberOfPaths.Max > 0 && (PathPrefabs is null || PathPrefabs.Count == 0))
-            return "is empty.";
+        // An empty list is sound: like a list of which no piece fits, it places nothing and the next strategy goes on.
         return PathConnectionStrategy.ValidatePrefabs(PathPrefabs, nameof(PathPrefabs), out field);
     }
 

@@ -42,6 +42,10 @@ public sealed class FinishTile : Behaviour, IValidatedContent
         field = nameof(BoxRenderer);
         if (BoxRenderer is null)
             return "is not set; the tile's size is its box's scale.";
+        // Distances past the finish line find their tile by adding up the tiles' lengths: with no length no distance
+        // finds one, and the run, which ends on the last tile, could never end.
+        if (!(Length > 0f) || !float.IsFinite(Length))
+            return $"is a box {Length} long along the path (its scale z); a tile must be longer than 0.";
         field = nameof(MultiplierText);
         if (MultiplierText is null || MultiplierText.Contains(null!))
             return "names a label that is not there.";

@@ -15,7 +15,13 @@ public sealed class FinishTiles : IValidatedContent
 {
     public FinishTile FinishTilePrefab = null!;
 
-    /// <summary>The tiles are numbered 1 … ⌈Multiplier⌉; greater than 0.</summary>
+    /// <summary>
+    /// Most tiles a staircase may have. The shipped levels use at most 13; a thousand build in a few hundredths of a
+    /// second, while ten thousand would hold the level's set-up for a third of a second.
+    /// </summary>
+    public const int MaxMultiplier = 1_000;
+
+    /// <summary>The tiles are numbered 1 … ⌈Multiplier⌉; greater than 0, at most <see cref="MaxMultiplier"/>.</summary>
     public float Multiplier;
 
     /// <summary>Tile colours, used in turn; at least one.</summary>
@@ -39,6 +45,8 @@ public sealed class FinishTiles : IValidatedContent
         field = nameof(Multiplier);
         if (!(Multiplier > 0f) || !float.IsFinite(Multiplier))
             return $"is {Multiplier}; it must be greater than 0 (the tiles are numbered 1 up to it).";
+        if (Multiplier > MaxMultiplier)
+            return $"is {Multiplier}; a staircase has at most {MaxMultiplier} tiles.";
         field = nameof(FinishTileColors);
         if (FinishTileColors is null || FinishTileColors.Count == 0)
             return "is empty; the tiles take their colours from it in turn.";
