@@ -72,6 +72,31 @@ public class LogStackTests : IDisposable
         Assert.Equal(!missing, controller.isEnabled);
     }
 
+    [Fact]
+    public void LaidLog_CutLater_IsNoLongerTheStacks()
+    {
+        // A gap of 2 log lengths: [8, 9.5].
+        var manager = fixture.Generate(PathNetworkFixture.Straight(30, new Hole(8f, 2)));
+        var controller = fixture.Character(3);
+        controller.StartRun();
+        fixture.Host.Input.Hold();
+        fixture.Host.RunUntil("past the bridge", () => controller.Movement.Distance > 11f);
+        fixture.Host.Input.Release();
+        var journal = new Journal(controller.LogStack);
+        var laid = fixture.LaidLogs()[1];
+
+        laid.Split(TarvelSplittableTests.Plane(laid.Transform.Position, Vector3.UnitX));
+        fixture.Host.RunFrames(3);
+
+        Assert.NotNull(laid.SplitObjects);
+        Assert.Same(fixture.Holder, laid.Transform.Parent);
+        Assert.Equal(1, controller.LogStack.StackCount);
+        Assert.Equal(2, manager.Bridges.Bridges[0].CurrentLogs);
+        Assert.Empty(journal.Changes);
+        Assert.Empty(journal.Missing);
+        Assert.DoesNotContain(GameRuntime.Current.FindObjectsOfType<Transform>(), t => t.GameObject.Name == "Splittable Parent");
+    }
+
     public static TheoryData<int, int, int> FinishRuns => new()
     {
         // logs carried, tiles given a log, logs left when the run ends (5 tiles of 2)
@@ -265,5 +290,33 @@ public class LogStackTests : IDisposable
 
         fixture.Host.RunSeconds(0.55f);
         Assert.True(MathF.Abs(Lean()) < 0.01f, $"still leaning {Lean()}° half a second after the turn");
+    }
+
+    [Fact]
+    public void Reset_AfterAFallInATurn_LeavesNoLeanForTheNextRun()
+    {
+        var manager = fixture.Generate(PathNetworkFixture.Straight(4), PathNetworkFixture.Turn(90f), PathNetworkFixture.Straight(60));
+        var controller = fixture.Character(2, inclination: 0.5f);
+        var stack = controller.LogStack;
+        float Lean() => Mathx.DeltaAngle(0f, stack.StackPosition.LocalEulerAngles.Z);
+        controller.StartRun();
+        fixture.Host.Input.Hold();
+        var turnEnd = manager.GetPathStartDistance(manager.SplinePaths[2]);
+        fixture.Host.RunUntil("leaning in the turn", () => MathF.Abs(Lean()) > 20f || controller.Movement.Distance > turnEnd);
+        Assert.True(MathF.Abs(Lean()) > 20f, $"the stack leans {Lean()}° in the turn");
+        controller.FallDown();
+        fixture.Host.Input.Release();
+        fixture.Host.RunSeconds(1f);
+
+        controller.Reset();
+        controller.StartRun();
+        fixture.Host.Input.Hold();
+
+        // The start is straight: the lean of the new run's first frames is that of the straight, none.
+        for (var i = 0; i < 10; i++)
+        {
+            fixture.Host.Step();
+            Assert.True(MathF.Abs(Lean()) < 0.01f, $"leaning {Lean()}° in frame {i + 1} of the new run");
+        }
     }
 }
