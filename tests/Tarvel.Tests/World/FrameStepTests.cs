@@ -10,7 +10,7 @@ namespace Tarvel.Tests.World;
 /// A run at frame steps from the slowest the window allows (a third of a second) to a fast display, and runners fast
 /// enough to cross a whole river, or a saw's volume, within one slow frame: what the run meets is the same. (A third
 /// of a second holds more physics steps than the physics takes in a frame; the saw meets a runner of the game's
-/// speed there.)
+/// speed there.) The staircase at slow frames is in <see cref="LogStackTests"/>.
 /// </summary>
 public class FrameStepTests : IDisposable
 {
@@ -18,15 +18,36 @@ public class FrameStepTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    public static TheoryData<float, float> Runs => new()
+    // Frame step (s), top speed (distance units per second): the game's runner, and one of 2 units a frame.
+    private static readonly (float Step, float Speed)[] Paces =
+    [
+        (1f / 144f, 8f),
+        (1f / 60f, 8f),
+        (1f / 8f, 8f),
+        (1f / 10f, 20f),
+        (1f / 3f, 8f),
+    ];
+
+    public static TheoryData<float, float> Runs()
     {
-        // Frame step (s), top speed (distance units per second): the game's runner, and one of 2 units a frame.
-        { 1f / 144f, 8f },
-        { 1f / 60f, 8f },
-        { 1f / 8f, 8f },
-        { 1f / 10f, 20f },
-        { 1f / 3f, 8f },
-    };
+        var data = new TheoryData<float, float>();
+        foreach (var (step, speed) in Paces)
+            data.Add(step, speed);
+        return data;
+    }
+
+    public static TheoryData<float, float, int> Crossings()
+    {
+        // Logs carried onto a river of six: enough, and two short (the last one laid is the fall). A third of a
+        // second at 20 units a second crosses the whole river in one frame.
+        var data = new TheoryData<float, float, int>();
+        foreach (var (step, speed) in Paces.Append((1f / 3f, 20f)))
+        {
+            data.Add(step, speed, 8);
+            data.Add(step, speed, 4);
+        }
+        return data;
+    }
 
     private TarvelController Run(float step, float speed, int logs, params ProceduralPathMesh[] pieces)
     {
@@ -39,37 +60,11 @@ public class FrameStepTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Runs))]
-    [InlineData(1f / 3f, 20f)]
-    public void River_TakesALogForEveryPlaceOverIt_LaidInOrder(float step, float speed)
+    [MemberData(nameof(Crossings))]
+    public void River_TakesALogForEveryPlaceOverIt_LaidInOrder(float step, float speed, int logs)
     {
         // A river of six log lengths: [8, 12.5].
-        var controller = Run(step, speed, 8, PathNetworkFixture.Straight(30, new Hole(8f, 6)));
-        var missing = 0;
-        controller.LogStack.OnMissingLog.AddListener(() => missing++);
-        controller.StartRun();
-        fixture.Host.Input.Hold();
-
-        fixture.Host.RunUntil("past the river", () => controller.Movement.Distance > 16f);
-
-        Assert.Equal(6, fixture.Manager.Bridges.Bridges[0].CurrentLogs);
-        Assert.Equal(2, controller.LogStack.StackCount);
-        Assert.Equal(0, missing);
-        var laid = fixture.LaidLogs();
-        Assert.Equal(6, laid.Count);
-        for (var i = 0; i < 6; i++)
-        {
-            var expected = fixture.Manager.GetPointAtDistance(8f + RunnerFixture.LogSize * (i + 0.5f)).Position - Vector3.UnitY * (RunnerFixture.LogSize * 0.5f);
-            Assert.True(Vector3.Distance(expected, laid[i].Transform.Position) < 1e-4f, $"log {i} at {laid[i].Transform.Position}, expected {expected}");
-        }
-    }
-
-    [Theory]
-    [MemberData(nameof(Runs))]
-    [InlineData(1f / 3f, 20f)]
-    public void River_LongerThanTheStack_TellsOfTheMissingLogWithTheLastOneLaid(float step, float speed)
-    {
-        var controller = Run(step, speed, 4, PathNetworkFixture.Straight(30, new Hole(8f, 6)));
+        var controller = Run(step, speed, logs, PathNetworkFixture.Straight(30, new Hole(8f, 6)));
         var missing = 0;
         controller.LogStack.OnMissingLog.AddListener(() =>
         {
@@ -79,34 +74,19 @@ public class FrameStepTests : IDisposable
         controller.StartRun();
         fixture.Host.Input.Hold();
 
-        fixture.Host.RunUntil("the fall", () => !controller.isEnabled);
+        fixture.Host.RunUntil("past the river or fallen", () => controller.Movement.Distance > 16f || !controller.isEnabled);
 
-        Assert.Equal(1, missing);
-        Assert.Equal(4, fixture.Manager.Bridges.Bridges[0].CurrentLogs);
-        Assert.Equal(0, controller.LogStack.StackCount);
-    }
-
-    [Theory]
-    [MemberData(nameof(Runs))]
-    [InlineData(1f / 3f, 20f)]
-    public void FinishTiles_TakeALogEach_UpToTheLastTile(float step, float speed)
-    {
-        fixture.Manager.FinishTiles.Multiplier = 5;
-        var controller = Run(step, speed, 10, PathNetworkFixture.Straight(10));
-        var endedAt = -1f;
-        controller.LogStack.OnMissingLog.AddListener(() =>
+        var laid = fixture.LaidLogs();
+        var expectedLaid = Math.Min(logs, 6);
+        Assert.Equal(expectedLaid, fixture.Manager.Bridges.Bridges[0].CurrentLogs);
+        Assert.Equal(expectedLaid, laid.Count);
+        Assert.Equal(logs - expectedLaid, controller.LogStack.StackCount);
+        Assert.Equal(logs > 6 ? 0 : 1, missing);
+        for (var i = 0; i < laid.Count; i++)
         {
-            endedAt = controller.Movement.Distance;
-            controller.FinishRun();
-        });
-        controller.StartRun();
-        fixture.Host.Input.Hold();
-
-        fixture.Host.RunUntil("the run's end", () => !controller.isEnabled);
-
-        Assert.Equal([true, true, true, true, false], fixture.Manager.FinishTiles.Tiles.Select(t => t.HasLog));
-        Assert.Equal(6, controller.LogStack.StackCount);
-        Assert.True(endedAt >= 18f, $"ended at {endedAt}, before the last tile");
+            var expected = fixture.Manager.GetPointAtDistance(8f + RunnerFixture.LogSize * (i + 0.5f)).Position - Vector3.UnitY * (RunnerFixture.LogSize * 0.5f);
+            Assert.True(Vector3.Distance(expected, laid[i].Transform.Position) < 1e-4f, $"log {i} at {laid[i].Transform.Position}, expected {expected}");
+        }
     }
 
     [Theory]

@@ -97,21 +97,26 @@ public class LogStackTests : IDisposable
         Assert.DoesNotContain(GameRuntime.Current.FindObjectsOfType<Transform>(), t => t.GameObject.Name == "Splittable Parent");
     }
 
-    public static TheoryData<int, int, int> FinishRuns => new()
+    public static TheoryData<int, int, int, float> FinishRuns => new()
     {
-        // logs carried, tiles given a log, logs left when the run ends (5 tiles of 2)
-        { 2, 2, 0 },
-        { 4, 4, 0 },
-        { 10, 4, 6 },
+        // logs carried, tiles given a log, logs left when the run ends (5 tiles of 2), frame step: at a third of a
+        // second the runner crosses three tiles in a frame.
+        { 2, 2, 0, 1f / 60f },
+        { 4, 4, 0, 1f / 60f },
+        { 10, 4, 6, 1f / 60f },
+        { 2, 2, 0, 1f / 3f },
+        { 4, 4, 0, 1f / 10f },
+        { 10, 4, 6, 1f / 3f },
     };
 
     [Theory]
     [MemberData(nameof(FinishRuns))]
-    public void FinishTiles_TakeOneLogEach_UntilTheLogsOrTheTilesRunOut(int logs, int covered, int left)
+    public void FinishTiles_TakeOneLogEach_UntilTheLogsOrTheTilesRunOut(int logs, int covered, int left, float step)
     {
         fixture.Manager.FinishTiles.Multiplier = 5;
         var manager = fixture.Generate(PathNetworkFixture.Straight(10));
         var controller = fixture.Character(logs);
+        fixture.Host.FrameStep = step;
         var journal = new Journal(controller.LogStack);
         var endedAt = -1f;
         controller.LogStack.OnMissingLog.AddListener(() =>
@@ -130,7 +135,7 @@ public class LogStackTests : IDisposable
         Assert.Single(journal.Missing);
         // Out of logs: the run ends at the first tile without one; with logs to spare, at the last tile.
         var endTile = Math.Min(covered, 4);
-        Assert.InRange(endedAt, 10f + 2f * endTile, 10f + 2f * endTile + 0.34f);
+        Assert.InRange(endedAt, 10f + 2f * endTile, 10f + 2f * endTile + controller.Movement.MaxSpeed * step + 0.01f);
         for (var i = 0; i < covered; i++)
             Assert.Same(tiles[i].Transform, tiles[i].Transform.GetChild(tiles[i].Transform.ChildCount - 1).GetComponent<TarvelSplittable>()!.Transform.Parent);
     }
