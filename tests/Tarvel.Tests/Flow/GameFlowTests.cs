@@ -5,6 +5,7 @@ using Engine;
 using Oberin.Levels;
 using Tarvel.Flow;
 using Tarvel.Paths;
+using Tarvel.World;
 
 namespace Tarvel.Tests.Flow;
 
@@ -41,6 +42,36 @@ public class GameFlowTests : IDisposable
     private IEnumerable<string> Errors => host.Runtime.LogMemory.Messages(LogLevel.Error);
 
     private void WaitForPlay() => host.RunUntil("the play phase", InPhase<PlayPhase>);
+
+    private AnimationDistanceManager Cues => game.Controller.Blackboard.Get<AnimationDistanceManager>()!;
+
+    private string[] Analytics()
+    {
+        var file = Path.Combine(dataDir, "analytics.jsonl");
+        return File.Exists(file)
+            ? [.. File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!)]
+            : [];
+    }
+
+    private void SetHeld(bool held, bool byKey)
+    {
+        if (byKey)
+            host.Input.At(host.FrameCount + 1, s => s.PrimaryHeldByKey = held);
+        else if (held)
+            host.Input.HoldAt(host.FrameCount + 1, ScreenMiddle);
+        else
+            host.Input.ReleaseAt(host.FrameCount + 1);
+        host.Step();
+    }
+
+    private void AssertWaitingForTheStart()
+    {
+        Assert.Equal(game.Player.StartDistance, game.Player.Movement.Distance);
+        Assert.True(game.Canvas.TapToStart!.GameObject.ActiveSelf, "the tap area is gone");
+        Assert.True(game.Canvas.TapTutorial!.ActiveSelf, "the hint is gone");
+        Assert.DoesNotContain("game_started", Analytics());
+        Assert.False(Cues.IsUpdating, "the distance cues run");
+    }
 
     /// <summary>Waits for the play phase, then holds the pointer on the tap area for the rest of the test.</summary>
     private void HoldFromTheStart()
@@ -423,5 +454,53 @@ public class GameFlowTests : IDisposable
         for (var i = round; i < levelCounts.Count; i++)
             Assert.True(levelCounts[i] * 2 <= levelCounts[i - round] * 3, $"level {i % round} stands on {levelCounts[i]} objects, {levelCounts[i - round]} a round before");
         Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ButtonHeldSinceLaunch_StartsNothing_UntilLetGoAndPressedAgain(bool byKey)
+    {
+        SetHeld(true, byKey);
+        WaitForPlay();
+        host.RunSeconds(1f);
+
+        AssertWaitingForTheStart();
+
+        SetHeld(false, byKey);
+        AssertWaitingForTheStart();
+        SetHeld(true, byKey);
+        host.RunSeconds(1f);
+
+        Assert.True(game.Player.Movement.Distance > game.Player.StartDistance + 1f);
+        Assert.False(game.Canvas.TapToStart!.GameObject.ActiveSelf);
+        Assert.False(game.Canvas.TapTutorial!.ActiveSelf);
+        Assert.Equal(["game_started"], Analytics());
+        Assert.True(Cues.IsUpdating);
+    }
+
+    public static TheoryData<bool> Ends => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void RunEndedBeforeAnyTouch_ClosesTheTapArea_AndALaterTouchStartsNothing(bool fall)
+    {
+        WaitForPlay();
+
+        if (fall)
+            game.Player.LogStack.OnMissingLog.Invoke();
+        else
+            game.Player.OnReachFinish.Invoke();
+        host.Step();
+        host.Input.TapAt(host.FrameCount + 1, ScreenMiddle);
+        host.RunFrames(3);
+        SetHeld(true, byKey: true);
+        host.RunFrames(3);
+
+        Assert.False(game.Canvas.TapToStart!.GameObject.ActiveSelf);
+        Assert.False(game.Canvas.TapTutorial!.ActiveSelf);
+        Assert.Equal(["game_finished"], Analytics());
+        Assert.False(Cues.IsUpdating);
+        Assert.False(game.Player.isEnabled && game.Player.Movement.currentSpeed > 0f, "the character runs on");
     }
 }

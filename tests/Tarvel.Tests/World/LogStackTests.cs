@@ -72,21 +72,51 @@ public class LogStackTests : IDisposable
         Assert.Equal(!missing, controller.isEnabled);
     }
 
-    public static TheoryData<int, int, int> FinishRuns => new()
+    [Fact]
+    public void LaidLog_CutLater_IsNoLongerTheStacks()
     {
-        // logs carried, tiles given a log, logs left when the run ends (5 tiles of 2)
-        { 2, 2, 0 },
-        { 4, 4, 0 },
-        { 10, 4, 6 },
+        // A gap of 2 log lengths: [8, 9.5].
+        var manager = fixture.Generate(PathNetworkFixture.Straight(30, new Hole(8f, 2)));
+        var controller = fixture.Character(3);
+        controller.StartRun();
+        fixture.Host.Input.Hold();
+        fixture.Host.RunUntil("past the bridge", () => controller.Movement.Distance > 11f);
+        fixture.Host.Input.Release();
+        var journal = new Journal(controller.LogStack);
+        var laid = fixture.LaidLogs()[1];
+
+        laid.Split(TarvelSplittableTests.Plane(laid.Transform.Position, Vector3.UnitX));
+        fixture.Host.RunFrames(3);
+
+        Assert.NotNull(laid.SplitObjects);
+        Assert.Same(fixture.Holder, laid.Transform.Parent);
+        Assert.Equal(1, controller.LogStack.StackCount);
+        Assert.Equal(2, manager.Bridges.Bridges[0].CurrentLogs);
+        Assert.Empty(journal.Changes);
+        Assert.Empty(journal.Missing);
+        Assert.DoesNotContain(GameRuntime.Current.FindObjectsOfType<Transform>(), t => t.GameObject.Name == "Splittable Parent");
+    }
+
+    public static TheoryData<int, int, int, float> FinishRuns => new()
+    {
+        // logs carried, tiles given a log, logs left when the run ends (5 tiles of 2), frame step: at a third of a
+        // second the runner crosses three tiles in a frame.
+        { 2, 2, 0, 1f / 60f },
+        { 4, 4, 0, 1f / 60f },
+        { 10, 4, 6, 1f / 60f },
+        { 2, 2, 0, 1f / 3f },
+        { 4, 4, 0, 1f / 10f },
+        { 10, 4, 6, 1f / 3f },
     };
 
     [Theory]
     [MemberData(nameof(FinishRuns))]
-    public void FinishTiles_TakeOneLogEach_UntilTheLogsOrTheTilesRunOut(int logs, int covered, int left)
+    public void FinishTiles_TakeOneLogEach_UntilTheLogsOrTheTilesRunOut(int logs, int covered, int left, float step)
     {
         fixture.Manager.FinishTiles.Multiplier = 5;
         var manager = fixture.Generate(PathNetworkFixture.Straight(10));
         var controller = fixture.Character(logs);
+        fixture.Host.FrameStep = step;
         var journal = new Journal(controller.LogStack);
         var endedAt = -1f;
         controller.LogStack.OnMissingLog.AddListener(() =>
@@ -105,7 +135,7 @@ public class LogStackTests : IDisposable
         Assert.Single(journal.Missing);
         // Out of logs: the run ends at the first tile without one; with logs to spare, at the last tile.
         var endTile = Math.Min(covered, 4);
-        Assert.InRange(endedAt, 10f + 2f * endTile, 10f + 2f * endTile + 0.34f);
+        Assert.InRange(endedAt, 10f + 2f * endTile, 10f + 2f * endTile + controller.Movement.MaxSpeed * step + 0.01f);
         for (var i = 0; i < covered; i++)
             Assert.Same(tiles[i].Transform, tiles[i].Transform.GetChild(tiles[i].Transform.ChildCount - 1).GetComponent<TarvelSplittable>()!.Transform.Parent);
     }
@@ -265,5 +295,33 @@ public class LogStackTests : IDisposable
 
         fixture.Host.RunSeconds(0.55f);
         Assert.True(MathF.Abs(Lean()) < 0.01f, $"still leaning {Lean()}° half a second after the turn");
+    }
+
+    [Fact]
+    public void Reset_AfterAFallInATurn_LeavesNoLeanForTheNextRun()
+    {
+        var manager = fixture.Generate(PathNetworkFixture.Straight(4), PathNetworkFixture.Turn(90f), PathNetworkFixture.Straight(60));
+        var controller = fixture.Character(2, inclination: 0.5f);
+        var stack = controller.LogStack;
+        float Lean() => Mathx.DeltaAngle(0f, stack.StackPosition.LocalEulerAngles.Z);
+        controller.StartRun();
+        fixture.Host.Input.Hold();
+        var turnEnd = manager.GetPathStartDistance(manager.SplinePaths[2]);
+        fixture.Host.RunUntil("leaning in the turn", () => MathF.Abs(Lean()) > 20f || controller.Movement.Distance > turnEnd);
+        Assert.True(MathF.Abs(Lean()) > 20f, $"the stack leans {Lean()}° in the turn");
+        controller.FallDown();
+        fixture.Host.Input.Release();
+        fixture.Host.RunSeconds(1f);
+
+        controller.Reset();
+        controller.StartRun();
+        fixture.Host.Input.Hold();
+
+        // The start is straight: the lean of the new run's first frames is that of the straight, none.
+        for (var i = 0; i < 10; i++)
+        {
+            fixture.Host.Step();
+            Assert.True(MathF.Abs(Lean()) < 0.01f, $"leaning {Lean()}° in frame {i + 1} of the new run");
+        }
     }
 }

@@ -32,6 +32,37 @@ public class TarvelBridgeTests : IDisposable
         Assert.Equal(needsLog, bridge.NeedLogAtDistance(distance));
     }
 
+    public static TheoryData<float, float, int> Steps => new()
+    {
+        // from, to, logs a step asks of the bridge [10, 12.25] (three log lengths) with none laid
+        { 2f, 10.3f, 0 },
+        { 2f, 10.4f, 1 },
+        { 10.4f, 11.9f, 3 },
+        // Over the whole gap in one step, either way: the three of its places, never a fourth.
+        { 9f, 30f, 3 },
+        { 30f, 9f, 3 },
+        // A step that begins past the gap: nothing.
+        { 12.7f, 30f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void OneStep_AsksALogForEveryPlaceItPassedOverTheGap(float from, float to, int logs)
+    {
+        var bridge = new TarvelBridge(10f, 12.25f, 0.75f);
+        var log = new GameObject("Log").Transform;
+        var at = new Point(Vector3.Zero, Quaternion.Identity);
+
+        var laid = 0;
+        while (bridge.NeedLogPassing(from, to) && laid < 10)
+        {
+            bridge.SetLogAtPoint(log, at);
+            laid++;
+        }
+
+        Assert.Equal(logs, laid);
+    }
+
     [Fact]
     public void LaidLogs_MoveTheNextLogCentreOnByALog_AndLieHalfALogBelowThePath()
     {

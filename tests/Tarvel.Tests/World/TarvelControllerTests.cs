@@ -88,7 +88,7 @@ public class TarvelControllerTests : IDisposable
     }
 
     [Fact]
-    public void Reset_WhileRunning_KeepsTheLoopAndTheSpeed_FromTheStartDistance()
+    public void Reset_WhileRunning_KeepsTheLoop_AndStandsTheCharacterAtRestAtTheStartDistance()
     {
         var controller = Straight();
         var resets = 0;
@@ -96,17 +96,38 @@ public class TarvelControllerTests : IDisposable
         controller.StartRun();
         fixture.Host.Input.Hold();
         fixture.Host.RunFrames(20);
-        var speed = controller.Movement.currentSpeed;
+        fixture.Host.Input.Release();
 
         controller.Reset();
 
         Assert.Equal(1, resets);
         Assert.True(controller.isEnabled);
-        Assert.Equal(speed, controller.Movement.currentSpeed);
+        Assert.Equal(0f, controller.Movement.currentSpeed);
+        Assert.Equal(0f, controller.Movement.velocity);
         Assert.Equal(controller.StartDistance, controller.Movement.Distance);
         Assert.Equal(3, controller.LogStack.StackCount);
+        // Nothing held: the character stays where it was put instead of coasting on the last run's speed.
+        fixture.Host.RunFrames(30);
+        Assert.Equal(controller.StartDistance, controller.Movement.Distance);
+    }
+
+    [Fact]
+    public void Reset_AfterTheFinishLine_SendsTheNextRunsLogsToBridgesAgain()
+    {
+        fixture.Generate(PathNetworkFixture.Straight(20, new Tarvel.Paths.Hole(8f, 2)));
+        var controller = fixture.Character(4);
+        controller.Movement.MoveToDistance(20.5f);
+        controller.StartRun();
         fixture.Host.Step();
-        Assert.InRange(controller.Movement.Distance, controller.StartDistance + speed / 60f * 0.9f, controller.StartDistance + 20f / 60f);
+        Assert.True(controller.isOnFinishLine);
+
+        controller.Reset();
+        fixture.Host.Input.Hold();
+        fixture.Host.RunUntil("past the gap", () => controller.Movement.Distance > 11f);
+
+        Assert.False(controller.isOnFinishLine);
+        Assert.Equal(2, fixture.Manager.Bridges.Bridges[0].CurrentLogs);
+        Assert.Equal(2, controller.LogStack.StackCount);
     }
 
     [Fact]

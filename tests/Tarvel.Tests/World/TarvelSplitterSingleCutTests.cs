@@ -74,6 +74,40 @@ public class TarvelSplitterSingleCutTests : IDisposable
         Assert.False(plane.HasCut);
     }
 
+    [Fact]
+    public void PlaneMadeInAFramesLastPhysicsStep_LivesToTheNextStep_AndCutsTheLogInIt()
+    {
+        // Ten frames a second with one physics step each: the plane comes in the step, and the frame's own update
+        // would use up its tenth of a second before any step looked for the log in it.
+        host.FrameStep = 0.1f;
+        PhysicsWorld.Of(host.Runtime).MaxStepsPerFrame = 1;
+        TarvelSplittableTests.Log("Log", new Vector3(0, 2, 0));
+        var dropper = new GameObject("Dropper");
+        dropper.Transform.Position = new Vector3(0, 2, 0);
+        dropper.AddComponent<BoxCollider>().IsTrigger = true;
+        var made = dropper.AddComponent<PlaneOnEnter>();
+
+        host.RunUntil("the plane made", () => made.Plane is not null, 0.3f);
+        var plane = made.Plane!;
+        host.RunFrames(2);
+
+        Assert.True(plane.HasCut);
+        Assert.Equal(2, Pieces("Log"));
+        Assert.True(plane.IsDestroyed);
+    }
+
+    /// <summary>Makes a plane across its trigger, from the physics step in which a log enters it, as a hazard does.</summary>
+    private sealed class PlaneOnEnter : Behaviour
+    {
+        public TarvelSplitterSingleCut? Plane;
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (Plane is null && other.GameObject.GetComponent<TarvelSplittable>() is not null)
+                Plane = CutPlane(Transform.Position);
+        }
+    }
+
     /// <summary>Splits its log in the first fixed update, that is inside the frame of the first physics step.</summary>
     private sealed class SplitBeforeStep : Behaviour
     {

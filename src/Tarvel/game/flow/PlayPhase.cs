@@ -13,6 +13,11 @@ namespace Tarvel.Flow;
 /// the stack runs out. Only the first of those ends the phase: each handler unsubscribes all four before anything
 /// else, so the controller's repeated finish event and a missing log in the same frame find no listener.
 /// </summary>
+/// <remarks>
+/// The character sets off only with the touch that starts the run: a button already held as the phase begins (held
+/// from launch, or kept down from the last popup's press) moves nothing until it is let go and pressed again, so no
+/// run goes by without its start (the analytics line, the distance cues, the run animation).
+/// </remarks>
 public sealed class PlayPhase : LevelPhase
 {
     [BBInject] private TarvelController? player;
@@ -55,7 +60,6 @@ public sealed class PlayPhase : LevelPhase
         }
         canvas?.TapTutorial?.SetActive(true);
         Subscribe();
-        player?.StartRun();
         yield return null;
     }
 
@@ -69,17 +73,8 @@ public sealed class PlayPhase : LevelPhase
     public void OnStart(PointerEventData? eventData)
     {
         ReportLevelStartedForAnalytics();
-        var canvas = BB.Get<CanvasElementsStorage>();
-        if (canvas?.TapToStart is { } tap)
-        {
-            tap.RemoveListener(PointerEventType.PointerDown, onStart);
-            canvas.TapTutorial?.SetActive(false);
-            tap.GameObject.SetActive(false);
-        }
-        else
-        {
-            canvas?.TapTutorial?.SetActive(false);
-        }
+        CloseTapToStart();
+        player?.StartRun();
         animationDistanceManager?.StartUpdate();
         playerAnimator?.Play();
     }
@@ -94,6 +89,7 @@ public sealed class PlayPhase : LevelPhase
     public void HandleReachFinish()
     {
         Unsubscribe();
+        CloseTapToStart();
         EndData().HasFailed = false;
         CompletePhase();
         animationDistanceManager?.StopUpdate();
@@ -103,6 +99,7 @@ public sealed class PlayPhase : LevelPhase
     public void HandleFallDown()
     {
         Unsubscribe();
+        CloseTapToStart();
         player?.FallDown();
         playerAnimator?.FallDown();
         cameraController?.SetTarget(null);
@@ -117,6 +114,18 @@ public sealed class PlayPhase : LevelPhase
         Unsubscribe();
         if (BB.Get<CanvasElementsStorage>()?.TapToStart is { } tap)
             tap.RemoveListener(PointerEventType.PointerDown, onStart);
+    }
+
+    // The tap area listens only until the run starts or ends: a touch after the finish or a fall starts nothing.
+    private void CloseTapToStart()
+    {
+        var canvas = BB.Get<CanvasElementsStorage>();
+        if (canvas?.TapToStart is { } tap)
+        {
+            tap.RemoveListener(PointerEventType.PointerDown, onStart);
+            tap.GameObject.SetActive(false);
+        }
+        canvas?.TapTutorial?.SetActive(false);
     }
 
     private void Subscribe()

@@ -77,6 +77,8 @@ public sealed class LogStack : StoredBehaviour
     private readonly Action<TarvelSplittable> handleBeforeSplit;
     private readonly Action<TarvelSplittable> handleAfterSplit;
     private float lastDistance;
+    // Where the previous check for a bridge or a tile stood: a frame lays every log whose place it passed, however far it went.
+    private float checkedDistance;
     private Routine? colliderDisableRoutine;
 
     public LogStack()
@@ -113,8 +115,9 @@ public sealed class LogStack : StoredBehaviour
         stack.Clear();
         objectsToDestroy.Clear();
         savedDistances.Clear();
-        // Rolling counts from where the new run stands, not from where the last one ended.
+        // Rolling and laying count from where the new run stands, not from where the last one ended.
         lastDistance = Movement.currentDistance;
+        checkedDistance = Movement.currentDistance;
 
         StackPosition.LocalRotation = Quaternion.Identity;
         for (var i = 0; i < StartLogCount; i++)
@@ -151,44 +154,65 @@ public sealed class LogStack : StoredBehaviour
         ModelHolder.Position = stack[^1].Transform.Position + StackPosition.Up * (LogSize * 0.5f);
     }
 
-    /// <summary>Lays the bottom log on the bridge under <paramref name="distance"/> when the character has gone past the logs laid there.</summary>
+    /// <summary>
+    /// Lays a bottom log on each place over a gap that the character has gone past since the previous check, up to
+    /// <paramref name="distance"/>, gap by gap in the order of the track; the last log laid, or a place left without
+    /// one, tells of the missing log.
+    /// </summary>
     public void CheckForBridge(float distance)
     {
-        var bridge = PathManager.GetBridgeAtDistance(distance);
-        if (bridge is null || !bridge.NeedLogAtDistance(distance))
-            return;
-        if (stack.Count > 0)
+        var from = checkedDistance;
+        checkedDistance = distance;
+        var bridges = PathManager.Bridges.Bridges;
+        for (var i = 0; i < bridges.Count; i++)
         {
-            var log = stack[0];
-            Remove(log);
-            var point = PathManager.GetPointAtDistance(bridge.NextLogDistance);
-            log.Transform.SetParent(PathManager.PathHolder, true);
-            bridge.SetLogAtPoint(log, point);
+            var bridge = bridges[i];
+            while (bridge.NeedLogPassing(from, distance))
+            {
+                if (stack.Count > 0)
+                    LayOn(bridge);
+                if (stack.Count == 0)
+                {
+                    OnMissingLog.Invoke();
+                    return;
+                }
+            }
         }
-        if (stack.Count == 0)
-            OnMissingLog.Invoke();
     }
 
-    /// <summary>Lays the bottom log on the free finish tile under <paramref name="distance"/>; the last tile, or no log left, ends the run.</summary>
+    /// <summary>
+    /// Lays a bottom log on each free finish tile the character has reached since the previous check, up to
+    /// <paramref name="distance"/>; the last tile, or a tile reached with no log left, ends the run.
+    /// </summary>
     public void CheckForFinishTile(float distance)
     {
-        var tile = PathManager.GetFinishTileAtDistance(distance);
-        if (tile is null || tile.HasLog)
-            return;
-        if (stack.Count == 0 || tile.IsLast)
+        var from = MathF.Min(checkedDistance, distance);
+        checkedDistance = distance;
+        var tiles = PathManager.FinishTiles.Tiles;
+        var tileStart = PathManager.FinishTiles.FinishLineDistance;
+        for (var i = 0; i < tiles.Count && tileStart <= distance; i++)
         {
-            if (stack.Count > 0)
+            var tile = tiles[i];
+            var tileEnd = tileStart + tile.Length;
+            var reached = tileEnd > from;
+            tileStart = tileEnd;
+            if (!reached || tile.HasLog)
+                continue;
+            if (stack.Count == 0 || tile.IsLast)
             {
-                Tweens.Complete(stack[^1].Transform);
-                UpdateModelPosition();
+                if (stack.Count > 0)
+                {
+                    Tweens.Complete(stack[^1].Transform);
+                    UpdateModelPosition();
+                }
+                OnMissingLog.Invoke();
+                return;
             }
-            OnMissingLog.Invoke();
-            return;
+            var log = stack[0];
+            LayOff(log);
+            log.Transform.SetParent(tile.Transform, true);
+            tile.SetLog(log);
         }
-        var log = stack[0];
-        Remove(log);
-        log.Transform.SetParent(tile.Transform, true);
-        tile.SetLog(log);
     }
 
     /// <summary>Slides <paramref name="log"/> in at the bottom; the logs above rise one place together.</summary>
@@ -223,6 +247,23 @@ public sealed class LogStack : StoredBehaviour
         stack.RemoveAt(index);
         UpdateLogPositions(index);
         OnStackChange.Invoke();
+    }
+
+    private void LayOn(TarvelBridge bridge)
+    {
+        var log = stack[0];
+        LayOff(log);
+        var point = PathManager.GetPointAtDistance(bridge.NextLogDistance);
+        log.Transform.SetParent(PathManager.PathHolder, true);
+        bridge.SetLogAtPoint(log, point);
+    }
+
+    // A laid log is the bridge's or the tile's: a cut reaching it later must not take it out of the stack's count again.
+    private void LayOff(TarvelSplittable log)
+    {
+        Remove(log);
+        log.OnBeforeSplit.RemoveListener(handleBeforeSplit);
+        log.OnAfterSplit.RemoveListener(handleAfterSplit);
     }
 
     private void UpdateLogsInternalRotation()

@@ -43,11 +43,12 @@ public sealed class PathMeshMovement : StoredBehaviour
         Transform.SetPositionAndRotation(point.Position, point.Orientation);
     }
 
-    /// <summary>Stops and returns to the network's start (for scene events).</summary>
+    /// <summary>Stops and returns to the network's start; the smoothing's rate of change goes too, or the next run would set off with it.</summary>
     public void Reset()
     {
         currentSpeed = 0f;
         currentDistance = 0f;
+        velocity = 0f;
     }
 
     private void UpdateSpeed()

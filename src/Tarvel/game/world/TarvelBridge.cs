@@ -48,6 +48,25 @@ public sealed class TarvelBridge
     /// <summary>Whether a carrier at <paramref name="distance"/> has gone past the logs laid so far.</summary>
     public bool NeedLogAtDistance(float distance) => distance - logSize * 0.5f - startDistance > logSize * currentLogs;
 
+    /// <summary>
+    /// Whether a carrier that went from <paramref name="from"/> to <paramref name="to"/> (either way) has gone past a
+    /// place over the gap that has no log yet: judged where it stood farthest on the gap, so that a long step over it
+    /// asks as many logs as many short ones would, and never more than the gap holds.
+    /// </summary>
+    public bool NeedLogPassing(float from, float to)
+    {
+        var half = logSize * 0.5f;
+        var near = MathF.Min(from, to) - half;
+        var far = MathF.Max(from, to) - half;
+        if (far < startDistance || near > endDistance)
+            return false;
+        var lead = MathF.Min(far, endDistance);
+        return lead - startDistance > logSize * currentLogs && currentLogs < Capacity;
+    }
+
+    // Logs the gap takes end to end: a carrier still on it at its far end has needed one for every place it passed.
+    private int Capacity => (int)MathF.Ceiling((endDistance - startDistance) / logSize - 1e-4f);
+
     /// <summary>Counts a log and lays it with its top flush with the path at <paramref name="point"/>; its rotation stays.</summary>
     public void SetLogAtPoint(Component log, Point point)
     {

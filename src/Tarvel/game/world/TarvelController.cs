@@ -41,6 +41,15 @@ public sealed class TarvelController : StoredBehaviour
 
     private PathManager pathManager = null!;
 
+    // The physics sees the character only at its steps, which come before the frame's move and may be none or
+    // several a frame: each step is shown the character at its share of the way moved since the step before, so
+    // hazards and pickups meet it alike at any frame rate.
+    private float steppedDistance;
+    private float sweepFrom;
+    private int sweepFrame = -1;
+    private int sweepStep;
+    private int sweepSteps;
+
     /// <summary>The network of the run; handed on to the movement and the stack by <see cref="Reset"/>.</summary>
     public PathManager PathManager
     {
@@ -63,6 +72,12 @@ public sealed class TarvelController : StoredBehaviour
             RunFrame();
     }
 
+    protected override void FixedUpdate()
+    {
+        if (isEnabled && PhysicsBody.IsKinematic)
+            SweepStep();
+    }
+
     /// <summary>One frame of a run, in the order the run depends on: passing the finish line while moving already sends this frame's log to a tile.</summary>
     public void RunFrame()
     {
@@ -75,7 +90,10 @@ public sealed class TarvelController : StoredBehaviour
             LogStack.CheckForBridge(Movement.currentDistance);
     }
 
-    /// <summary>Stands the character at <see cref="StartDistance"/> on a fresh stack; whether the loop runs, and the speed, stay as they were.</summary>
+    /// <summary>
+    /// Stands the character at rest at <see cref="StartDistance"/> on a fresh stack; whether the loop runs stays as it
+    /// was. The movement is reset too, so a run never sets off with the speed the previous one ended with.
+    /// </summary>
     public void Reset()
     {
         OnReset.Invoke();
@@ -84,14 +102,43 @@ public sealed class TarvelController : StoredBehaviour
         isOnFinishLine = false;
         PhysicsBody.IsKinematic = true;
         PhysicsBody.UseGravity = false;
+        Movement.Reset();
         Movement.MoveToDistance(StartDistance);
+        steppedDistance = StartDistance;
         LogStack.Reset();
     }
 
     public void StartRun()
     {
         OnStartRun.Invoke();
+        // The run moves on from where the character stands, wherever it was put before.
+        steppedDistance = Movement.currentDistance;
         isEnabled = true;
+    }
+
+    // Places the character for one physics step at its share of the way from where the last step saw it to where the
+    // frame's move left it; the frame's last step sees it where it stands.
+    private void SweepStep()
+    {
+        var physics = PhysicsWorld.Current;
+        var frame = Time.FrameCount;
+        if (frame != sweepFrame)
+        {
+            sweepFrame = frame;
+            sweepFrom = steppedDistance;
+            sweepStep = 0;
+            // This step's time is already taken from the physics' pending time; what is left makes the rest.
+            var left = (int)((physics.PendingTime + 1e-6f) / Time.FixedDeltaTime);
+            sweepSteps = Math.Min(physics.MaxStepsPerFrame, 1 + left);
+        }
+        sweepStep++;
+        var to = Movement.currentDistance;
+        if (sweepFrom == to)
+            return;
+        var distance = sweepStep >= sweepSteps ? to : sweepFrom + (to - sweepFrom) * sweepStep / sweepSteps;
+        var point = pathManager.GetPointAtDistance(distance);
+        Movement.Transform.SetPositionAndRotation(point.Position, point.Orientation);
+        steppedDistance = distance;
     }
 
     public void ReachFinishTiles()

@@ -15,6 +15,8 @@ public sealed class TarvelSplitterSingleCut : Behaviour
 
     private bool hasCut;
 
+    private bool stepped;
+
     /// <summary>Seconds of frame time left before the plane removes itself.</summary>
     public float LeftoverTime => leftoverTime;
 
@@ -31,9 +33,12 @@ public sealed class TarvelSplitterSingleCut : Behaviour
     protected override void Update()
     {
         leftoverTime -= Time.DeltaTime;
-        if (leftoverTime <= 0f)
+        if (leftoverTime <= 0f && stepped)
             Destroy(GameObject);
     }
+
+    // Runs before a step looks for the logs in the plane; the frame's update comes after its steps.
+    protected override void FixedUpdate() => stepped = true;
 
     protected override void OnTriggerEnter(Collider other)
     {
