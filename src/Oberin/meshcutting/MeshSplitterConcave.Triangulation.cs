@@ -35,10 +35,10 @@ public sealed partial class MeshSplitterConcave
     private void FillBorder(int start, int length)
     {
         EnsureRing(2 * length + 1);
-        var border = linkedBorders.Items;
+        var fwd = RunsAlongEdges(start, length);
+        length = MeltShortEdges(start, length, fwd);
         for (var k = 0; k < length; k++)
         {
-            ringEdge[k] = border[start + k];
             ringNext[k] = k + 1 < length ? k + 1 : 0;
             ringPrev[k] = k > 0 ? k - 1 : length - 1;
         }
@@ -46,7 +46,6 @@ public sealed partial class MeshSplitterConcave
         ringCount = length;
         ringFree = length;
 
-        var fwd = length >= 2 && SplitterHelper.CompareVector2(_edges[ringEdge[0]].Right, _edges[ringEdge[1]].Left);
         var cw = true;
         var failures = 0;
         var steps = 0;
@@ -129,6 +128,57 @@ public sealed partial class MeshSplitterConcave
         }
     }
 
+    /// <summary>Whether the border's list runs along its edges' directions, told at its first edge that is not shorter than the tolerance.</summary>
+    private bool RunsAlongEdges(int start, int length)
+    {
+        if (length < 2)
+            return false;
+        var border = linkedBorders.Items;
+        var first = 0;
+        while (first < length - 1 && IsShort(in _edges[border[start + first]]))
+            first++;
+        var next = first + 1 < length ? first + 1 : 0;
+        return SplitterHelper.CompareVector2(_edges[border[start + first]].Right, _edges[border[start + next]].Left);
+    }
+
+    private static bool IsShort(in Edge edge) => SplitterHelper.CompareVector2(edge.Left, edge.Right);
+
+    /// <summary>
+    /// Copies the border into the ring, each edge shorter than the tolerance melted into the edge after it (so that the
+    /// border stays joined end to end); answers how many edges the ring holds. A border of three edges is left whole.
+    /// </summary>
+    private int MeltShortEdges(int start, int length, bool fwd)
+    {
+        var border = linkedBorders.Items;
+        var count = 0;
+        var pending = -1;
+        var left = length;
+        for (var k = 0; k < length; k++)
+        {
+            var e = border[start + k];
+            if (pending >= 0)
+            {
+                e = AppendEdge(fwd ? Edge.MeltEdges(_edges[pending], _edges[e]) : Edge.MeltEdges(_edges[e], _edges[pending]));
+                pending = -1;
+            }
+            if (left > 3 && IsShort(in _edges[e]))
+            {
+                pending = e;
+                left--;
+                continue;
+            }
+            ringEdge[count++] = e;
+        }
+        if (pending >= 0)
+        {
+            if (count == 0)
+                ringEdge[count++] = pending;
+            else
+                ringEdge[0] = AppendEdge(fwd ? Edge.MeltEdges(_edges[pending], _edges[ringEdge[0]]) : Edge.MeltEdges(_edges[ringEdge[0]], _edges[pending]));
+        }
+        return count;
+    }
+
     /// <summary>
     /// Where the far end of <paramref name="nextEdge"/> lies seen along <paramref name="currentEdge"/>: 1 to its
     /// right, −1 to its left, 0 in line. With <paramref name="cw"/> the far end is the next edge's Right, else its Left.
@@ -182,6 +232,7 @@ public sealed partial class MeshSplitterConcave
         if (area == 0f)
             return false;
         var sign = area > 0f ? 1f : -1f;
+        float ab = (b - a).Length(), bc = (c - b).Length(), ca = (a - c).Length();
         var edges = _edges.Items;
         var node = ringHead;
         for (var k = 0; k < ringCount; k++)
@@ -193,10 +244,12 @@ public sealed partial class MeshSplitterConcave
         }
         return false;
 
+        // Inside by more than the in-line tolerance as a distance from each side: as a bare cross product the margin
+        // would grow with the side's length, and a point of a long ear's far side would slip past it.
         bool StrictlyInside(Vector2 p) =>
-            sign * Cross(b - a, p - a) > InLineTolerance
-            && sign * Cross(c - b, p - b) > InLineTolerance
-            && sign * Cross(a - c, p - c) > InLineTolerance;
+            sign * Cross(b - a, p - a) > InLineTolerance * ab
+            && sign * Cross(c - b, p - b) > InLineTolerance * bc
+            && sign * Cross(a - c, p - c) > InLineTolerance * ca;
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;

@@ -181,9 +181,13 @@ public sealed class SplitterTests : IDisposable
         { Vector3.Zero, new Vector3(1f, 1f, 0f), new Vector3(-1f, 1f, 0.5f), true, true },
         { Vector3.Zero, new Vector3(1f, 1f, 0f), new Vector3(-1f, 1f, 0.5f), false, true },
         { new Vector3(1f, -1f, 0f), Vector3.Zero, new Vector3(-1f, -2f, 0f), true, false },
-        // Lying in the plane: below, as the third corner is not above.
-        { Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f), true, false },
-        { Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f), false, false },
+        // Lying in the plane: with the side of the material behind it, which its front faces away from.
+        { Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f), true, true },
+        { Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f), false, true },
+        { Vector3.Zero, new Vector3(0f, 0f, 1f), new Vector3(1f, 0f, 0f), true, false },
+        { Vector3.Zero, new Vector3(0f, 0f, 1f), new Vector3(1f, 0f, 0f), false, false },
+        // Within the tolerance of the plane is on it.
+        { new Vector3(0f, 0.000009f, 0f), new Vector3(1f, -0.000009f, 0f), new Vector3(0f, 1f, 1f), true, true },
     };
 
     [Theory]
