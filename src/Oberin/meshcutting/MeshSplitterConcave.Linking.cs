@@ -146,4 +146,69 @@ public sealed partial class MeshSplitterConcave
                 linkedBorders.Add(e);
         }
     }
+
+    /// <summary>
+    /// Parts every border that passes one point twice into loops that pass each point once. Only at a vertex of the
+    /// mesh on the plane can more than two segments of the section meet, so the section touches itself there: two
+    /// pieces meeting at a corner, or an inner loop touching the outer one. Linking walks through such a point from one
+    /// loop into the other, and ear clipping can't fill a border that crosses itself.
+    /// </summary>
+    internal void SplitPinchedBorders()
+    {
+        var edges = _edges.Items;
+        var borders = new CutList<int>(linkedBorders.Count);
+        var starts = new CutList<int>(borderStarts.Count + 4);
+        var pool = ArrayPool<int>.Shared;
+        var work = pool.Rent(Math.Max(1, linkedBorders.Count));
+        try
+        {
+            for (var b = 0; b < borderStarts.Count; b++)
+            {
+                var start = borderStarts[b];
+                var end = b + 1 < borderStarts.Count ? borderStarts[b + 1] : linkedBorders.Count;
+                var count = end - start;
+                Array.Copy(linkedBorders.Items, start, work, 0, count);
+                // A border runs from each edge's Left to the next edge's Right, which meet: the Lefts are its points.
+                var found = true;
+                while (found && count > 3)
+                {
+                    found = false;
+                    for (var i = 0; i < count - 1 && !found; i++)
+                        for (var j = i + 2; j < count && !found; j++)
+                        {
+                            if (!SplitterHelper.CompareVector2(edges[work[i]].Left, edges[work[j]].Left))
+                                continue;
+                            // Edges i + 1 to j close on the point; they become a border of their own.
+                            var loop = j - i;
+                            if (loop >= 3 && count - loop >= 3)
+                            {
+                                starts.Add(borders.Count);
+                                for (var k = i + 1; k <= j; k++)
+                                    borders.Add(work[k]);
+                                Array.Copy(work, j + 1, work, i + 1, count - j - 1);
+                                count -= loop;
+                                found = true;
+                            }
+                        }
+                }
+                starts.Add(borders.Count);
+                for (var k = 0; k < count; k++)
+                    borders.Add(work[k]);
+            }
+            linkedBorders.Clear();
+            borderStarts.Clear();
+            linkedBorders.Reserve(borders.Count);
+            borderStarts.Reserve(starts.Count);
+            for (var k = 0; k < borders.Count; k++)
+                linkedBorders.Add(borders[k]);
+            for (var k = 0; k < starts.Count; k++)
+                borderStarts.Add(starts[k]);
+        }
+        finally
+        {
+            pool.Return(work);
+            borders.Release();
+            starts.Release();
+        }
+    }
 }

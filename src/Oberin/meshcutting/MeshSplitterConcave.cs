@@ -24,6 +24,9 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
     /// <summary>The plane's 2D frame (<see cref="PlaneSplit.Frame"/>), set by <see cref="MeshSplit"/>.</summary>
     private Vector3 across, along;
 
+    /// <summary>The section passes through a mesh vertex on the plane, where it may touch itself.</summary>
+    private bool throughVertex;
+
     /// <summary>The closed borders, one after another: edge indices in border order, each border's start in <see cref="borderStarts"/>.</summary>
     internal readonly CutList<int> linkedBorders = new(0);
     internal readonly CutList<int> borderStarts = new(0);
@@ -79,6 +82,8 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
         try
         {
             LinkEdges();
+            if (throughVertex)
+                SplitPinchedBorders();
             CheckNormals();
             if (UseCapUV)
                 CreateUVs();
@@ -104,6 +109,7 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
         var right = InPlane(mesh.PlacedPosition(index1));
         if (left == right)
             return;
+        throughVertex |= index0 < mesh.VertexCount || index1 < mesh.VertexCount;
         _edges.Add(new Edge { IndexLeft = index0, IndexRight = index1, Left = left, Right = right });
     }
 

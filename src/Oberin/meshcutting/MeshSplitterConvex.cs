@@ -5,7 +5,8 @@ namespace Oberin.MeshCutting;
 
 /// <summary>
 /// Cuts a mesh by a plane and caps a section that is one convex polygon: the cut points are sorted by angle around
-/// their lowest point and fanned from it. Sections of other shapes need <see cref="MeshSplitterConcave"/>.
+/// their middle and the polygon is filled from its lowest point. Sections of other shapes need
+/// <see cref="MeshSplitterConcave"/>.
 /// </summary>
 public sealed partial class MeshSplitterConvex : IMeshSplitter
 {
@@ -31,9 +32,6 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
 
     /// <summary>How close, as a share of the tolerance, two copies of one cut point lie.</summary>
     private const float SameCutPoint = 0.05f;
-
-    /// <summary>Tests set this to look at the cap's points after it is made.</summary>
-    internal bool KeepCap;
 
     public MeshSplitterConvex(MeshContainer meshContainer, PlaneMath splitPlane, Quaternion splitRotation)
     {
@@ -127,11 +125,8 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
         }
         finally
         {
-            if (!KeepCap)
-            {
-                ReleaseCap();
-                capInds.Release();
-            }
+            ReleaseCap();
+            capInds.Release();
         }
     }
 

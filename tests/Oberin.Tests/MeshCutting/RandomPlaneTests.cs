@@ -123,8 +123,8 @@ public class RandomPlaneTests
     }
 
     /// <summary>
-    /// Planes from long random runs that pass within a millimetre of a vertex (or through one) and once left a
-    /// half open: solid, a point on the plane, its normal, and whether the convex splitter cuts too.
+    /// Planes from long random runs that once left a half open, most of them within a millimetre of a vertex (or
+    /// through one): solid, a point on the plane, its normal, and whether the convex splitter cuts too.
     /// </summary>
     public static TheoryData<string, Vector3, Vector3, bool> NearVertexPlanes => new()
     {
@@ -162,6 +162,13 @@ public class RandomPlaneTests
         { "torus", new(0.14025311f, -0.09464278f, 0.5461453f), new(0.60106015f, -0.68739617f, -0.4076924f), false },
         { "tube", new(0.060607996f, 0.13052382f, 0.21492021f), new(-0.77207845f, -0.5679563f, 0.28516755f), false },
         { "sphere", new(0.31916356f, -0.38083026f, 0.009546101f), new(0.6422072f, -0.7662903f, 0.019208254f), true },
+        // A crescent section: an ear whose far side passed a hair outside a point of the inner arc folded a sliver.
+        { "tube", new(-0.04898189f, 0.45582458f, -0.430182f), new(-0.050765123f, -0.99260896f, 0.11022808f), false },
+        { "torus", new(-0.34234443f, -0.12364368f, -0.40573493f), new(-0.7563493f, 0.09686361f, 0.646957f), false },
+        { "torus", new(0.24946074f, 0.00014312565f, 0.16676626f), new(-0.9743261f, 0.11201395f, -0.19529887f), false },
+        // Through a vertex of the bore's rim: the section touches itself there, the bore's loop touching the outer one.
+        { "tube", new(0.25980762f, 0.5f, 0.15f), new(0.8775525f, -0.22905615f, 0.4212303f), false },
+        { "tube", new(0.28977773f, 0.5f, -0.077645786f), new(-0.9010103f, 0.3461541f, 0.26145348f), false },
     };
 
     [Theory]
