@@ -46,6 +46,9 @@ public sealed partial class MeshSplitterConcave
         ringCount = length;
         ringFree = length;
 
+        // Every diagonal of a convex border lies inside it, and cutting ears off keeps it convex: its ears need no
+        // test against the rest of the border, which makes filling it linear rather than quadratic.
+        var convex = IsConvexRing(length, fwd);
         var cw = true;
         var failures = 0;
         var steps = 0;
@@ -104,7 +107,7 @@ public sealed partial class MeshSplitterConcave
                     continue;
                 }
                 var joint = cw ? _edges[ringEdge[current]].Right : _edges[ringEdge[current]].Left;
-                if (!TestNewEdgeIntersect(in closing) && !EarHoldsBorderPoint(in closing, joint))
+                if (convex || (!TestNewEdgeIntersect(in closing) && !EarHoldsBorderPoint(in closing, joint)))
                 {
                     EmitEar(current, neighbour, in closing, cw);
                     closing.Flip();
@@ -126,6 +129,23 @@ public sealed partial class MeshSplitterConcave
                 failures = 0;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the ring turns nowhere to the left of its edges' direction by more than the in-line tolerance (the
+    /// clipping melts such turns as straight): a clockwise border without a reflex corner.
+    /// </summary>
+    private bool IsConvexRing(int length, bool fwd)
+    {
+        for (var k = 0; k < length; k++)
+        {
+            var next = k + 1 < length ? k + 1 : 0;
+            ref var a = ref _edges[ringEdge[fwd ? k : next]];
+            ref var b = ref _edges[ringEdge[fwd ? next : k]];
+            if (TestInnerSide(ref a, ref b, true) < 0)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Whether the border's list runs along its edges' directions, told at its first edge that is not shorter than the tolerance.</summary>
