@@ -139,12 +139,20 @@ public sealed partial class MeshSplitterConvex
         var pool = ArrayPool<int>.Shared;
         var next = pool.Rent(count);
         var prev = pool.Rent(count);
+        var reflex = ArrayPool<bool>.Shared.Rent(count);
+        var reflexCount = 0;
         try
         {
             for (var k = 0; k < count; k++)
             {
                 next[k] = k + 1 < count ? k + 1 : 0;
                 prev[k] = k > 0 ? k - 1 : count - 1;
+            }
+            for (var k = 0; k < count; k++)
+            {
+                reflex[k] = !IsConvexCorner(k);
+                if (reflex[k])
+                    reflexCount++;
             }
             var left = count;
             var v = 0;
@@ -157,6 +165,9 @@ public sealed partial class MeshSplitterConvex
                     Emit(p, v, q);
                     next[p] = q;
                     prev[q] = p;
+                    // Cutting an ear off can only straighten its neighbours' corners.
+                    Recheck(p);
+                    Recheck(q);
                     left--;
                     tried = 0;
                     v = q;
@@ -178,6 +189,22 @@ public sealed partial class MeshSplitterConvex
         {
             pool.Return(next);
             pool.Return(prev);
+            ArrayPool<bool>.Shared.Return(reflex);
+        }
+
+        bool IsConvexCorner(int k)
+        {
+            Vector2 r = points[order[prev[k]]], s = points[order[k]], t = points[order[next[k]]];
+            return Cross(s - r, t - s) > 0f;
+        }
+
+        void Recheck(int k)
+        {
+            var now = !IsConvexCorner(k);
+            if (now == reflex[k])
+                return;
+            reflex[k] = now;
+            reflexCount += now ? 1 : -1;
         }
 
         void Emit(int a, int b, int c)
@@ -192,12 +219,14 @@ public sealed partial class MeshSplitterConvex
             Vector2 a = points[order[p]], b = points[order[v]], c = points[order[q]];
             if (Cross(b - a, c - b) <= 0f)
                 return false;
-            // Only a reflex corner can lie inside a convex corner's triangle.
+            // Only a reflex corner can lie inside a convex corner's triangle; a convex polygon has none to test.
+            if (reflexCount == 0)
+                return true;
             for (var w = next[q]; w != p; w = next[w])
             {
-                Vector2 r = points[order[prev[w]]], s = points[order[w]], t = points[order[next[w]]];
-                if (Cross(s - r, t - s) > 0f)
+                if (!reflex[w])
                     continue;
+                var s = points[order[w]];
                 if (Cross(b - a, s - a) > 0f && Cross(c - b, s - b) > 0f && Cross(a - c, s - c) > 0f)
                     return false;
             }

@@ -61,9 +61,7 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
             return;
         for (var k = 0; k < cornerSplits; k++)
             Log.Info("alt tri split");
-        var segments = section.Segments;
-        for (var k = 0; k < segments.Count; k++)
-            AddCapIndex(segments[k]);
+        AddCapIndices(section.Segments);
         section.Release();
     }
 
@@ -137,15 +135,49 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
     /// points of the section (a plane passing next to a vertex cuts its edges that close together) and merging them
     /// would leave the cap short of the side faces there.
     /// </summary>
-    private void AddCapIndex(int index)
+    /// <remarks>
+    /// The ends are sorted along one axis of the plane, so each is compared only with those as far along it as itself:
+    /// a linear search of the points kept so far made a section of a few hundred points cost more than the cut.
+    /// </remarks>
+    private void AddCapIndices(CutList<int> ends)
     {
         var mesh = _mesh;
-        var p = mesh.PlacedPosition(index);
+        var count = ends.Count;
         var tolerance = SameCutPoint * mesh.Tolerance;
-        var inds = capInds.Items;
-        for (var k = 0; k < capInds.Count; k++)
-            if (SplitterHelper.CompareVector3(p, mesh.PlacedPosition(inds[k]), tolerance))
-                return;
-        capInds.Add(index);
+        var (across, _) = PlaneSplit.Frame(_splitRotation, 1f);
+        var keys = System.Buffers.ArrayPool<float>.Shared.Rent(Math.Max(1, count));
+        var order = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, count));
+        try
+        {
+            for (var k = 0; k < count; k++)
+            {
+                order[k] = ends[k];
+                keys[k] = Vector3.Dot(across, mesh.PlacedPosition(ends[k]));
+            }
+            keys.AsSpan(0, count).Sort(order.AsSpan(0, count));
+            capInds.Reserve(count / 2 + 1);
+            // The points kept so far are the tail of capInds, in the same order along the axis.
+            var first = capInds.Count;
+            for (var k = 0; k < count; k++)
+            {
+                var p = mesh.PlacedPosition(order[k]);
+                var same = false;
+                for (var j = capInds.Count - 1; j >= first && !same; j--)
+                {
+                    var q = mesh.PlacedPosition(capInds[j]);
+                    // Within the tolerance on every axis is within twice it along any one direction.
+                    if (keys[k] - Vector3.Dot(across, q) > 2f * tolerance)
+                        break;
+                    same = SplitterHelper.CompareVector3(p, q, tolerance);
+                }
+                if (!same)
+                    capInds.Add(order[k]);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<float>.Shared.Return(keys);
+            System.Buffers.ArrayPool<int>.Shared.Return(order);
+        }
     }
 }
