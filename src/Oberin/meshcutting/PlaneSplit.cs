@@ -107,10 +107,7 @@ internal sealed class PlaneSplit
                     var face = Vector3.Cross(ws[i1] - ws[i0], ws[i2] - ws[i0]);
                     toUp = Vector3.Dot(face, n) < 0f;
                 }
-                var list = toUp ? up : down;
-                list.Add(i0);
-                list.Add(i1);
-                list.Add(i2);
+                AddTriangle(toUp ? up : down, i0, i1, i2);
                 if (k0 == 0 && k1 == 0)
                     AddPlaneEdge(i0, i1, toUp);
                 if (k1 == 0 && k2 == 0)
@@ -160,17 +157,10 @@ internal sealed class PlaneSplit
         Segments.Add(a);
         Segments.Add(b);
         var loneUp = sides[lone] > 0f;
-        var small = loneUp ? mesh.trisUp : mesh.trisDown;
         var big = loneUp ? mesh.trisDown : mesh.trisUp;
-        small.Add(a);
-        small.Add(lone);
-        small.Add(b);
-        big.Add(first);
-        big.Add(a);
-        big.Add(b);
-        big.Add(first);
-        big.Add(b);
-        big.Add(last);
+        AddTriangle(loneUp ? mesh.trisUp : mesh.trisDown, a, lone, b);
+        AddTriangle(big, first, a, b);
+        AddTriangle(big, first, b, last);
     }
 
     /// <summary>Corner <paramref name="on"/> lies on the plane and the plane crosses the edge opposite it: one triangle on each side.</summary>
@@ -180,14 +170,15 @@ internal sealed class PlaneSplit
         Segments.Add(on);
         Segments.Add(a);
         var nextUp = sides[next] > 0f;
-        var nextSide = nextUp ? mesh.trisUp : mesh.trisDown;
-        var lastSide = nextUp ? mesh.trisDown : mesh.trisUp;
-        nextSide.Add(on);
-        nextSide.Add(next);
-        nextSide.Add(a);
-        lastSide.Add(on);
-        lastSide.Add(a);
-        lastSide.Add(last);
+        AddTriangle(nextUp ? mesh.trisUp : mesh.trisDown, on, next, a);
+        AddTriangle(nextUp ? mesh.trisDown : mesh.trisUp, on, a, last);
+    }
+
+    private static void AddTriangle(CutList<int> list, int a, int b, int c)
+    {
+        list.Add(a);
+        list.Add(b);
+        list.Add(c);
     }
 
     /// <summary>
