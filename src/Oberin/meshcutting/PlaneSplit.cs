@@ -49,7 +49,7 @@ internal sealed class PlaneSplit
         var n = normal / length;
         var tolerance = mesh.Tolerance;
         var vertexCount = mesh.VertexCount;
-        // A section crosses a few tenths of the triangles of a typical mesh at most; two ends per segment.
+        // Room for a section through a fair share of the mesh (two ends per segment); the list grows past it if need be.
         Segments.Reserve(Math.Max(16, vertexCount / 4));
         var ws = mesh.wsVerts;
         var sides = ArrayPool<float>.Shared.Rent(Math.Max(1, vertexCount));
