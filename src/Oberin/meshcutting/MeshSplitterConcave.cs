@@ -137,11 +137,15 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
             // end in line with its neighbour, or at a corner that is not the top one. The enclosed area's sign
             // (negative, with y up, for a border that runs clockwise) agrees with the turn at a true top corner and
             // settles every such case; the turn decides only a border without area.
+            // Measured from a point of the border: a small section far from the frame's origin would otherwise sum
+            // large products that cancel, and rounding could give a thin border the wrong sign.
             var area = 0f;
+            var o = edges[border[start]].Left;
             for (var k = start; k < end; k++)
             {
                 ref var e = ref edges[border[k]];
-                area += e.Left.X * e.Right.Y - e.Right.X * e.Left.Y;
+                Vector2 l = e.Left - o, r = e.Right - o;
+                area += l.X * r.Y - r.X * l.Y;
             }
             if (area != 0f)
                 turn = area > 0f ? -1 : 1;

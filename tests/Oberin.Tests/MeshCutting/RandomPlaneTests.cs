@@ -202,6 +202,36 @@ public class RandomPlaneTests
         }
     }
 
+    /// <summary>
+    /// Cuts from long random runs of the hollow tube placed far out, where the plane takes off a sliver a few
+    /// hundredths of its size across: scale, place, turn, and the plane as given in the world.
+    /// </summary>
+    public static TheoryData<float, Vector3, Quaternion, Vector3, Vector3> FarSlivers => new()
+    {
+        // A thin border far from the frame's origin: the sign of its area was lost in rounding, the cap turned over.
+        { 0.01f, new(-0.34194487f, 6.907203f, -7.22313f), new(-0.5635107f, 0.6132633f, 0.51479083f, 0.20335758f), new(-0.34026995f, 6.9134283f, -7.2226987f), new(0.25923306f, 0.9635012f, 0.06681066f) },
+        { 1f, new(-7748.57f, 4543.055f, -4395.4883f), new(0.72710055f, 0.49514255f, -0.34401953f, -0.32834333f), new(-7748.7817f, 4543.2554f, -4396.103f), new(-0.31111676f, 0.2944638f, -0.90360254f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarSlivers))]
+    public void ASliverOffATubeFarOut_LeavesEachHalfClosed(float scale, Vector3 position, Quaternion rotation, Vector3 point, Vector3 normal)
+    {
+        using var world = new TestWorld();
+        world.Empty();
+        var mesh = MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24);
+        var filter = CutHarness.Place(mesh, position, rotation, new Vector3(scale)).GetComponent<MeshFilter>()!;
+        var cut = CutHarness.Cut(filter, point, normal, concave: true);
+        Assert.True(cut.IsSplit);
+        var inverse = Quaternion.Inverse(rotation);
+        var checkPoint = Vector3.Transform(point - position, inverse) / scale;
+        var checkNormal = Vector3.Normalize(Vector3.Transform(normal, inverse));
+        var placedSize = cut.Container.size / scale;
+        var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested: false, placedSize)
+            ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested: false, placedSize);
+        Assert.True(problem is null, problem);
+    }
+
     private static float NearestVertex(Mesh mesh, PlaneMath plane)
     {
         var nearest = float.MaxValue;
