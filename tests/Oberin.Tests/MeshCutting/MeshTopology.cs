@@ -122,14 +122,15 @@ internal sealed class MeshTopology
                 inner.Clear();
                 var pa = points[a];
                 var d = points[b] - pa;
-                var length = d.Length();
-                var margin = WeldTolerance / length;
+                var length2 = d.LengthSquared();
+                // A point next to an end splits the edge too: the two pieces it makes there run back and forth
+                // between the end and the point, and so match each other.
                 foreach (var w in onPlane)
                 {
                     if (w == a || w == b)
                         continue;
-                    var t = Vector3.Dot(points[w] - pa, d) / (length * length);
-                    if (t <= margin || t >= 1f - margin)
+                    var t = Vector3.Dot(points[w] - pa, d) / length2;
+                    if (t <= 0f || t >= 1f)
                         continue;
                     if (Vector3.DistanceSquared(pa + d * t, points[w]) < WeldTolerance * WeldTolerance)
                         inner.Add((reversed ? 1f - t : t, w));
