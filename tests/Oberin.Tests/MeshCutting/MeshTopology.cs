@@ -122,15 +122,14 @@ internal sealed class MeshTopology
                 inner.Clear();
                 var pa = points[a];
                 var d = points[b] - pa;
-                var length2 = d.LengthSquared();
-                // A point next to an end splits the edge too: the two pieces it makes there run back and forth
-                // between the end and the point, and so match each other.
+                var length = d.Length();
+                var margin = WeldTolerance / length;
                 foreach (var w in onPlane)
                 {
                     if (w == a || w == b)
                         continue;
-                    var t = Vector3.Dot(points[w] - pa, d) / length2;
-                    if (t <= 0f || t >= 1f)
+                    var t = Vector3.Dot(points[w] - pa, d) / (length * length);
+                    if (t <= margin || t >= 1f - margin)
                         continue;
                     if (Vector3.DistanceSquared(pa + d * t, points[w]) < WeldTolerance * WeldTolerance)
                         inner.Add((reversed ? 1f - t : t, w));
