@@ -36,6 +36,18 @@ internal sealed class CutList<T>
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for at least <paramref name="capacity"/> elements in all, keeping those held.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity <= Items.Length)
+            return;
+        var next = ArrayPool<T>.Shared.Rent(capacity);
+        Array.Copy(Items, next, Count);
+        if (Items.Length > 0)
+            ArrayPool<T>.Shared.Return(Items);
+        Items = next;
+    }
+
     /// <summary>Gives the storage back to the pool; the list is empty and still usable afterwards.</summary>
     public void Release()
     {

@@ -43,6 +43,19 @@ public sealed partial class MeshContainer : IDisposable
     internal CutList<int> trisUp = new(0);
     internal CutList<int> trisDown = new(0);
 
+    /// <summary>
+    /// The world point the positions in <see cref="wsVerts"/> and <see cref="wsVertsNew"/> are measured from: the
+    /// node's world position. Far from the world origin a float keeps too few digits for a small mesh's vertices;
+    /// measured from its own node they keep all of them.
+    /// </summary>
+    internal Vector3 origin;
+
+    /// <summary>The largest extent of the placed mesh's box; every tolerance of a cut scales with it.</summary>
+    internal float size;
+
+    /// <summary>Some placed position is not a number (or infinite): such a mesh is not cut.</summary>
+    internal bool hasInvalidPosition;
+
     private static readonly Vector2 Vector2Zero = Vector2.Zero;
     private static readonly Vector3 Vector3Up = Vector3.UnitY;
     private static readonly Vector3 Vector3Fwd = Vector3.UnitZ;
@@ -81,6 +94,21 @@ public sealed partial class MeshContainer : IDisposable
     public bool IsAnimated => isAnimated;
 
     public int VertexCount => vertexCount;
+
+    /// <summary>The mesh's name, for messages about it.</summary>
+    internal string Name => Mesh.Name;
+
+    /// <summary>The component the mesh comes from, as the context of messages about it.</summary>
+    internal EngineObject Source => source;
+
+    /// <summary>How far from the plane a vertex still lies on it, and how close two points are one: the unit-size tolerance scaled by the mesh's size.</summary>
+    internal float Tolerance => SplitterHelper.Threshold * size;
+
+    /// <summary>The world position of a source or cut vertex.</summary>
+    internal Vector3 WorldPosition(int index) => origin + PlacedPosition(index);
+
+    /// <summary>The placed position of a source or cut vertex, measured from <see cref="origin"/>.</summary>
+    internal Vector3 PlacedPosition(int index) => index < vertexCount ? wsVerts[index] : wsVertsNew![index - vertexCount];
 
     /// <summary>Reads every attribute of the source mesh once and makes the lists that cut and cap vertices go to.</summary>
     public void MeshInitialize()
@@ -131,10 +159,30 @@ public sealed partial class MeshContainer : IDisposable
     /// <summary>Fills the world positions: through the node for a static mesh, through the bones for a skinned one.</summary>
     public void CalculateWorldSpace()
     {
+        origin = transform.Position;
         if (isAnimated)
             CalculateWorldSpaceAnimated();
         else
             CalculateWorldSpaceStatic();
+        MeasurePlacedMesh();
+    }
+
+    private void MeasurePlacedMesh()
+    {
+        var ws = wsVerts;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var finite = true;
+        for (var i = 0; i < vertexCount; i++)
+        {
+            var p = ws[i];
+            finite &= float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        hasInvalidPosition = !finite;
+        var extent = vertexCount > 0 && finite ? max - min : Vector3.Zero;
+        size = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
     }
 
     public bool HasMeshUpper() => trisUp.Count > 0;
@@ -174,6 +222,7 @@ public sealed partial class MeshContainer : IDisposable
     private void CalculateWorldSpaceStatic()
     {
         var m = transform.LocalToWorldMatrix;
+        m.Translation -= origin;
         var ws = wsVerts;
         for (var i = 0; i < vertexCount; i++)
             ws[i] = Vector3.Transform(ws[i], m);
@@ -184,12 +233,21 @@ public sealed partial class MeshContainer : IDisposable
         // Row-vector matrices: a bind-pose vertex goes through the bind pose first, then the bone's placement.
         var boneCount = bones.Length;
         var nodeMatrix = transform.LocalToWorldMatrix;
+        nodeMatrix.Translation -= origin;
         Span<Matrix4x4> b = boneCount <= 64 ? stackalloc Matrix4x4[boneCount] : new Matrix4x4[boneCount];
         for (var j = 0; j < boneCount; j++)
         {
             var bone = bones[j];
             // An empty bone slot leaves its vertices where the bind pose has them, as the renderer draws them.
-            b[j] = bone.Exists() ? bindPoses[j] * bone.LocalToWorldMatrix : nodeMatrix;
+            if (bone.Exists())
+            {
+                b[j] = bindPoses[j] * bone.LocalToWorldMatrix;
+                b[j].Translation -= origin;
+            }
+            else
+            {
+                b[j] = nodeMatrix;
+            }
         }
         var ws = wsVerts;
         var s = Matrix4x4.Identity;
@@ -214,7 +272,9 @@ public sealed partial class MeshContainer : IDisposable
             s.M41 = w0 * b0.M41 + w1 * b1.M41 + w2 * b2.M41 + w3 * b3.M41;
             s.M42 = w0 * b0.M42 + w1 * b1.M42 + w2 * b2.M42 + w3 * b3.M42;
             s.M43 = w0 * b0.M43 + w1 * b1.M43 + w2 * b2.M43 + w3 * b3.M43;
-            ws[i] = Vector3.Transform(ws[i], s);
+            // The bone placements are measured from the origin; weights that do not add up to one scale it too.
+            var rest = 1f - (w0 + w1 + w2 + w3);
+            ws[i] = Vector3.Transform(ws[i], s) - rest * origin;
         }
     }
 

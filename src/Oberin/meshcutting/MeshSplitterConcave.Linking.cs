@@ -6,12 +6,15 @@ public sealed partial class MeshSplitterConcave
 {
     /// <summary>
     /// Links the unordered cut edges into closed borders. A chain is a run of edges in which each edge's Left meets
-    /// the next edge's Right; chains sit in a list walked circularly, and the current chain takes in every chain that
-    /// continues its loose end until it closes. Chains left open with at least 3 edges are closed by a straight edge.
+    /// the next edge's Right; the current chain takes in, one after another, the chains whose first edge continues its
+    /// loose end (flipped when it is the edge's Left that meets it) until it closes; a chain that nothing continues is
+    /// left for others to take in. Chains left open with at least 3 edges are closed by a straight edge.
     /// </summary>
     /// <remarks>
     /// Chains are kept as index links over the edge array (an edge is in one chain at a time, so its index names its
-    /// node), which makes joining two chains constant time and the whole step quadratic in the number of edges.
+    /// node), which makes joining two chains constant time. The chain that continues a loose end is found through the
+    /// edges' end points sorted along the frame's x axis: a chain's first edge stays where it is until the chain is
+    /// taken in, so the index holds for every chain still waiting, and linking costs about n log n rather than n².
     /// </remarks>
     private void LinkEdges()
     {
@@ -24,96 +27,57 @@ public sealed partial class MeshSplitterConcave
         var head = pool.Rent(m);
         var tail = pool.Rent(m);
         var count = pool.Rent(m);
-        var prev = pool.Rent(m);
-        var next = pool.Rent(m);
+        var waiting = ArrayPool<bool>.Shared.Rent(m);
+        var keys = ArrayPool<float>.Shared.Rent(2 * m);
+        var ends = pool.Rent(2 * m);
         try
         {
+            var edges = _edges.Items;
             for (var c = 0; c < m; c++)
             {
                 head[c] = c;
                 tail[c] = c;
                 count[c] = 1;
                 nextInChain[c] = -1;
-                prev[c] = c - 1;
-                next[c] = c + 1 < m ? c + 1 : -1;
+                waiting[c] = true;
+                // End 2e is edge e's Left, 2e + 1 its Right.
+                keys[2 * c] = edges[c].Left.X;
+                keys[2 * c + 1] = edges[c].Right.X;
+                ends[2 * c] = 2 * c;
+                ends[2 * c + 1] = 2 * c + 1;
             }
-            var listHead = 0;
-            var listTail = m - 1;
-            var listCount = m;
+            keys.AsSpan(0, 2 * m).Sort(ends.AsSpan(0, 2 * m));
 
-            int CircularNext(int c) => next[c] >= 0 ? next[c] : listHead;
-
-            void Remove(int c)
+            for (var current = 0; current < m; current++)
             {
-                if (prev[c] >= 0) next[prev[c]] = next[c]; else listHead = next[c];
-                if (next[c] >= 0) prev[next[c]] = prev[c]; else listTail = prev[c];
-                listCount--;
-            }
-
-            var edges = _edges.Items;
-            var current = 0;
-            var candidate = 1;
-            while (listCount > 0)
-            {
-                if (candidate == current)
+                if (!waiting[current])
+                    continue;
+                while (true)
                 {
-                    // Only when one chain is left: it may close on itself, which a join would otherwise have found.
+                    var end = edges[tail[current]].Left;
+                    var found = FindContinuation(end, head[current]);
+                    if (found < 0)
+                        break;
+                    var candidate = found >> 1;
+                    if ((found & 1) == 0)
+                        for (var e = head[candidate]; e >= 0; e = nextInChain[e])
+                            edges[e].Flip();
+                    nextInChain[tail[current]] = head[candidate];
+                    tail[current] = tail[candidate];
+                    count[current] += count[candidate];
+                    waiting[candidate] = false;
                     if (SplitterHelper.CompareVector2(edges[tail[current]].Left, edges[head[current]].Right))
                     {
                         AddBorder(current);
-                        Remove(current);
+                        waiting[current] = false;
                         break;
                     }
-                }
-                else
-                {
-                    var end = edges[tail[current]].Left;
-                    ref var first = ref edges[head[candidate]];
-                    var joined = false;
-                    if (SplitterHelper.CompareVector2(first.Right, end))
-                    {
-                        joined = true;
-                    }
-                    else if (SplitterHelper.CompareVector2(first.Left, end))
-                    {
-                        for (var e = head[candidate]; e >= 0; e = nextInChain[e])
-                            edges[e].Flip();
-                        joined = true;
-                    }
-
-                    if (joined)
-                    {
-                        nextInChain[tail[current]] = head[candidate];
-                        tail[current] = tail[candidate];
-                        count[current] += count[candidate];
-                        Remove(candidate);
-                        candidate = CircularNext(current);
-                        if (SplitterHelper.CompareVector2(edges[tail[current]].Left, edges[head[current]].Right))
-                        {
-                            AddBorder(current);
-                            Remove(current);
-                            if (listCount == 0)
-                                break;
-                            current = candidate;
-                            candidate = CircularNext(current);
-                        }
-                        continue;
-                    }
-                    candidate = CircularNext(candidate);
-                }
-
-                if (candidate == current)
-                {
-                    if (current == listTail)
-                        break;
-                    current = next[current];
-                    candidate = CircularNext(current);
                 }
             }
 
-            for (var c = listHead; c >= 0; c = next[c])
+            for (var c = 0; c < m; c++)
             {
-                if (count[c] < 3)
+                if (!waiting[c] || count[c] < 3)
                     continue;
                 var firstEdge = _edges[head[c]];
                 var lastEdge = _edges[tail[c]];
@@ -135,8 +99,9 @@ public sealed partial class MeshSplitterConcave
             pool.Return(head);
             pool.Return(tail);
             pool.Return(count);
-            pool.Return(prev);
-            pool.Return(next);
+            ArrayPool<bool>.Shared.Return(waiting);
+            ArrayPool<float>.Shared.Return(keys);
+            pool.Return(ends);
         }
 
         void AddBorder(int chain)
@@ -144,6 +109,104 @@ public sealed partial class MeshSplitterConcave
             borderStarts.Add(linkedBorders.Count);
             for (var e = head[chain]; e >= 0; e = nextInChain[e])
                 linkedBorders.Add(e);
+        }
+
+        // The waiting chain whose first edge meets the point, other than the chain that starts with edge own: as 2c + 1
+        // when the edge's Right meets it, 2c when its Left does (the chain is then taken in flipped); -1 when none does.
+        int FindContinuation(System.Numerics.Vector2 point, int own)
+        {
+            var tolerance = SplitterHelper.Threshold;
+            int lo = 0, hi = 2 * m;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >> 1;
+                if (keys[mid] <= point.X - tolerance)
+                    lo = mid + 1;
+                else
+                    hi = mid;
+            }
+            var flipped = -1;
+            var edgesNow = _edges.Items;
+            for (var k = lo; k < 2 * m && keys[k] < point.X + tolerance; k++)
+            {
+                var at = ends[k];
+                var c = at >> 1;
+                if (!waiting[c] || head[c] != c || c == own)
+                    continue;
+                var right = (at & 1) == 1;
+                if (!SplitterHelper.CompareVector2(right ? edgesNow[c].Right : edgesNow[c].Left, point))
+                    continue;
+                if (right)
+                    return at;
+                if (flipped < 0)
+                    flipped = at;
+            }
+            return flipped;
+        }
+    }
+
+    /// <summary>
+    /// Parts every border that passes one point twice into loops that pass each point once. Only at a vertex of the
+    /// mesh on the plane can more than two segments of the section meet, so the section touches itself there: two
+    /// pieces meeting at a corner, or an inner loop touching the outer one. Linking walks through such a point from one
+    /// loop into the other, and ear clipping can't fill a border that crosses itself.
+    /// </summary>
+    internal void SplitPinchedBorders()
+    {
+        var edges = _edges.Items;
+        var borders = new CutList<int>(linkedBorders.Count);
+        var starts = new CutList<int>(borderStarts.Count + 4);
+        var pool = ArrayPool<int>.Shared;
+        var work = pool.Rent(Math.Max(1, linkedBorders.Count));
+        try
+        {
+            for (var b = 0; b < borderStarts.Count; b++)
+            {
+                var start = borderStarts[b];
+                var end = b + 1 < borderStarts.Count ? borderStarts[b + 1] : linkedBorders.Count;
+                var count = end - start;
+                Array.Copy(linkedBorders.Items, start, work, 0, count);
+                // A border runs from each edge's Left to the next edge's Right, which meet: the Lefts are its points.
+                var found = true;
+                while (found && count > 3)
+                {
+                    found = false;
+                    for (var i = 0; i < count - 1 && !found; i++)
+                        for (var j = i + 2; j < count && !found; j++)
+                        {
+                            if (!SplitterHelper.CompareVector2(edges[work[i]].Left, edges[work[j]].Left))
+                                continue;
+                            // Edges i + 1 to j close on the point; they become a border of their own.
+                            var loop = j - i;
+                            if (loop >= 3 && count - loop >= 3)
+                            {
+                                starts.Add(borders.Count);
+                                for (var k = i + 1; k <= j; k++)
+                                    borders.Add(work[k]);
+                                Array.Copy(work, j + 1, work, i + 1, count - j - 1);
+                                count -= loop;
+                                found = true;
+                            }
+                        }
+                }
+                starts.Add(borders.Count);
+                for (var k = 0; k < count; k++)
+                    borders.Add(work[k]);
+            }
+            linkedBorders.Clear();
+            borderStarts.Clear();
+            linkedBorders.Reserve(borders.Count);
+            borderStarts.Reserve(starts.Count);
+            for (var k = 0; k < borders.Count; k++)
+                linkedBorders.Add(borders[k]);
+            for (var k = 0; k < starts.Count; k++)
+                borderStarts.Add(starts[k]);
+        }
+        finally
+        {
+            pool.Return(work);
+            borders.Release();
+            starts.Release();
         }
     }
 }

@@ -35,10 +35,10 @@ public sealed partial class MeshSplitterConcave
     private void FillBorder(int start, int length)
     {
         EnsureRing(2 * length + 1);
-        var border = linkedBorders.Items;
+        var fwd = RunsAlongEdges(start, length);
+        length = MeltShortEdges(start, length, fwd);
         for (var k = 0; k < length; k++)
         {
-            ringEdge[k] = border[start + k];
             ringNext[k] = k + 1 < length ? k + 1 : 0;
             ringPrev[k] = k > 0 ? k - 1 : length - 1;
         }
@@ -46,7 +46,9 @@ public sealed partial class MeshSplitterConcave
         ringCount = length;
         ringFree = length;
 
-        var fwd = length >= 2 && SplitterHelper.CompareVector2(_edges[ringEdge[0]].Right, _edges[ringEdge[1]].Left);
+        // Every diagonal of a convex border lies inside it, and cutting ears off keeps it convex: its ears need no
+        // test against the rest of the border, which makes filling it linear rather than quadratic.
+        var convex = IsConvexRing(length, fwd);
         var cw = true;
         var failures = 0;
         var steps = 0;
@@ -105,7 +107,7 @@ public sealed partial class MeshSplitterConcave
                     continue;
                 }
                 var joint = cw ? _edges[ringEdge[current]].Right : _edges[ringEdge[current]].Left;
-                if (!TestNewEdgeIntersect(in closing) && !EarHoldsBorderPoint(in closing, joint))
+                if (convex || (!TestNewEdgeIntersect(in closing) && !EarHoldsBorderPoint(in closing, joint)))
                 {
                     EmitEar(current, neighbour, in closing, cw);
                     closing.Flip();
@@ -127,6 +129,74 @@ public sealed partial class MeshSplitterConcave
                 failures = 0;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the ring turns nowhere to the left of its edges' direction by more than the in-line tolerance (the
+    /// clipping melts such turns as straight): a clockwise border without a reflex corner.
+    /// </summary>
+    private bool IsConvexRing(int length, bool fwd)
+    {
+        for (var k = 0; k < length; k++)
+        {
+            var next = k + 1 < length ? k + 1 : 0;
+            ref var a = ref _edges[ringEdge[fwd ? k : next]];
+            ref var b = ref _edges[ringEdge[fwd ? next : k]];
+            if (TestInnerSide(ref a, ref b, true) < 0)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the border's list runs along its edges' directions, told at its first edge that is not shorter than the tolerance.</summary>
+    private bool RunsAlongEdges(int start, int length)
+    {
+        if (length < 2)
+            return false;
+        var border = linkedBorders.Items;
+        var first = 0;
+        while (first < length - 1 && IsShort(in _edges[border[start + first]]))
+            first++;
+        var next = first + 1 < length ? first + 1 : 0;
+        return SplitterHelper.CompareVector2(_edges[border[start + first]].Right, _edges[border[start + next]].Left);
+    }
+
+    private static bool IsShort(in Edge edge) => SplitterHelper.CompareVector2(edge.Left, edge.Right);
+
+    /// <summary>
+    /// Copies the border into the ring, each edge shorter than the tolerance melted into the edge after it (so that the
+    /// border stays joined end to end); answers how many edges the ring holds. A border of three edges is left whole.
+    /// </summary>
+    private int MeltShortEdges(int start, int length, bool fwd)
+    {
+        var border = linkedBorders.Items;
+        var count = 0;
+        var pending = -1;
+        var left = length;
+        for (var k = 0; k < length; k++)
+        {
+            var e = border[start + k];
+            if (pending >= 0)
+            {
+                e = AppendEdge(fwd ? Edge.MeltEdges(_edges[pending], _edges[e]) : Edge.MeltEdges(_edges[e], _edges[pending]));
+                pending = -1;
+            }
+            if (left > 3 && IsShort(in _edges[e]))
+            {
+                pending = e;
+                left--;
+                continue;
+            }
+            ringEdge[count++] = e;
+        }
+        if (pending >= 0)
+        {
+            if (count == 0)
+                ringEdge[count++] = pending;
+            else
+                ringEdge[0] = AppendEdge(fwd ? Edge.MeltEdges(_edges[pending], _edges[ringEdge[0]]) : Edge.MeltEdges(_edges[ringEdge[0]], _edges[pending]));
+        }
+        return count;
     }
 
     /// <summary>
@@ -182,6 +252,7 @@ public sealed partial class MeshSplitterConcave
         if (area == 0f)
             return false;
         var sign = area > 0f ? 1f : -1f;
+        float ab = (b - a).Length(), bc = (c - b).Length(), ca = (a - c).Length();
         var edges = _edges.Items;
         var node = ringHead;
         for (var k = 0; k < ringCount; k++)
@@ -193,10 +264,12 @@ public sealed partial class MeshSplitterConcave
         }
         return false;
 
+        // Inside by more than the in-line tolerance as a distance from each side: as a bare cross product the margin
+        // would grow with the side's length, and a point of a long ear's far side would slip past it.
         bool StrictlyInside(Vector2 p) =>
-            sign * Cross(b - a, p - a) > InLineTolerance
-            && sign * Cross(c - b, p - b) > InLineTolerance
-            && sign * Cross(a - c, p - c) > InLineTolerance;
+            sign * Cross(b - a, p - a) > InLineTolerance * ab
+            && sign * Cross(c - b, p - b) > InLineTolerance * bc
+            && sign * Cross(a - c, p - c) > InLineTolerance * ca;
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;

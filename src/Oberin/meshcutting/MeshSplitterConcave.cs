@@ -19,12 +19,13 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
     private readonly Quaternion _splitRotation;
     private readonly Quaternion _ownRotation;
     internal readonly CutList<Edge> _edges;
-    private readonly int[] triIndicies = new int[3];
-    private readonly float[] lineLerp = new float[3];
-    private readonly bool[] lineHit = new bool[3];
-    private readonly Vector3[] triVertices = new Vector3[3];
-    private readonly int[] smallTri = new int[3];
-    private readonly int[] bigTri = new int[6];
+    private readonly PlaneSplit section = new();
+
+    /// <summary>The plane's 2D frame (<see cref="PlaneSplit.Frame"/>), set by <see cref="MeshSplit"/>.</summary>
+    private Vector3 across, along;
+
+    /// <summary>The section passes through a mesh vertex on the plane, where it may touch itself.</summary>
+    private bool throughVertex;
 
     /// <summary>The closed borders, one after another: edge indices in border order, each border's start in <see cref="borderStarts"/>.</summary>
     internal readonly CutList<int> linkedBorders = new(0);
@@ -59,39 +60,16 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
     public void MeshSplit()
     {
         var mesh = _mesh;
-        var plane = _splitPlane;
-        var tris = mesh.triangles;
-        var ws = mesh.wsVerts;
-        var up = mesh.trisUp;
-        var down = mesh.trisDown;
-        for (var i = 0; i < tris.Length - 2; i += 3)
-        {
-            int i0 = tris[i], i1 = tris[i + 1], i2 = tris[i + 2];
-            triIndicies[0] = i0;
-            triIndicies[1] = i1;
-            triIndicies[2] = i2;
-            Vector3 p0 = ws[i0], p1 = ws[i1], p2 = ws[i2];
-            SplitterHelper.CrossEdges(plane, p0, p1, p2, lineLerp, lineHit);
-            bool h0 = lineHit[0], h1 = lineHit[1], h2 = lineHit[2];
-
-            if ((h0 && h1) || (h1 && h2) || (h0 && h2) || (h0 && SplitterHelper.OnPlane(plane, p2)) || (h1 && SplitterHelper.OnPlane(plane, p0)) || (h2 && SplitterHelper.OnPlane(plane, p1)))
-            {
-                // With one edge crossed, one of the two cut points lands on the corner opposite it (fraction 0 or 1)
-                // and one of the three pieces has no area; the split stays right without a case of its own.
-                var offset = h2 ? (h0 ? 2 : 1) : 0;
-                SplitTriangle(triIndicies, lineLerp, offset);
-            }
-            else
-            {
-                triVertices[0] = p0;
-                triVertices[1] = p1;
-                triVertices[2] = p2;
-                var list = SplitterHelper.GetPlaneSide(plane, triVertices) > 0f ? up : down;
-                list.Add(i0);
-                list.Add(i1);
-                list.Add(i2);
-            }
-        }
+        section.Release();
+        if (!section.Run(mesh, _splitPlane, out _))
+            return;
+        (across, along) = PlaneSplit.Frame(_splitRotation, mesh.size);
+        var segments = section.Segments;
+        // Linking and clipping add about as many edges again as the section has.
+        _edges.Reserve(segments.Count);
+        for (var k = 0; k + 1 < segments.Count; k += 2)
+            AddEdge(segments[k], segments[k + 1]);
+        section.Release();
     }
 
     public void MeshCreateCaps()
@@ -103,8 +81,9 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
         uvList = new CutList<Vector2>(capacity);
         try
         {
-            CalculateRotatedEdges();
             LinkEdges();
+            if (throughVertex)
+                SplitPinchedBorders();
             CheckNormals();
             if (UseCapUV)
                 CreateUVs();
@@ -117,74 +96,24 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
         }
     }
 
-    /// <summary>The plane separates corner c1 = offset + 1 from the other two: one small and two big triangles.</summary>
-    private void SplitTriangle(int[] triIndicies, float[] lineLerp, int offset)
-    {
-        int c0 = offset, c1 = (offset + 1) % 3, c2 = (offset + 2) % 3;
-        var mesh = _mesh;
-        // With one edge crossed, the other cut point is the corner on the plane: a at corner c0, or b at corner c2.
-        // The fraction of that edge, taken as it comes, would place it off the corner by as much as the corner's
-        // distance from the plane over the edge's slope, far off for an edge nearly in the plane, where its
-        // neighbours meet the corner itself.
-        var a = mesh.AddLerpVertex(triIndicies[c0], triIndicies[c1], lineHit[c0] ? lineLerp[c0] : 0f);
-        var b = mesh.AddLerpVertex(triIndicies[c1], triIndicies[c2], lineHit[c1] ? lineLerp[c1] : 1f);
-        AddEdge(a, b);
-        smallTri[0] = a;
-        smallTri[1] = triIndicies[c1];
-        smallTri[2] = b;
-        bigTri[0] = triIndicies[c0];
-        bigTri[1] = a;
-        bigTri[2] = b;
-        bigTri[3] = triIndicies[c0];
-        bigTri[4] = b;
-        bigTri[5] = triIndicies[c2];
-        var smallUp = _splitPlane.PointSide(mesh.wsVerts[triIndicies[c1]]) > 0f;
-        var small = smallUp ? mesh.trisUp : mesh.trisDown;
-        var big = smallUp ? mesh.trisDown : mesh.trisUp;
-        small.Add(smallTri[0]);
-        small.Add(smallTri[1]);
-        small.Add(smallTri[2]);
-        for (var k = 0; k < 6; k++)
-            big.Add(bigTri[k]);
-    }
-
     /// <summary>
-    /// Records a cut segment unless its two ends are one point: in space, and in the plane's frame in which the
-    /// borders are linked. Ends that are one point only in space (each coordinate within the tolerance, while one
-    /// of the frame's is not) are not joined when linking, so dropping the segment would split a border there.
+    /// Records a segment of the section, with its ends in the plane's 2D frame, unless its two ends are the very same
+    /// point there. A segment shorter than the tolerance is kept: dropping it would leave its neighbours' ends apart,
+    /// and where the plane passes next to a vertex several such segments in a row leave a gap wider than the
+    /// tolerance, which splits the border. They are melted into their neighbours before the border is filled.
     /// </summary>
     private void AddEdge(int index0, int index1)
     {
-        var ws = _mesh.wsVertsNew!;
-        var vertexCount = _mesh.VertexCount;
-        Vector3 p0 = ws[index0 - vertexCount], p1 = ws[index1 - vertexCount];
-        if (SplitterHelper.CompareVector3(p0, p1))
-        {
-            var q = Quaternion.Inverse(_splitRotation);
-            var r0 = Vector3.Transform(p0, q);
-            var r1 = Vector3.Transform(p1, q);
-            if (SplitterHelper.CompareVector2(r0.X, r0.Z, r1.X, r1.Z))
-                return;
-        }
-        _edges.Add(new Edge { IndexLeft = index0, IndexRight = index1 });
+        var mesh = _mesh;
+        var left = InPlane(mesh.PlacedPosition(index0));
+        var right = InPlane(mesh.PlacedPosition(index1));
+        if (left == right)
+            return;
+        throughVertex |= index0 < mesh.VertexCount || index1 < mesh.VertexCount;
+        _edges.Add(new Edge { IndexLeft = index0, IndexRight = index1, Left = left, Right = right });
     }
 
-    /// <summary>Turns the cut segments into the plane's 2D frame, in which the plane normal is the y axis.</summary>
-    private void CalculateRotatedEdges()
-    {
-        var q = Quaternion.Inverse(_splitRotation);
-        var ws = _mesh.wsVertsNew!;
-        var vertexCount = _mesh.VertexCount;
-        var edges = _edges.Items;
-        for (var i = 0; i < _edges.Count; i++)
-        {
-            ref var e = ref edges[i];
-            var l = Vector3.Transform(ws[e.IndexLeft - vertexCount], q);
-            var r = Vector3.Transform(ws[e.IndexRight - vertexCount], q);
-            e.Left = new Vector2(l.X, l.Z);
-            e.Right = new Vector2(r.X, r.Z);
-        }
-    }
+    private Vector2 InPlane(Vector3 placed) => new(Vector3.Dot(across, placed), Vector3.Dot(along, placed));
 
     /// <summary>Gives every border the same turning sense: each turns right at its topmost point.</summary>
     internal void CheckNormals()
@@ -208,11 +137,15 @@ public sealed partial class MeshSplitterConcave : IMeshSplitter
             // end in line with its neighbour, or at a corner that is not the top one. The enclosed area's sign
             // (negative, with y up, for a border that runs clockwise) agrees with the turn at a true top corner and
             // settles every such case; the turn decides only a border without area.
+            // Measured from a point of the border: a small section far from the frame's origin would otherwise sum
+            // large products that cancel, and rounding could give a thin border the wrong sign.
             var area = 0f;
+            var o = edges[border[start]].Left;
             for (var k = start; k < end; k++)
             {
                 ref var e = ref edges[border[k]];
-                area += e.Left.X * e.Right.Y - e.Right.X * e.Left.Y;
+                Vector2 l = e.Left - o, r = e.Right - o;
+                area += l.X * r.Y - r.X * l.Y;
             }
             if (area != 0f)
                 turn = area > 0f ? -1 : 1;

@@ -5,7 +5,8 @@ namespace Oberin.MeshCutting;
 
 /// <summary>
 /// Cuts a mesh by a plane and caps a section that is one convex polygon: the cut points are sorted by angle around
-/// their lowest point and fanned from it. Sections of other shapes need <see cref="MeshSplitterConcave"/>.
+/// their middle and the polygon is filled from its lowest point. Sections of other shapes need
+/// <see cref="MeshSplitterConcave"/>.
 /// </summary>
 public sealed partial class MeshSplitterConvex : IMeshSplitter
 {
@@ -19,16 +20,18 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
     private readonly Quaternion _splitRotation;
     private readonly Quaternion _ownRotation;
     internal readonly CutList<int> capInds;
-    private readonly int[] triIndicies = new int[3];
-    private readonly float[] lineLerp = new float[3];
-    private readonly bool[] lineHit = new bool[3];
-    private readonly Vector3[] triVertices = new Vector3[3];
-    private readonly int[] smallTri = new int[3];
-    private readonly int[] bigTri = new int[6];
+    private readonly PlaneSplit section;
     internal int[] capsSorted = [];
     internal Vector2[] capsUV = [];
 
-    private static readonly Vector2 Vector2Up = Vector2.UnitY;
+    // The cap's working arrays, from the pool for the one cut: the points in the plane's frame, their order round the
+    // section, and the cap's triangles as positions in that order.
+    private Vector2[] capPoints = [];
+    private int[] capOrder = [];
+    private readonly CutList<int> capTriangles = new(0);
+
+    /// <summary>How close, as a share of the tolerance, two copies of one cut point lie.</summary>
+    private const float SameCutPoint = 0.05f;
 
     public MeshSplitterConvex(MeshContainer meshContainer, PlaneMath splitPlane, Quaternion splitRotation)
     {
@@ -39,6 +42,7 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
         _splitRotation = splitRotation;
         _ownRotation = meshContainer.Node.Rotation;
         capInds = new CutList<int>(meshContainer.VertexCount / 10);
+        section = new PlaneSplit();
     }
 
     public void SetCapUV(bool useCapUV, bool customUV, Vector2 uvMin, Vector2 uvMax)
@@ -52,53 +56,22 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
     public void MeshSplit()
     {
         var mesh = _mesh;
-        var plane = _splitPlane;
-        var tris = mesh.triangles;
-        var ws = mesh.wsVerts;
-        var up = mesh.trisUp;
-        var down = mesh.trisDown;
-        for (var i = 0; i < tris.Length - 2; i += 3)
-        {
-            int i0 = tris[i], i1 = tris[i + 1], i2 = tris[i + 2];
-            triIndicies[0] = i0;
-            triIndicies[1] = i1;
-            triIndicies[2] = i2;
-            Vector3 p0 = ws[i0], p1 = ws[i1], p2 = ws[i2];
-            SplitterHelper.CrossEdges(plane, p0, p1, p2, lineLerp, lineHit);
-            bool h0 = lineHit[0], h1 = lineHit[1], h2 = lineHit[2];
-
-            if (h0 && h1)
-                SplitTriangle(0);
-            else if (h1 && h2)
-                SplitTriangle(1);
-            else if (h0 && h2)
-                SplitTriangle(2);
-            else if (h0 && SplitterHelper.OnPlane(plane, p2))
-                SplitTriangleAlternative(0);
-            else if (h1 && SplitterHelper.OnPlane(plane, p0))
-                SplitTriangleAlternative(1);
-            else if (h2 && SplitterHelper.OnPlane(plane, p1))
-                SplitTriangleAlternative(2);
-            else
-            {
-                triVertices[0] = p0;
-                triVertices[1] = p1;
-                triVertices[2] = p2;
-                var list = SplitterHelper.GetPlaneSide(plane, triVertices) > 0f ? up : down;
-                list.Add(i0);
-                list.Add(i1);
-                list.Add(i2);
-            }
-        }
+        section.Release();
+        if (!section.Run(mesh, _splitPlane, out var cornerSplits))
+            return;
+        for (var k = 0; k < cornerSplits; k++)
+            Log.Info("alt tri split");
+        AddCapIndices(section.Segments);
+        section.Release();
     }
 
     public void MeshCreateCaps()
     {
         if (capInds.Count == 0)
             return;
-        var count = CreateCap();
         try
         {
+            var count = CreateCap();
             // The custom rectangle only maps planar cap UVs; without them there is nothing to map.
             if (CustomUV && UseCapUV)
             {
@@ -128,16 +101,19 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
                 }
                 if (count < 3)
                     return;
+                FillCap(count);
                 var trisUp = mesh.trisUp;
                 var trisDown = mesh.trisDown;
-                for (var i = 0; i <= count - 3; i++)
+                var tris = capTriangles.Items;
+                for (var t = 0; t + 2 < capTriangles.Count; t += 3)
                 {
-                    trisUp.Add(pairs[0]);
-                    trisUp.Add(pairs[2 * (i + 1)]);
-                    trisUp.Add(pairs[2 * (i + 2)]);
-                    trisDown.Add(pairs[1]);
-                    trisDown.Add(pairs[2 * (i + 2) + 1]);
-                    trisDown.Add(pairs[2 * (i + 1) + 1]);
+                    int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                    trisUp.Add(pairs[2 * a]);
+                    trisUp.Add(pairs[2 * b]);
+                    trisUp.Add(pairs[2 * c]);
+                    trisDown.Add(pairs[2 * a + 1]);
+                    trisDown.Add(pairs[2 * c + 1]);
+                    trisDown.Add(pairs[2 * b + 1]);
                 }
             }
             finally
@@ -147,80 +123,61 @@ public sealed partial class MeshSplitterConvex : IMeshSplitter
         }
         finally
         {
+            ReleaseCap();
             capInds.Release();
         }
     }
 
-    /// <summary>The plane separates corner c1 = offset + 1 from the other two: one small and two big triangles.</summary>
-    private void SplitTriangle(int offset)
+    /// <summary>
+    /// Neighbouring triangles each make their own copy of a shared cut point; the cap keeps one per place. The copies
+    /// are made alike from the same two corners, and seam copies of a vertex lie where it lies up to the rounding of
+    /// the mesh's own maker, so they match to a small share of the tolerance; points the tolerance apart are different
+    /// points of the section (a plane passing next to a vertex cuts its edges that close together) and merging them
+    /// would leave the cap short of the side faces there.
+    /// </summary>
+    /// <remarks>
+    /// The ends are sorted along one axis of the plane, so each is compared only with those as far along it as itself:
+    /// a linear search of the points kept so far made a section of a few hundred points cost more than the cut.
+    /// </remarks>
+    private void AddCapIndices(CutList<int> ends)
     {
-        int c0 = offset, c1 = (offset + 1) % 3, c2 = (offset + 2) % 3;
         var mesh = _mesh;
-        var a = mesh.AddLerpVertex(triIndicies[c0], triIndicies[c1], lineLerp[c0]);
-        var b = mesh.AddLerpVertex(triIndicies[c1], triIndicies[c2], lineLerp[c1]);
-        AddCapIndex(a);
-        AddCapIndex(b);
-        smallTri[0] = a;
-        smallTri[1] = triIndicies[c1];
-        smallTri[2] = b;
-        bigTri[0] = triIndicies[c0];
-        bigTri[1] = a;
-        bigTri[2] = b;
-        bigTri[3] = triIndicies[c0];
-        bigTri[4] = b;
-        bigTri[5] = triIndicies[c2];
-        var smallUp = _splitPlane.PointSide(mesh.wsVerts[triIndicies[c1]]) > 0f;
-        var small = smallUp ? mesh.trisUp : mesh.trisDown;
-        var big = smallUp ? mesh.trisDown : mesh.trisUp;
-        small.Add(smallTri[0]);
-        small.Add(smallTri[1]);
-        small.Add(smallTri[2]);
-        for (var k = 0; k < 6; k++)
-            big.Add(bigTri[k]);
-    }
-
-    /// <summary>The plane runs through the corner opposite the one crossed edge: two triangles through that corner.</summary>
-    private void SplitTriangleAlternative(int offset)
-    {
-        Log.Info("alt tri split");
-        int c0 = offset, c1 = (offset + 1) % 3, c2 = (offset + 2) % 3;
-        var mesh = _mesh;
-        var a = mesh.AddLerpVertex(triIndicies[c0], triIndicies[c1], lineLerp[offset]);
-        AddCapIndex(a);
-        // The section runs through corner c2 as well; without it the cap would leave a notch open at that corner.
-        AddCapIndex(triIndicies[c2]);
-        smallTri[0] = triIndicies[c0];
-        smallTri[1] = a;
-        smallTri[2] = triIndicies[c2];
-        bigTri[0] = a;
-        bigTri[1] = triIndicies[c1];
-        bigTri[2] = triIndicies[c2];
-        var smallUp = _splitPlane.PointSide(mesh.wsVerts[triIndicies[c0]]) > 0f;
-        var small = smallUp ? mesh.trisUp : mesh.trisDown;
-        var big = smallUp ? mesh.trisDown : mesh.trisUp;
-        small.Add(smallTri[0]);
-        small.Add(smallTri[1]);
-        small.Add(smallTri[2]);
-        big.Add(bigTri[0]);
-        big.Add(bigTri[1]);
-        big.Add(bigTri[2]);
-    }
-
-    /// <summary>Neighbouring triangles each make their own copy of a shared cut point; the cap keeps one per place.</summary>
-    private void AddCapIndex(int index)
-    {
-        var local = _mesh.verticesNew!;
-        var source = _mesh.vertices;
-        var vertexCount = _mesh.VertexCount;
-        var p = index < vertexCount ? source[index] : local[index - vertexCount];
-        var inds = capInds.Items;
-        for (var k = 0; k < capInds.Count; k++)
+        var count = ends.Count;
+        var tolerance = SameCutPoint * mesh.Tolerance;
+        var (across, _) = PlaneSplit.Frame(_splitRotation, 1f);
+        var keys = System.Buffers.ArrayPool<float>.Shared.Rent(Math.Max(1, count));
+        var order = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, count));
+        try
         {
-            var other = inds[k];
-            var q = other < vertexCount ? source[other] : local[other - vertexCount];
-            if (SplitterHelper.CompareVector3(p.X, p.Y, p.Z, q.X, q.Y, q.Z))
-                return;
+            for (var k = 0; k < count; k++)
+            {
+                order[k] = ends[k];
+                keys[k] = Vector3.Dot(across, mesh.PlacedPosition(ends[k]));
+            }
+            keys.AsSpan(0, count).Sort(order.AsSpan(0, count));
+            capInds.Reserve(count / 2 + 1);
+            // The points kept so far are the tail of capInds, in the same order along the axis.
+            var first = capInds.Count;
+            for (var k = 0; k < count; k++)
+            {
+                var p = mesh.PlacedPosition(order[k]);
+                var same = false;
+                for (var j = capInds.Count - 1; j >= first && !same; j--)
+                {
+                    var q = mesh.PlacedPosition(capInds[j]);
+                    // Within the tolerance on every axis is within twice it along any one direction.
+                    if (keys[k] - Vector3.Dot(across, q) > 2f * tolerance)
+                        break;
+                    same = SplitterHelper.CompareVector3(p, q, tolerance);
+                }
+                if (!same)
+                    capInds.Add(order[k]);
+            }
         }
-        capInds.Add(index);
+        finally
+        {
+            System.Buffers.ArrayPool<float>.Shared.Return(keys);
+            System.Buffers.ArrayPool<int>.Shared.Return(order);
+        }
     }
 }

@@ -47,7 +47,7 @@ public sealed class MeshContainerTests : IDisposable
         container.MeshInitialize();
         container.CalculateWorldSpace();
         for (var i = 0; i < container.VertexCount; i++)
-            Near(go.Transform.TransformPoint(container.vertices[i]), container.wsVerts[i]);
+            Near(go.Transform.TransformPoint(container.vertices[i]), container.WorldPosition(i));
         Assert.NotSame(container.Mesh.Vertices, container.wsVerts);
         Assert.Equal(PrimitiveMeshes.CreateCube().Vertices, container.Mesh.Vertices);
     }
@@ -63,7 +63,7 @@ public sealed class MeshContainerTests : IDisposable
         container.CalculateWorldSpace();
         Assert.True(container.IsAnimated);
         for (var i = 0; i < container.VertexCount; i++)
-            Near(skin.Transform.TransformPoint(baked.Vertices[i]), container.wsVerts[i]);
+            Near(skin.Transform.TransformPoint(baked.Vertices[i]), container.WorldPosition(i));
     }
 
     public static TheoryData<string, bool> BrokenSkins => new()
@@ -89,7 +89,7 @@ public sealed class MeshContainerTests : IDisposable
         Assert.False(container.IsAnimated, fault);
         Assert.Single(world.Warnings, w => w.Contains("cut as a static mesh") && w.Contains(mesh.Name));
         for (var i = 0; i < container.VertexCount; i++)
-            Near(skin.Transform.TransformPoint(mesh.Vertices[i]), container.wsVerts[i]);
+            Near(skin.Transform.TransformPoint(mesh.Vertices[i]), container.WorldPosition(i));
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class MeshContainerTests : IDisposable
         }
         // The cut points lie on the plane in world space, where the bones put the bar.
         for (var k = 0; k < container.wsVertsNew!.Count; k++)
-            Assert.Equal(1.2f, container.wsVertsNew[k].Y, 3);
+            Assert.Equal(1.2f, container.WorldPosition(container.VertexCount + k).Y, 3);
         // Cap normals: the plane normal in the mesh's frame, down for the upper half and up for the lower.
         Assert.Contains(cut.Upper!.Normals, x => Vector3.Distance(x, -Vector3.UnitY) < 1e-5f);
         Assert.Contains(cut.Lower!.Normals, x => Vector3.Distance(x, Vector3.UnitY) < 1e-5f);

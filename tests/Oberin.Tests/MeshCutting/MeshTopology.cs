@@ -6,20 +6,34 @@ using Oberin.MeshCutting;
 namespace Oberin.Tests.MeshCutting;
 
 /// <summary>
-/// Closedness and volume of a triangle mesh, with vertices at the same place (within <see cref="WeldTolerance"/>)
+/// Closedness and volume of a triangle mesh, with vertices at the same place (within a weld distance that follows the solid's size)
 /// taken as one. Edges of the cut face may end at points that lie inside an edge of the other side (the cap skips
 /// points on straight runs), so edges that lie in the cutting plane are split at such points before counting.
 /// </summary>
 internal sealed class MeshTopology
 {
-    public const float WeldTolerance = 2e-5f;
+    /// <summary>
+    /// The weld distance: a little over twice the cutting tolerance of a mesh of the given size, since one cap point
+    /// stands for the cut points within the tolerance of it, which lie up to twice that apart.
+    /// </summary>
+    private readonly float WeldTolerance;
+
+    /// <summary>The cutting tolerance of the solid: vertices this close to the plane lie on it, and only they and cut points may sit inside a cap edge.</summary>
+    private readonly float Tolerance;
 
     private readonly List<Vector3> points = new();
     private readonly Dictionary<(long, long, long), List<int>> cells = new();
     private readonly List<(int A, int B, int C)> triangles = new();
 
-    public MeshTopology(IEnumerable<Mesh> meshes)
+    /// <param name="meshes">the meshes taken together</param>
+    /// <param name="size">the size of the solid they were cut from (its cutting tolerance scales with it)</param>
+    /// <param name="weldPlane">when given, only points on this plane (within the tolerance) are welded at the weld
+    /// distance, the others only when they lie at one place: a cap may stand for border points a hair apart by one, but
+    /// a vertex just off the plane is no point of it, however near a cut point lies</param>
+    public MeshTopology(IEnumerable<Mesh> meshes, float size = 1f, PlaneMath? weldPlane = null)
     {
+        Tolerance = SplitterHelper.Threshold * size;
+        WeldTolerance = 1.5f * Tolerance;
         var all = new List<Vector3>();
         var faces = new List<(int A, int B, int C)>();
         foreach (var mesh in meshes)
@@ -30,7 +44,7 @@ internal sealed class MeshTopology
             for (var i = 0; i + 2 < t.Length; i += 3)
                 faces.Add((offset + t[i], offset + t[i + 1], offset + t[i + 2]));
         }
-        var ids = Weld(all);
+        var ids = Weld(all, weldPlane);
         foreach (var (a, b, c) in faces)
         {
             int wa = ids[a], wb = ids[b], wc = ids[c];
@@ -63,13 +77,8 @@ internal sealed class MeshTopology
     /// matched by the same edge run the other way (closed and consistently wound); otherwise every edge must be used
     /// an even number of times (closed, with faces that may lie on top of one another).
     /// </summary>
-    /// <remarks>
-    /// A cap may skip points of its border that lie on a straight run: the convex cap drops a point where the border
-    /// turns by less than the tolerance's angle (<paramref name="straightByTurn"/>), the general cap melts edges
-    /// whose far end lies within a hair of the line. The general cap's diagonals pass close to border points by that
-    /// angle without skipping them, so for it only a point on the line counts.
-    /// </remarks>
-    public string? FindOpenEdge(PlaneMath? plane, bool oriented, bool straightByTurn = true)
+    /// <remarks>A cap may skip points of its border that lie on a straight run (within a hair of the line between their neighbours).</remarks>
+    public string? FindOpenEdge(PlaneMath? plane, bool oriented)
     {
         // Ends of cap edges: cut points and the vertices welded to them. Points a cap edge may pass over are cut
         // points (or vertices within the cutting tolerance of the plane) only, so they lie within the weld
@@ -81,9 +90,9 @@ internal sealed class MeshTopology
             for (var i = 0; i < points.Count; i++)
             {
                 var side = MathF.Abs(plane.PointSide(points[i]));
-                if (side < WeldTolerance * 10f)
+                if (side < Tolerance * 10f)
                     isOnPlane.Add(i);
-                if (side < WeldTolerance * 1.5f)
+                if (side < Tolerance * 1.05f)
                     onPlane.Add(i);
             }
         var directed = new Dictionary<(int, int), int>();
@@ -106,21 +115,24 @@ internal sealed class MeshTopology
         {
             if (isOnPlane.Contains(u) && isOnPlane.Contains(v))
             {
+                // Worked out for the edge as it runs from its lower point to its higher, so that both its faces
+                // split it at the very same points.
+                var reversed = u > v;
+                var (a, b) = reversed ? (v, u) : (u, v);
                 inner.Clear();
-                var pu = points[u];
-                var d = points[v] - pu;
-                var length2 = d.LengthSquared();
+                var pa = points[a];
+                var d = points[b] - pa;
+                var length = d.Length();
+                var margin = WeldTolerance / length;
                 foreach (var w in onPlane)
                 {
-                    if (w == u || w == v)
+                    if (w == a || w == b)
                         continue;
-                    var t = Vector3.Dot(points[w] - pu, d) / length2;
-                    if (t <= 0f || t >= 1f)
+                    var t = Vector3.Dot(points[w] - pa, d) / (length * length);
+                    if (t <= margin || t >= 1f - margin)
                         continue;
-                    // On the run as the cap sees it: turning there by less than the cutting tolerance's angle.
-                    var turn = Vector3.Dot(Vector3.Normalize(points[w] - pu), Vector3.Normalize(points[v] - points[w]));
-                    if ((straightByTurn && turn > 1f - SplitterHelper.Threshold) || Vector3.DistanceSquared(pu + d * t, points[w]) < WeldTolerance * WeldTolerance)
-                        inner.Add((t, w));
+                    if (Vector3.DistanceSquared(pa + d * t, points[w]) < WeldTolerance * WeldTolerance)
+                        inner.Add((reversed ? 1f - t : t, w));
                 }
                 if (inner.Count > 0)
                 {
@@ -142,13 +154,13 @@ internal sealed class MeshTopology
     }
 
     /// <summary>
-    /// Takes points closer than <see cref="WeldTolerance"/> as one, and so does every chain of such points: with a
+    /// Takes points closer than the weld distance as one, and so does every chain of such points: with a
     /// weld that stops at the first point in reach, three cut points a few hundredths of a millimetre apart next to
     /// a vertex weld as two on one side of the cut and as one on the other, which reads as an open edge.
     /// </summary>
-    private int[] Weld(List<Vector3> all)
+    private int[] Weld(List<Vector3> all, PlaneMath? plane)
     {
-        const float cell = 1e-3f;
+        var cell = MathF.Max(1e-3f, 4f * WeldTolerance);
         var parent = new int[all.Count];
         for (var i = 0; i < parent.Length; i++)
             parent[i] = i;
@@ -161,7 +173,7 @@ internal sealed class MeshTopology
                     for (var dz = -1; dz <= 1; dz++)
                         if (cells.TryGetValue((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), out var list))
                             foreach (var other in list)
-                                if (Vector3.DistanceSquared(all[other], p) < WeldTolerance * WeldTolerance)
+                                if (Vector3.DistanceSquared(all[other], p) < Reach(other) * Reach(i))
                                     Union(other, i);
             if (!cells.TryGetValue(key, out var own))
                 cells[key] = own = new List<int>();
@@ -180,6 +192,8 @@ internal sealed class MeshTopology
             ids[i] = id;
         }
         return ids;
+
+        float Reach(int k) => plane is null || MathF.Abs(plane.PointSide(all[k])) < Tolerance * 1.05f ? WeldTolerance : WeldTolerance * 0.1f;
 
         int Find(int x)
         {

@@ -8,16 +8,13 @@ using Xunit.Abstractions;
 namespace Oberin.Tests.MeshCutting;
 
 /// <summary>
-/// Random planes through closed solids, with degenerate ones among them. Never an exception; a divided solid gives
-/// two closed halves whose volumes add up to the whole (when a border lies inside another, the caps overlap by
-/// design and only closedness is checked). Planes that hold a whole mesh edge cut along faces, where the cut has no
-/// cap by design, and sections that touch themselves at a vertex are only run. A plane through or within a
-/// millimetre of a vertex still leaves a half open in about one divided cut in fifteen thousand: among them
-/// sections whose distinct points lie about as close together as the check's weld, and thin slivers of a convex
-/// section whose points next to the anchor have no reliable direction. The test holds that share under two in a
-/// thousand, any other open half fails it, and each such cut is printed with how near its plane passes to a vertex,
-/// so that it can be replayed; the ones found and mended are cases of <see cref="NearVertexPlanes"/>.
-/// CUT_PLANES and CUT_SEED in the environment set the number of planes and the seed; the counts are printed.
+/// Random planes through closed solids, with degenerate ones among them (through a vertex, along a face, a hair off
+/// the solid, parallel to an edge), the solids placed at sizes from 0.01 to 1,000 and up to 10,000 units from the
+/// origin. Never an exception; each half of a divided solid is checked on its own (<see cref="HalfCheck"/>): closed,
+/// with the volume of the source on its side, its cap facing out. Every cut is checked, those whose plane holds a mesh
+/// edge and those whose section touches itself included; their counts are printed with the others. CUT_PLANES and
+/// CUT_SEED in the environment set the number of planes and the seed; a failing cut is printed so that it can be
+/// replayed, and the ones found and mended are cases of <see cref="NearVertexPlanes"/>.
 /// </summary>
 public class RandomPlaneTests
 {
@@ -27,10 +24,16 @@ public class RandomPlaneTests
 
     private enum PlaneKind { Random, ThroughVertex, AlongFace, JustMissing, ParallelToEdge }
 
-    private sealed record Solid(string Name, Mesh Mesh, bool Convex, double Volume);
+    private sealed record Solid(string Name, Mesh Mesh, bool Convex);
+
+    /// <summary>Where a solid is placed: its uniform scale and its distance from the origin.</summary>
+    private static readonly (float Scale, float Offset)[] Placements =
+    [
+        (1f, 0f), (1f, 0f), (0.01f, 0f), (1000f, 0f), (100f, 0f), (1f, 10000f), (0.01f, 10f), (100f, 1000f), (1000f, 10000f),
+    ];
 
     [Fact]
-    public void RandomPlanes_NeverThrow_AndLeaveClosedHalvesOfTheWholeVolume()
+    public void RandomPlanes_NeverThrow_AndLeaveEachHalfClosedWithTheVolumeOfItsSide()
     {
         var planes = int.TryParse(Environment.GetEnvironmentVariable("CUT_PLANES"), out var p) ? p : 3000;
         var seed = int.TryParse(Environment.GetEnvironmentVariable("CUT_SEED"), out var s) ? s : 20261224;
@@ -40,36 +43,46 @@ public class RandomPlaneTests
         world.Empty();
         Solid[] solids =
         [
-            Make("cube", PrimitiveMeshes.CreateCube(), convex: true),
-            Make("cylinder", PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24), convex: true),
-            Make("tube", MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24), convex: false),
-            Make("L-prism", MeshShapes.CreateLPrism(1f, 0.4f, 0.5f), convex: false),
-            Make("sphere", PrimitiveMeshes.CreateSphere(0.5f, 24, 16), convex: true),
-            Make("torus", MeshShapes.CreateTorus(0.5f, 0.2f, 32, 16), convex: false),
+            new("cube", PrimitiveMeshes.CreateCube(), Convex: true),
+            new("cylinder", PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24), Convex: true),
+            new("tube", MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24), Convex: false),
+            new("L-prism", MeshShapes.CreateLPrism(1f, 0.4f, 0.5f), Convex: false),
+            new("sphere", PrimitiveMeshes.CreateSphere(0.5f, 24, 16), Convex: true),
+            new("torus", MeshShapes.CreateTorus(0.5f, 0.2f, 32, 16), Convex: false),
         ];
         var filters = solids.Select(x => CutHarness.Place(x.Mesh, name: x.Name).GetComponent<MeshFilter>()!).ToArray();
 
         var random = new Random(seed);
         var cuts = 0;
         var divided = 0;
-        var checkedVolume = 0;
-        var closedOnly = 0;
-        var degenerate = 0;
+        var nestedCount = 0;
+        var inPlane = 0;
         var pinched = 0;
         var failures = new List<string>();
         var thrown = new List<string>();
-        var nearVertexFailures = new List<string>();
-        var wrongVolume = new List<string>();
         for (var i = 0; i < planes; i++)
         {
             var which = random.Next(solids.Length);
             var solid = solids[which];
             var kind = (PlaneKind)random.Next(5);
-            var (point, normal) = MakePlane(solid.Mesh, kind, random);
+            var (localPoint, localNormal) = MakePlane(solid.Mesh, kind, random);
+            var (scale, offset) = Placements[random.Next(Placements.Length)];
+            var node = filters[which].Transform;
+            node.LocalScale = new Vector3(scale);
+            node.Position = offset * RandomUnit(random);
+            node.Rotation = offset > 0f ? Quaternion.Normalize(new Quaternion(RandomUnit(random), random.NextSingle() * 2f - 1f)) : Quaternion.Identity;
+            var point = node.TransformPoint(localPoint);
+            var normal = Vector3.Normalize(node.TransformDirection(localNormal));
+            // The plane as the cut sees it, back in the mesh's frame: far out, the world point is rounded. The
+            // difference to the node is taken first; an inverse matrix would add rounding of the far placement.
+            var inverse = Quaternion.Inverse(node.Rotation);
+            var checkPoint = Vector3.Transform(point - node.Position, inverse) / scale;
+            var checkNormal = Vector3.Normalize(Vector3.Transform(normal, inverse));
+            var plane = new PlaneMath(checkPoint, checkNormal);
             foreach (var concave in solid.Convex ? new[] { true, false } : new[] { true })
             {
                 cuts++;
-                var where = $"plane {i} ({kind}) through the {solid.Name} at {point} along {normal}, {(concave ? "concave" : "convex")} splitter";
+                var where = $"plane {i} ({kind}) through the {solid.Name} (scale {scale}, at {node.Position:R} turned {node.Rotation:R}) at {point:R} along {normal:R}, {(concave ? "concave" : "convex")} splitter";
                 CutResult cut;
                 try
                 {
@@ -87,52 +100,31 @@ public class RandomPlaneTests
                 if (!cut.IsSplit)
                     continue;
                 divided++;
-                var plane = new PlaneMath(point, normal);
                 if (HasEdgeInPlane(solid.Mesh, plane))
-                {
-                    degenerate++;
-                    continue;
-                }
+                    inPlane++;
                 if (cut.Splitter is MeshSplitterConcave pinchable && HasPinchedBorder(pinchable))
-                {
                     pinched++;
-                    continue;
-                }
                 var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
-                var problem = Check(cut.Upper!, plane, !nested, "upper", concave) ?? Check(cut.Lower!, plane, !nested, "lower", concave);
-                if (problem is null && !nested)
-                {
-                    var sum = new MeshTopology([cut.Upper!]).Volume + new MeshTopology([cut.Lower!]).Volume;
-                    if (Math.Abs(sum - solid.Volume) > 1e-3 * solid.Volume)
-                        wrongVolume.Add($"{where}: the halves hold {sum:F6} of {solid.Volume:F6}");
-                    checkedVolume++;
-                }
-                else if (problem is null)
-                {
-                    closedOnly++;
-                }
+                if (nested)
+                    nestedCount++;
+                var placedSize = cut.Container.size / scale;
+                var problem = HalfCheck.Find(solid.Mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested, placedSize)
+                    ?? HalfCheck.Find(solid.Mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested, placedSize);
                 if (problem is not null)
-                {
-                    var gap = NearestVertex(solid.Mesh, plane);
-                    (gap < NearVertex ? nearVertexFailures : failures).Add($"{where}: {problem} (nearest vertex {gap:G3} from the plane)");
-                }
+                    failures.Add($"{where}: {problem} (nearest vertex {NearestVertex(solid.Mesh, plane):G3} from the plane)");
             }
         }
 
-        output.WriteLine($"{cuts} cuts, {divided} divided: {checkedVolume - wrongVolume.Count} closed with the whole volume, {closedOnly} closed with nested borders, {degenerate} with a mesh edge in the plane and {pinched} with a section that touches itself (not checked), {failures.Count} open, {nearVertexFailures.Count} open with the plane within {NearVertex} of a vertex, {wrongVolume.Count} with a wrong volume, {thrown.Count} exceptions");
-        foreach (var f in thrown.Concat(wrongVolume).Concat(failures).Concat(nearVertexFailures).Take(50))
+        output.WriteLine($"{cuts} cuts, {divided} divided, all checked: {inPlane} with a mesh edge in the plane, {pinched} with a section that touches itself, {nestedCount} with a border inside another; {failures.Count} failed, {thrown.Count} exceptions");
+        foreach (var f in thrown.Concat(failures).Take(50))
             output.WriteLine(f);
         Assert.True(thrown.Count == 0, $"seed {seed}: {thrown.Count} cuts threw; first: {thrown.FirstOrDefault()}");
-        Assert.True(wrongVolume.Count == 0, $"seed {seed}: {wrongVolume.Count} cuts lost volume; first: {wrongVolume.FirstOrDefault()}");
-        Assert.True(failures.Count == 0, $"seed {seed}: {failures.Count} cuts left a half open; first: {failures.FirstOrDefault()}");
-        Assert.True(nearVertexFailures.Count <= divided / 500, $"seed {seed}: {nearVertexFailures.Count} of {divided} divided cuts close to a vertex left a half open; first: {nearVertexFailures.FirstOrDefault()}");
-
-        static Solid Make(string name, Mesh mesh, bool convex) => new(name, mesh, convex, new MeshTopology([mesh]).Volume);
+        Assert.True(failures.Count == 0, $"seed {seed}: {failures.Count} of {divided} divided cuts failed; first: {failures.FirstOrDefault()}");
     }
 
     /// <summary>
-    /// Planes from long random runs that pass within a millimetre of a vertex (or through one) and once left a
-    /// half open: solid, a point on the plane, its normal, and whether the convex splitter cuts too.
+    /// Planes from long random runs that once left a half open, most of them within a millimetre of a vertex (or
+    /// through one): solid, a point on the plane, its normal, and whether the convex splitter cuts too.
     /// </summary>
     public static TheoryData<string, Vector3, Vector3, bool> NearVertexPlanes => new()
     {
@@ -170,11 +162,18 @@ public class RandomPlaneTests
         { "torus", new(0.14025311f, -0.09464278f, 0.5461453f), new(0.60106015f, -0.68739617f, -0.4076924f), false },
         { "tube", new(0.060607996f, 0.13052382f, 0.21492021f), new(-0.77207845f, -0.5679563f, 0.28516755f), false },
         { "sphere", new(0.31916356f, -0.38083026f, 0.009546101f), new(0.6422072f, -0.7662903f, 0.019208254f), true },
+        // A crescent section: an ear whose far side passed a hair outside a point of the inner arc folded a sliver.
+        { "tube", new(-0.04898189f, 0.45582458f, -0.430182f), new(-0.050765123f, -0.99260896f, 0.11022808f), false },
+        { "torus", new(-0.34234443f, -0.12364368f, -0.40573493f), new(-0.7563493f, 0.09686361f, 0.646957f), false },
+        { "torus", new(0.24946074f, 0.00014312565f, 0.16676626f), new(-0.9743261f, 0.11201395f, -0.19529887f), false },
+        // Through a vertex of the bore's rim: the section touches itself there, the bore's loop touching the outer one.
+        { "tube", new(0.25980762f, 0.5f, 0.15f), new(0.8775525f, -0.22905615f, 0.4212303f), false },
+        { "tube", new(0.28977773f, 0.5f, -0.077645786f), new(-0.9010103f, 0.3461541f, 0.26145348f), false },
     };
 
     [Theory]
     [MemberData(nameof(NearVertexPlanes))]
-    public void PlaneNearAVertex_LeavesClosedHalvesOfTheWholeVolume(string name, Vector3 point, Vector3 normal, bool convexToo)
+    public void PlaneNearAVertex_LeavesEachHalfClosedWithTheVolumeOfItsSide(string name, Vector3 point, Vector3 normal, bool convexToo)
     {
         using var world = new TestWorld();
         world.Empty();
@@ -186,9 +185,7 @@ public class RandomPlaneTests
             "sphere" => PrimitiveMeshes.CreateSphere(0.5f, 24, 16),
             _ => MeshShapes.CreateTorus(0.5f, 0.2f, 32, 16),
         };
-        var volume = new MeshTopology([mesh]).Volume;
         var filter = CutHarness.Place(mesh, name: name).GetComponent<MeshFilter>()!;
-        var plane = new PlaneMath(point, normal);
         foreach (var concave in convexToo ? new[] { true, false } : new[] { true })
         {
             var cut = CutHarness.Cut(filter, point, normal, concave, configure: x =>
@@ -199,17 +196,41 @@ public class RandomPlaneTests
             Assert.True(cut.IsSplit);
             var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
             var which = concave ? "concave" : "convex";
-            Assert.Null(Check(cut.Upper!, plane, !nested, $"{which} upper", concave) ?? Check(cut.Lower!, plane, !nested, $"{which} lower", concave));
-            if (!nested)
-            {
-                var sum = new MeshTopology([cut.Upper!]).Volume + new MeshTopology([cut.Lower!]).Volume;
-                Assert.InRange(sum, volume * (1 - 1e-3), volume * (1 + 1e-3));
-            }
+            var problem = HalfCheck.Find(mesh, cut.Upper!, point, normal, upper: true, nested)
+                ?? HalfCheck.Find(mesh, cut.Lower!, point, normal, upper: false, nested);
+            Assert.True(problem is null, $"{which} splitter: {problem}");
         }
     }
 
-    /// <summary>Closer than this to a vertex, copies of one cut point may fall on either side of the cutting tolerance.</summary>
-    private const float NearVertex = 1e-3f;
+    /// <summary>
+    /// Cuts from long random runs of the hollow tube placed far out, where the plane takes off a sliver a few
+    /// hundredths of its size across: scale, place, turn, and the plane as given in the world.
+    /// </summary>
+    public static TheoryData<float, Vector3, Quaternion, Vector3, Vector3> FarSlivers => new()
+    {
+        // A thin border far from the frame's origin: the sign of its area was lost in rounding, the cap turned over.
+        { 0.01f, new(-0.34194487f, 6.907203f, -7.22313f), new(-0.5635107f, 0.6132633f, 0.51479083f, 0.20335758f), new(-0.34026995f, 6.9134283f, -7.2226987f), new(0.25923306f, 0.9635012f, 0.06681066f) },
+        { 1f, new(-7748.57f, 4543.055f, -4395.4883f), new(0.72710055f, 0.49514255f, -0.34401953f, -0.32834333f), new(-7748.7817f, 4543.2554f, -4396.103f), new(-0.31111676f, 0.2944638f, -0.90360254f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarSlivers))]
+    public void ASliverOffATubeFarOut_LeavesEachHalfClosed(float scale, Vector3 position, Quaternion rotation, Vector3 point, Vector3 normal)
+    {
+        using var world = new TestWorld();
+        world.Empty();
+        var mesh = MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24);
+        var filter = CutHarness.Place(mesh, position, rotation, new Vector3(scale)).GetComponent<MeshFilter>()!;
+        var cut = CutHarness.Cut(filter, point, normal, concave: true);
+        Assert.True(cut.IsSplit);
+        var inverse = Quaternion.Inverse(rotation);
+        var checkPoint = Vector3.Transform(point - position, inverse) / scale;
+        var checkNormal = Vector3.Normalize(Vector3.Transform(normal, inverse));
+        var placedSize = cut.Container.size / scale;
+        var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested: false, placedSize)
+            ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested: false, placedSize);
+        Assert.True(problem is null, problem);
+    }
 
     private static float NearestVertex(Mesh mesh, PlaneMath plane)
     {
@@ -217,12 +238,6 @@ public class RandomPlaneTests
         foreach (var v in mesh.Vertices)
             nearest = MathF.Min(nearest, MathF.Abs(plane.PointSide(v)));
         return nearest;
-    }
-
-    private static string? Check(Mesh half, PlaneMath plane, bool oriented, string which, bool concave)
-    {
-        var problem = new MeshTopology([half]).FindOpenEdge(plane, oriented, straightByTurn: !concave);
-        return problem is null ? null : $"the {which} half is open: {problem}";
     }
 
     private static (Vector3 Point, Vector3 Normal) MakePlane(Mesh mesh, PlaneKind kind, Random random)
@@ -277,7 +292,7 @@ public class RandomPlaneTests
         }
     }
 
-    /// <summary>A plane that holds a whole mesh edge cuts along faces; the cut pieces then carry no cap there.</summary>
+    /// <summary>True when the plane holds a whole mesh edge: the section runs along the faces there.</summary>
     private static bool HasEdgeInPlane(Mesh mesh, PlaneMath plane)
     {
         var v = mesh.Vertices;

@@ -181,9 +181,13 @@ public sealed class SplitterTests : IDisposable
         { Vector3.Zero, new Vector3(1f, 1f, 0f), new Vector3(-1f, 1f, 0.5f), true, true },
         { Vector3.Zero, new Vector3(1f, 1f, 0f), new Vector3(-1f, 1f, 0.5f), false, true },
         { new Vector3(1f, -1f, 0f), Vector3.Zero, new Vector3(-1f, -2f, 0f), true, false },
-        // Lying in the plane: below, as the third corner is not above.
-        { Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f), true, false },
-        { Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f), false, false },
+        // Lying in the plane: with the side of the material behind it, which its front faces away from.
+        { Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f), true, true },
+        { Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f), false, true },
+        { Vector3.Zero, new Vector3(0f, 0f, 1f), new Vector3(1f, 0f, 0f), true, false },
+        { Vector3.Zero, new Vector3(0f, 0f, 1f), new Vector3(1f, 0f, 0f), false, false },
+        // Within the tolerance of the plane is on it.
+        { new Vector3(0f, 0.000009f, 0f), new Vector3(1f, -0.000009f, 0f), new Vector3(0f, 1f, 1f), true, true },
     };
 
     [Theory]
@@ -357,5 +361,112 @@ public sealed class SplitterTests : IDisposable
         Assert.Null(new MeshTopology([cut.Lower!]).FindOpenEdge(plane, oriented: true));
         var whole = new MeshTopology([mesh]).Volume;
         Assert.Equal(whole, new MeshTopology([cut.Upper!]).Volume + new MeshTopology([cut.Lower!]).Volume, 4);
+    }
+    public static TheoryData<float, float, bool> Placements => new()
+    {
+        // the log's scale, its distance from the origin, the general splitter
+        { 0.01f, 0f, true },
+        { 0.01f, 0f, false },
+        { 100f, 0f, true },
+        { 1000f, 0f, true },
+        { 1000f, 0f, false },
+        { 1f, 1000f, false },
+        { 1f, 1000f, true },
+        { 1f, 10000f, false },
+        { 0.01f, 100f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void ALogOfAnySizeAnywhere_IsCutIntoTwoClosedHalves(float scale, float offset, bool concave)
+    {
+        var mesh = PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 3f)), 0.7f);
+        var position = offset * Vector3.Normalize(new Vector3(1f, -0.5f, 0.8f));
+        var go = CutHarness.Place(mesh, position, rotation, new Vector3(scale));
+        var localPoint = new Vector3(0.05f, 0.3f, -0.02f);
+        var localNormal = Vector3.Normalize(new Vector3(0.4f, 1f, 0.2f));
+        var point = go.Transform.TransformPoint(localPoint);
+        var normal = Vector3.Transform(localNormal, rotation);
+
+        var cut = CutHarness.Cut(go.GetComponent<MeshFilter>()!, point, normal, concave);
+
+        Assert.True(cut.IsSplit);
+        // The plane as the cut saw it, back in the log's frame (far out, the world point is rounded).
+        var checkPoint = Vector3.Transform(point - position, Quaternion.Inverse(rotation)) / scale;
+        var upper = HalfCheck.Find(mesh, cut.Upper!, checkPoint, localNormal, upper: true, nested: false);
+        var lower = HalfCheck.Find(mesh, cut.Lower!, checkPoint, localNormal, upper: false, nested: false);
+        Assert.True(upper is null && lower is null, upper ?? lower);
+    }
+
+    public static TheoryData<string, bool> NotANumber => new()
+    {
+        { "a vertex", true },
+        { "a vertex", false },
+        { "the plane", true },
+        { "the plane", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotANumber))]
+    public void APositionThatIsNotANumber_IsRefusedWithAWarningNamingTheMesh(string where, bool concave)
+    {
+        var mesh = PrimitiveMeshes.CreateCube("Broken Crate");
+        var point = Vector3.Zero;
+        if (where == "a vertex")
+        {
+            var vertices = mesh.Vertices;
+            vertices[5] = new Vector3(float.NaN, 0f, 0f);
+            mesh.Vertices = vertices;
+        }
+        else
+            point = new Vector3(0f, float.NaN, 0f);
+
+        var cut = CutHarness.Cut(Filter(mesh), point, Vector3.UnitY, concave);
+
+        Assert.False(cut.IsSplit);
+        Assert.Equal(0, cut.Container.trisUp.Count + cut.Container.trisDown.Count);
+        Assert.Single(world.Warnings, w => w.Contains("Broken Crate") && w.Contains("not a number"));
+    }
+
+    public static TheoryData<bool, bool> CapUVMappings => new()
+    {
+        // the general splitter, mapped into the rectangle (0.5, 0.25)..(1, 0.75)
+        { true, false },
+        { false, false },
+        { true, true },
+        { false, true },
+    };
+
+    /// <summary>
+    /// Each cap vertex's UV is its place in the section's box in the plane: across the cutting node's right axis for
+    /// u and its forward axis for v. A cap whose UVs are shifted by one vertex, or mirrored, breaks it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CapUVMappings))]
+    public void EachCapVertexUV_IsItsPlaceInTheSectionsBox(bool concave, bool custom)
+    {
+        var normal = Vector3.Normalize(new Vector3(0.5f, 1f, 0.2f));
+        var rotation = CutHarness.UpTo(normal);
+        Vector2 min = custom ? new(0.5f, 0.25f) : Vector2.Zero, max = custom ? new(1f, 0.75f) : Vector2.One;
+        var cut = CutHarness.Cut(Filter(PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24)), new Vector3(0f, 0.2f, 0f), normal, concave,
+            configure: s => s.SetCapUV(true, custom, min, max));
+
+        foreach (var (half, capNormal) in new[] { (cut.Upper!, -normal), (cut.Lower!, normal) })
+        {
+            var cap = Enumerable.Range(0, half.VertexCount).Where(i => Vector3.Distance(half.Normals[i], capNormal) < 1e-4f).ToArray();
+            Assert.True(cap.Length >= 24);
+            var across = Vector3.Transform(Vector3.UnitX, rotation);
+            var along = Vector3.Transform(Vector3.UnitZ, rotation);
+            var places = cap.Select(i => new Vector2(Vector3.Dot(across, half.Vertices[i]), Vector3.Dot(along, half.Vertices[i]))).ToArray();
+            var low = places.Aggregate(Vector2.Min);
+            var size = places.Aggregate(Vector2.Max) - low;
+            for (var k = 0; k < cap.Length; k++)
+            {
+                var expected = min + (places[k] - low) / size * (max - min);
+                var uv = half.UV[cap[k]];
+                Assert.True(Vector2.Distance(expected, uv) < 1e-4f, $"cap vertex at {half.Vertices[cap[k]]} has UV {uv}, its place gives {expected}");
+            }
+        }
     }
 }

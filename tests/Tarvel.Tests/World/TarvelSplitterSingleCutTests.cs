@@ -61,6 +61,7 @@ public class TarvelSplitterSingleCutTests : IDisposable
         Assert.Equal(2, Pieces("Free"));
         Assert.Equal(0.3f, free.SplitPlane!.Point.X, 5);
         Assert.Equal(0f, busy.SplitPlane!.Point.X, 5);
+        Assert.Empty(host.Runtime.LogMemory.Messages(LogLevel.Error));
     }
 
     [Fact]
@@ -108,7 +109,10 @@ public class TarvelSplitterSingleCutTests : IDisposable
         }
     }
 
-    /// <summary>Splits its log in the first fixed update, that is inside the frame of the first physics step.</summary>
+    /// <summary>
+    /// Splits its log in the first fixed update, that is inside the frame of the first physics step. The halves of the
+    /// log carry a copy of it but no splittable, so on them it does nothing.
+    /// </summary>
     private sealed class SplitBeforeStep : Behaviour
     {
         public Transform? Plane;
@@ -116,10 +120,11 @@ public class TarvelSplitterSingleCutTests : IDisposable
 
         protected override void FixedUpdate()
         {
-            if (done)
+            var splittable = GetComponent<TarvelSplittable>();
+            if (done || splittable is null)
                 return;
             done = true;
-            GetComponent<TarvelSplittable>()!.Split(Plane!);
+            splittable.Split(Plane!);
         }
     }
 }
