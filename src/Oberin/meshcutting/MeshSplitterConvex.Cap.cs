@@ -11,10 +11,9 @@ public sealed partial class MeshSplitterConvex
     /// points the cap keeps.
     /// </summary>
     /// <remarks>
-    /// The points are sorted by their direction from their mean, which lies inside a convex section. Sorting around
-    /// one of the points instead puts those in line with it, or next to it, in an order that rounding decides; and a
-    /// vertex taken onto the plane within the tolerance where the surface meets the plane at a grazing angle can dent
-    /// the section a little, which a fan from one point folds over. <see cref="FillCap"/> clips ears instead.
+    /// The points are put in order round the section by <see cref="OrderRound"/>. A vertex taken onto the plane within
+    /// the tolerance where the surface meets the plane at a grazing angle can dent the section a little, which a fan
+    /// from one point folds over; <see cref="FillCap"/> clips ears instead.
     /// </remarks>
     private int CreateCap()
     {
@@ -27,21 +26,12 @@ public sealed partial class MeshSplitterConvex
             var mesh = _mesh;
             var (across, along) = PlaneSplit.Frame(_splitRotation, mesh.size);
             var inds = capInds.Items;
-            var mean = Vector2.Zero;
             for (var k = 0; k < n; k++)
             {
                 var p = mesh.PlacedPosition(inds[k]);
                 points[k] = new Vector2(Vector3.Dot(across, p), Vector3.Dot(along, p));
-                mean += points[k];
             }
-            mean /= n;
-            for (var k = 0; k < n; k++)
-            {
-                var d = points[k] - mean;
-                angles[k] = MathF.Atan2(d.Y, d.X);
-                order[k] = k;
-            }
-            angles.AsSpan(0, n).Sort(order.AsSpan(0, n));
+            OrderRound(points, order, angles, n);
             // Start at the lowest point (the leftmost of several): a corner of the section for certain, where a run
             // of points in line can't begin and end both.
             var lowest = 0;
@@ -235,6 +225,89 @@ public sealed partial class MeshSplitterConvex
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    /// <summary>
+    /// Puts the points of a convex section in order counter-clockwise: sorted along the frame's x axis, those below
+    /// the line from the first to the last run there, those above it run back.
+    /// </summary>
+    /// <remarks>
+    /// Sorting by the direction from the points' mean mixed up points at the narrow end of a long thin section (a
+    /// sliver off a corner): seen from the far mean they lie in one direction to within the rounding of their places,
+    /// so the sort passed them in zigzag and folded the cap. Whether a point lies below or above the line is told by
+    /// its distance from the line, which stays clear at any length. Points within the tolerance of a line that has
+    /// points beyond it on one side only lie on a side of the section that runs along the line, and go with that side.
+    /// </remarks>
+    private static void OrderRound(Vector2[] points, int[] order, float[] keys, int n)
+    {
+        for (var k = 0; k < n; k++)
+        {
+            keys[k] = points[k].X;
+            order[k] = k;
+        }
+        keys.AsSpan(0, n).Sort(order.AsSpan(0, n));
+        // Points level along x (a side across the axis) are taken from low y to high, so that neither chain doubles back.
+        for (var k = 1; k < n; k++)
+            for (var j = k; j > 0 && keys[j] == keys[j - 1] && points[order[j]].Y < points[order[j - 1]].Y; j--)
+                (order[j], order[j - 1]) = (order[j - 1], order[j]);
+        if (n < 3)
+            return;
+        Vector2 from = points[order[0]], line = points[order[n - 1]] - from;
+        var length = line.Length();
+        if (!(length > 0f))
+            return;
+        var tolerance = SplitterHelper.Threshold * length;
+        bool anyBelow = false, anyAbove = false;
+        for (var k = 1; k < n - 1; k++)
+        {
+            var side = Cross(line, points[order[k]] - from);
+            anyBelow |= side < -tolerance;
+            anyAbove |= side > tolerance;
+        }
+        // With points beyond the line on both sides, a point next to an end of the line lies a hair from it and its
+        // side decides; with one side along the line, the points in line go with that side. Each is hard to tell
+        // apart only where the other can't occur.
+        var inLine = anyBelow && anyAbove ? 0f : anyBelow ? -tolerance : tolerance;
+        // Below the line in place from the front, the rest to the back, the upper chain ending up reversed. keys is
+        // free again as the room for the upper chain.
+        var low = 1;
+        var high = 0;
+        var upper = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(keys.AsSpan(0, n));
+        for (var k = 1; k < n - 1; k++)
+        {
+            var o = order[k];
+            var side = Cross(line, points[o] - from);
+            if (side < inLine || (side == inLine && inLine == 0f))
+                order[low++] = o;
+            else
+                upper[high++] = o;
+        }
+        // A side across the axis at either end holds points level along x but for rounding: there the chains run
+        // along y, down then up below the line, the other way above it, as a convex border must.
+        var (minX, maxX) = (from.X + SplitterHelper.Threshold, points[order[n - 1]].X - SplitterHelper.Threshold);
+        SortEnds(points, order.AsSpan(1, low - 1), minX, maxX, leftDown: true);
+        SortEnds(points, upper[..high], minX, maxX, leftDown: false);
+        order[low++] = order[n - 1];
+        for (var k = high - 1; k >= 0; k--)
+            order[low++] = upper[k];
+    }
+
+    /// <summary>
+    /// Orders a chain's points within the tolerance of either end of the x range by y: down at the left end and up at
+    /// the right one when <paramref name="leftDown"/>, the other way round otherwise.
+    /// </summary>
+    private static void SortEnds(Vector2[] points, Span<int> chain, float minX, float maxX, bool leftDown)
+    {
+        for (var k = 1; k < chain.Length; k++)
+            for (var j = k; j > 0; j--)
+            {
+                Vector2 a = points[chain[j - 1]], b = points[chain[j]];
+                var left = a.X < minX && b.X < minX;
+                var right = a.X > maxX && b.X > maxX;
+                if (!(left || right) || (left == leftDown ? a.Y >= b.Y : a.Y <= b.Y))
+                    break;
+                (chain[j - 1], chain[j]) = (chain[j], chain[j - 1]);
+            }
+    }
 
     /// <summary>Hands the cap's working arrays back to the pool.</summary>
     private void ReleaseCap()

@@ -169,6 +169,9 @@ public class RandomPlaneTests
         // Through a vertex of the bore's rim: the section touches itself there, the bore's loop touching the outer one.
         { "tube", new(0.25980762f, 0.5f, 0.15f), new(0.8775525f, -0.22905615f, 0.4212303f), false },
         { "tube", new(0.28977773f, 0.5f, -0.077645786f), new(-0.9010103f, 0.3461541f, 0.26145348f), false },
+        // A sliver a few tolerances thick off an edge of the cube: seen from the middle of the long thin section, the
+        // points at either narrow end lie in one direction to within rounding, and sorting them by it folded the cap.
+        { "cube", new(0.5337583f, -0.07754045f, 0.46311226f), new(0.7371312f, 0f, 0.67574966f), true },
     };
 
     [Theory]
