@@ -11,9 +11,11 @@ public sealed partial class MeshSplitterConvex
     /// points the cap keeps.
     /// </summary>
     /// <remarks>
-    /// The points are put in order round the section by <see cref="OrderRound"/>. A vertex taken onto the plane within
-    /// the tolerance where the surface meets the plane at a grazing angle can dent the section a little, which a fan
-    /// from one point folds over; <see cref="FillCap"/> clips ears instead.
+    /// The points are sorted by their direction from their mean, which lies inside a convex section, and pairs the
+    /// sort could not tell apart are put right by <see cref="Untangle"/>. Sorting around
+    /// one of the points instead puts those in line with it, or next to it, in an order that rounding decides; and a
+    /// vertex taken onto the plane within the tolerance where the surface meets the plane at a grazing angle can dent
+    /// the section a little, which a fan from one point folds over. <see cref="FillCap"/> clips ears instead.
     /// </remarks>
     private int CreateCap()
     {
@@ -26,12 +28,22 @@ public sealed partial class MeshSplitterConvex
             var mesh = _mesh;
             var (across, along) = PlaneSplit.Frame(_splitRotation, mesh.size);
             var inds = capInds.Items;
+            var mean = Vector2.Zero;
             for (var k = 0; k < n; k++)
             {
                 var p = mesh.PlacedPosition(inds[k]);
                 points[k] = new Vector2(Vector3.Dot(across, p), Vector3.Dot(along, p));
+                mean += points[k];
             }
-            OrderRound(points, order, angles, n);
+            mean /= n;
+            for (var k = 0; k < n; k++)
+            {
+                var d = points[k] - mean;
+                angles[k] = MathF.Atan2(d.Y, d.X);
+                order[k] = k;
+            }
+            angles.AsSpan(0, n).Sort(order.AsSpan(0, n));
+            Untangle(points, order, n, mean);
             // Start at the lowest point (the leftmost of several): a corner of the section for certain, where a run
             // of points in line can't begin and end both.
             var lowest = 0;
@@ -226,87 +238,54 @@ public sealed partial class MeshSplitterConvex
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 
-    /// <summary>
-    /// Puts the points of a convex section in order counter-clockwise: sorted along the frame's x axis, those below
-    /// the line from the first to the last run there, those above it run back.
-    /// </summary>
-    /// <remarks>
-    /// Sorting by the direction from the points' mean mixed up points at the narrow end of a long thin section (a
-    /// sliver off a corner): seen from the far mean they lie in one direction to within the rounding of their places,
-    /// so the sort passed them in zigzag and folded the cap. Whether a point lies below or above the line is told by
-    /// its distance from the line, which stays clear at any length. Points within the tolerance of a line that has
-    /// points beyond it on one side only lie on a side of the section that runs along the line, and go with that side.
-    /// </remarks>
-    private static void OrderRound(Vector2[] points, int[] order, float[] keys, int n)
-    {
-        for (var k = 0; k < n; k++)
-        {
-            keys[k] = points[k].X;
-            order[k] = k;
-        }
-        keys.AsSpan(0, n).Sort(order.AsSpan(0, n));
-        // Points level along x (a side across the axis) are taken from low y to high, so that neither chain doubles back.
-        for (var k = 1; k < n; k++)
-            for (var j = k; j > 0 && keys[j] == keys[j - 1] && points[order[j]].Y < points[order[j - 1]].Y; j--)
-                (order[j], order[j - 1]) = (order[j - 1], order[j]);
-        if (n < 3)
-            return;
-        Vector2 from = points[order[0]], line = points[order[n - 1]] - from;
-        var length = line.Length();
-        if (!(length > 0f))
-            return;
-        var tolerance = SplitterHelper.Threshold * length;
-        bool anyBelow = false, anyAbove = false;
-        for (var k = 1; k < n - 1; k++)
-        {
-            var side = Cross(line, points[order[k]] - from);
-            anyBelow |= side < -tolerance;
-            anyAbove |= side > tolerance;
-        }
-        // With points beyond the line on both sides, a point next to an end of the line lies a hair from it and its
-        // side decides; with one side along the line, the points in line go with that side. Each is hard to tell
-        // apart only where the other can't occur.
-        var inLine = anyBelow && anyAbove ? 0f : anyBelow ? -tolerance : tolerance;
-        // Below the line in place from the front, the rest to the back, the upper chain ending up reversed. keys is
-        // free again as the room for the upper chain.
-        var low = 1;
-        var high = 0;
-        var upper = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(keys.AsSpan(0, n));
-        for (var k = 1; k < n - 1; k++)
-        {
-            var o = order[k];
-            var side = Cross(line, points[o] - from);
-            if (side < inLine || (side == inLine && inLine == 0f))
-                order[low++] = o;
-            else
-                upper[high++] = o;
-        }
-        // A side across the axis at either end holds points level along x but for rounding: there the chains run
-        // along y, down then up below the line, the other way above it, as a convex border must.
-        var (minX, maxX) = (from.X + SplitterHelper.Threshold, points[order[n - 1]].X - SplitterHelper.Threshold);
-        SortEnds(points, order.AsSpan(1, low - 1), minX, maxX, leftDown: true);
-        SortEnds(points, upper[..high], minX, maxX, leftDown: false);
-        order[low++] = order[n - 1];
-        for (var k = high - 1; k >= 0; k--)
-            order[low++] = upper[k];
-    }
+    /// <summary>How sharply, as the sine of the turn, a corner turns the wrong way before its points are taken as swapped.</summary>
+    private const float SwappedTurn = 0.25f;
 
     /// <summary>
-    /// Orders a chain's points within the tolerance of either end of the x range by y: down at the left end and up at
-    /// the right one when <paramref name="leftDown"/>, the other way round otherwise.
+    /// Puts back neighbours that the sort by direction passed the wrong way round. At the narrow end of a long thin
+    /// section (a sliver off a corner), a corner and a point of a side next to it lie in one direction from the far
+    /// mean to within the rounding of their places, and the sort may take them in either order; the wrong one turns
+    /// sharply back at them and folds the cap. Such a pair is swapped when that makes the corners about it turn the
+    /// right way; the small wrong turns of a section dented within the tolerance are left alone.
     /// </summary>
-    private static void SortEnds(Vector2[] points, Span<int> chain, float minX, float maxX, bool leftDown)
+    private static void Untangle(Vector2[] points, int[] order, int n, Vector2 mean)
     {
-        for (var k = 1; k < chain.Length; k++)
-            for (var j = k; j > 0; j--)
+        if (n < 4)
+            return;
+        // A swap never comes undone (it turns the corners about it clearly the right way), so the passes end.
+        for (var pass = 0; pass < n; pass++)
+        {
+            var changed = false;
+            for (var i = 0; i < n; i++)
             {
-                Vector2 a = points[chain[j - 1]], b = points[chain[j]];
-                var left = a.X < minX && b.X < minX;
-                var right = a.X > maxX && b.X > maxX;
-                if (!(left || right) || (left == leftDown ? a.Y >= b.Y : a.Y <= b.Y))
-                    break;
-                (chain[j - 1], chain[j]) = (chain[j], chain[j - 1]);
+                int o = order[(i + n - 1) % n], p = order[i], q = order[(i + 1) % n], r = order[(i + 2) % n];
+                // Only a pair the sort could not tell apart: seen from the mean, one lies beside the other by less
+                // than the tolerance. Wherever it could, the sort's order stands.
+                Vector2 dp = points[p] - mean, dq = points[q] - mean;
+                if (MathF.Abs(Cross(dp, dq)) >= SplitterHelper.Threshold * MathF.Max(dp.Length(), dq.Length()))
+                    continue;
+                int before = order[(i + n - 2) % n], after = order[(i + 3) % n];
+                var now = MathF.Min(MathF.Min(Turn(before, o, p), Turn(o, p, q)), MathF.Min(Turn(p, q, r), Turn(q, r, after)));
+                if (!(now < -SwappedTurn))
+                    continue;
+                var swapped = MathF.Min(MathF.Min(Turn(before, o, q), Turn(o, q, p)), MathF.Min(Turn(q, p, r), Turn(p, r, after)));
+                if (!(swapped > now + SwappedTurn))
+                    continue;
+                order[i] = q;
+                order[(i + 1) % n] = p;
+                changed = true;
             }
+            if (!changed)
+                return;
+        }
+
+        // The sine of the turn at b on the way from a to c: positive to the left.
+        float Turn(int a, int b, int c)
+        {
+            Vector2 u = points[b] - points[a], v = points[c] - points[b];
+            var length = u.Length() * v.Length();
+            return length > 0f ? Cross(u, v) / length : 0f;
+        }
     }
 
     /// <summary>Hands the cap's working arrays back to the pool.</summary>
