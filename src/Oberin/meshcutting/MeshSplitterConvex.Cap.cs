@@ -11,7 +11,8 @@ public sealed partial class MeshSplitterConvex
     /// points the cap keeps.
     /// </summary>
     /// <remarks>
-    /// The points are sorted by their direction from their mean, which lies inside a convex section. Sorting around
+    /// The points are sorted by their direction from their mean, which lies inside a convex section, and pairs the
+    /// sort could not tell apart are put right by <see cref="Untangle"/>. Sorting around
     /// one of the points instead puts those in line with it, or next to it, in an order that rounding decides; and a
     /// vertex taken onto the plane within the tolerance where the surface meets the plane at a grazing angle can dent
     /// the section a little, which a fan from one point folds over. <see cref="FillCap"/> clips ears instead.
@@ -42,6 +43,7 @@ public sealed partial class MeshSplitterConvex
                 order[k] = k;
             }
             angles.AsSpan(0, n).Sort(order.AsSpan(0, n));
+            Untangle(points, order, n, mean);
             // Start at the lowest point (the leftmost of several): a corner of the section for certain, where a run
             // of points in line can't begin and end both.
             var lowest = 0;
@@ -235,6 +237,56 @@ public sealed partial class MeshSplitterConvex
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    /// <summary>How sharply, as the sine of the turn, a corner turns the wrong way before its points are taken as swapped.</summary>
+    private const float SwappedTurn = 0.25f;
+
+    /// <summary>
+    /// Puts back neighbours that the sort by direction passed the wrong way round. At the narrow end of a long thin
+    /// section (a sliver off a corner), a corner and a point of a side next to it lie in one direction from the far
+    /// mean to within the rounding of their places, and the sort may take them in either order; the wrong one turns
+    /// sharply back at them and folds the cap. Such a pair is swapped when that makes the corners about it turn the
+    /// right way; the small wrong turns of a section dented within the tolerance are left alone.
+    /// </summary>
+    private static void Untangle(Vector2[] points, int[] order, int n, Vector2 mean)
+    {
+        if (n < 4)
+            return;
+        // A swap never comes undone (it turns the corners about it clearly the right way), so the passes end.
+        for (var pass = 0; pass < n; pass++)
+        {
+            var changed = false;
+            for (var i = 0; i < n; i++)
+            {
+                int o = order[(i + n - 1) % n], p = order[i], q = order[(i + 1) % n], r = order[(i + 2) % n];
+                // Only a pair the sort could not tell apart: seen from the mean, one lies beside the other by less
+                // than the tolerance. Wherever it could, the sort's order stands.
+                Vector2 dp = points[p] - mean, dq = points[q] - mean;
+                if (MathF.Abs(Cross(dp, dq)) >= SplitterHelper.Threshold * MathF.Max(dp.Length(), dq.Length()))
+                    continue;
+                int before = order[(i + n - 2) % n], after = order[(i + 3) % n];
+                var now = MathF.Min(MathF.Min(Turn(before, o, p), Turn(o, p, q)), MathF.Min(Turn(p, q, r), Turn(q, r, after)));
+                if (!(now < -SwappedTurn))
+                    continue;
+                var swapped = MathF.Min(MathF.Min(Turn(before, o, q), Turn(o, q, p)), MathF.Min(Turn(q, p, r), Turn(p, r, after)));
+                if (!(swapped > now + SwappedTurn))
+                    continue;
+                order[i] = q;
+                order[(i + 1) % n] = p;
+                changed = true;
+            }
+            if (!changed)
+                return;
+        }
+
+        // The sine of the turn at b on the way from a to c: positive to the left.
+        float Turn(int a, int b, int c)
+        {
+            Vector2 u = points[b] - points[a], v = points[c] - points[b];
+            var length = u.Length() * v.Length();
+            return length > 0f ? Cross(u, v) / length : 0f;
+        }
+    }
 
     /// <summary>Hands the cap's working arrays back to the pool.</summary>
     private void ReleaseCap()

@@ -129,9 +129,13 @@ internal sealed class MeshTopology
                     if (w == a || w == b)
                         continue;
                     var t = Vector3.Dot(points[w] - pa, d) / (length * length);
-                    if (t <= margin || t >= 1f - margin)
+                    if (t <= 0f || t >= 1f)
                         continue;
-                    if (Vector3.DistanceSquared(pa + d * t, points[w]) < WeldTolerance * WeldTolerance)
+                    // Next to an end, only a point as near the edge as the cap keeps the points it passes over: one
+                    // that is not welded to the end yet lies within the weld distance of it is as near the edge
+                    // leaving that end the other way, and would match pieces that are not there.
+                    var reach = t <= margin || t >= 1f - margin ? Tolerance * 1.05f : WeldTolerance;
+                    if (Vector3.DistanceSquared(pa + d * t, points[w]) < reach * reach)
                         inner.Add((reversed ? 1f - t : t, w));
                 }
                 if (inner.Count > 0)

@@ -169,6 +169,9 @@ public class RandomPlaneTests
         // Through a vertex of the bore's rim: the section touches itself there, the bore's loop touching the outer one.
         { "tube", new(0.25980762f, 0.5f, 0.15f), new(0.8775525f, -0.22905615f, 0.4212303f), false },
         { "tube", new(0.28977773f, 0.5f, -0.077645786f), new(-0.9010103f, 0.3461541f, 0.26145348f), false },
+        // A sliver a few tolerances thick off an edge of the cube: the points at either narrow end of the long thin
+        // section lie in one direction from its middle to within rounding, and the cap passed them in zigzag.
+        { "cube", new(0.5337583f, -0.07754045f, 0.46311226f), new(0.7371312f, 0f, 0.67574966f), true },
     };
 
     [Theory]
@@ -177,14 +180,7 @@ public class RandomPlaneTests
     {
         using var world = new TestWorld();
         world.Empty();
-        var mesh = name switch
-        {
-            "cube" => PrimitiveMeshes.CreateCube(),
-            "cylinder" => PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24),
-            "tube" => MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24),
-            "sphere" => PrimitiveMeshes.CreateSphere(0.5f, 24, 16),
-            _ => MeshShapes.CreateTorus(0.5f, 0.2f, 32, 16),
-        };
+        var mesh = MakeSolid(name);
         var filter = CutHarness.Place(mesh, name: name).GetComponent<MeshFilter>()!;
         foreach (var concave in convexToo ? new[] { true, false } : new[] { true })
         {
@@ -203,25 +199,32 @@ public class RandomPlaneTests
     }
 
     /// <summary>
-    /// Cuts from long random runs of the hollow tube placed far out, where the plane takes off a sliver a few
-    /// hundredths of its size across: scale, place, turn, and the plane as given in the world.
+    /// Cuts from long random runs of solids placed far out, where the plane takes off a sliver a few hundredths of
+    /// their size across or passes a few tolerances from a vertex: solid, scale, place, turn, the plane as given in
+    /// the world, and the splitter.
     /// </summary>
-    public static TheoryData<float, Vector3, Quaternion, Vector3, Vector3> FarSlivers => new()
+    public static TheoryData<string, float, Vector3, Quaternion, Vector3, Vector3, bool> FarSlivers => new()
     {
         // A thin border far from the frame's origin: the sign of its area was lost in rounding, the cap turned over.
-        { 0.01f, new(-0.34194487f, 6.907203f, -7.22313f), new(-0.5635107f, 0.6132633f, 0.51479083f, 0.20335758f), new(-0.34026995f, 6.9134283f, -7.2226987f), new(0.25923306f, 0.9635012f, 0.06681066f) },
-        { 1f, new(-7748.57f, 4543.055f, -4395.4883f), new(0.72710055f, 0.49514255f, -0.34401953f, -0.32834333f), new(-7748.7817f, 4543.2554f, -4396.103f), new(-0.31111676f, 0.2944638f, -0.90360254f) },
+        { "tube", 0.01f, new(-0.34194487f, 6.907203f, -7.22313f), new(-0.5635107f, 0.6132633f, 0.51479083f, 0.20335758f), new(-0.34026995f, 6.9134283f, -7.2226987f), new(0.25923306f, 0.9635012f, 0.06681066f), true },
+        { "tube", 1f, new(-7748.57f, 4543.055f, -4395.4883f), new(0.72710055f, 0.49514255f, -0.34401953f, -0.32834333f), new(-7748.7817f, 4543.2554f, -4396.103f), new(-0.31111676f, 0.2944638f, -0.90360254f), true },
+        // A sliver off an edge of the cube: at the narrow ends of the long thin section a corner and a point next to
+        // it lie in one direction from its middle, and sorting the points by that direction passed them in zigzag.
+        { "cube", 1f, new(-5636.923f, 6343.814f, -5289.7188f), new(-0.5477649f, -0.49628925f, 0.37403423f, -0.560133f), new(-5637.1997f, 6344.274f, -5289.2505f), new(0.26002395f, -0.6579194f, -0.7067742f), false },
+        // Two tolerances from a vertex: the cap passes over a cut point next to its corner there, a T-junction the
+        // check took for an open edge.
+        { "sphere", 0.01f, new(-3.827121f, -6.726744f, -6.332777f), new(0.63235694f, 0.3078114f, 0.20421134f, -0.68093663f), new(-3.82971f, -6.7284093f, -6.336717f), new(-0.6771004f, 0.70812774f, 0.2002256f), false },
     };
 
     [Theory]
     [MemberData(nameof(FarSlivers))]
-    public void ASliverOffATubeFarOut_LeavesEachHalfClosed(float scale, Vector3 position, Quaternion rotation, Vector3 point, Vector3 normal)
+    public void ASliverOffASolidFarOut_LeavesEachHalfClosed(string name, float scale, Vector3 position, Quaternion rotation, Vector3 point, Vector3 normal, bool concave)
     {
         using var world = new TestWorld();
         world.Empty();
-        var mesh = MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24);
+        var mesh = MakeSolid(name);
         var filter = CutHarness.Place(mesh, position, rotation, new Vector3(scale)).GetComponent<MeshFilter>()!;
-        var cut = CutHarness.Cut(filter, point, normal, concave: true);
+        var cut = CutHarness.Cut(filter, point, normal, concave);
         Assert.True(cut.IsSplit);
         var inverse = Quaternion.Inverse(rotation);
         var checkPoint = Vector3.Transform(point - position, inverse) / scale;
@@ -231,6 +234,15 @@ public class RandomPlaneTests
             ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested: false, placedSize);
         Assert.True(problem is null, problem);
     }
+
+    private static Mesh MakeSolid(string name) => name switch
+    {
+        "cube" => PrimitiveMeshes.CreateCube(),
+        "cylinder" => PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24),
+        "tube" => MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24),
+        "sphere" => PrimitiveMeshes.CreateSphere(0.5f, 24, 16),
+        _ => MeshShapes.CreateTorus(0.5f, 0.2f, 32, 16),
+    };
 
     private static float NearestVertex(Mesh mesh, PlaneMath plane)
     {
