@@ -92,7 +92,9 @@ internal sealed class MeshTopology
                 var side = MathF.Abs(plane.PointSide(points[i]));
                 if (side < Tolerance * 10f)
                     isOnPlane.Add(i);
-                if (side < Tolerance * 1.05f)
+                // No slack past the tolerance: a vertex just beyond it stays off the section, and the cut points on
+                // its edges a tolerance or two from it would be taken for points inside a cap edge running past it.
+                if (side < Tolerance)
                     onPlane.Add(i);
             }
         var directed = new Dictionary<(int, int), int>();
@@ -197,7 +199,7 @@ internal sealed class MeshTopology
         }
         return ids;
 
-        float Reach(int k) => plane is null || MathF.Abs(plane.PointSide(all[k])) < Tolerance * 1.05f ? WeldTolerance : WeldTolerance * 0.1f;
+        float Reach(int k) => plane is null || MathF.Abs(plane.PointSide(all[k])) < Tolerance ? WeldTolerance : WeldTolerance * 0.1f;
 
         int Find(int x)
         {

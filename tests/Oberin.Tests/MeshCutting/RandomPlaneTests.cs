@@ -172,6 +172,9 @@ public class RandomPlaneTests
         // A sliver a few tolerances thick off an edge of the cube: the points at either narrow end of the long thin
         // section lie in one direction from its middle to within rounding, and the cap passed them in zigzag.
         { "cube", new(0.5337583f, -0.07754045f, 0.46311226f), new(0.7371312f, 0f, 0.67574966f), true },
+        // A vertex of the equator 1.03 tolerances below the plane: the cut keeps it off the section, with cut points
+        // a tolerance or two from it on its edges; the check took it for a point of the plane and welded it to one.
+        { "sphere", new(-0.53869045f, 0.040294547f, 0.2000482f), new(0.037111383f, -0.7378627f, -0.6739298f), true },
     };
 
     [Theory]
