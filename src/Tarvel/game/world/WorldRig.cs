@@ -63,9 +63,10 @@ public static class WorldRig
     }
 
     /// <summary>
-    /// The camera rig (main camera, mixer, close and far framings) following <paramref name="controller"/>'s
-    /// character, starting at the close framing and, with <paramref name="followStack"/>, re-blending on every change
-    /// of its stack.
+    /// The camera rig (main camera, mixer, close, far and finish framings, shake) following
+    /// <paramref name="controller"/>'s character, starting at the close framing and, with
+    /// <paramref name="followStack"/>, re-blending on every change of its stack; its finish and its cuts and fall are
+    /// framed and shaken by the rig's own components.
     /// </summary>
     public static CameraController BuildCameraRig(TarvelController controller, bool followStack = true)
     {
@@ -82,6 +83,8 @@ public static class WorldRig
         if (followStack)
             stack.OnStackChange.AddListener(() => rig.AdjustCameraForStackCount(stack.StackCount));
         rig.AdjustCameraForStackCount(stack.StackCount);
+        rig.GetComponent<FinishFraming>()?.Watch(controller);
+        rig.GetComponent<CameraShake>()?.Watch(controller);
         return rig;
     }
 
