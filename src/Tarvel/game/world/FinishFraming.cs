@@ -11,7 +11,8 @@ namespace Tarvel.World;
 /// Frames the staircase and the cheer: once the character passes the finish line, the rig's camera glides over
 /// <see cref="BlendTime"/> from the run's framing (the mixer's blend of the close and far cameras) to
 /// <see cref="FinishCamera"/>, which looks at the character from beside and above so that it and the tile under it
-/// stand in the middle of the picture. The character's reset gives the camera back to the run's framing at once.
+/// stand in the middle of the picture. The character's reset gives the camera back to the run's framing at once,
+/// the run's cameras jumping to the character's new place rather than gliding there.
 /// </summary>
 /// <remarks>
 /// <para>The finish camera is no child of the mixer, so the run's blend by stack size is never touched: this
@@ -92,6 +93,12 @@ public sealed class FinishFraming : Behaviour, IValidatedContent
         finishing = false;
         elapsed = 0f;
         Share = 0f;
+        // The character has been put back at the start: the run's framings are there at once, not after a swoop
+        // across the level from where the last run ended.
+        if (MixingCamera.Exists())
+            for (var i = 0; i < MixingCamera.ChildCameraCount; i++)
+                if (MixingCamera.GetChildCamera(i) is VirtualCamera child)
+                    child.SnapNextUpdate();
     }
 
     protected override void OnEnable()
