@@ -85,11 +85,24 @@ public class StaircaseTests : IDisposable
         host.RunUntil("half way", () => game.Player.Movement.Distance > 10f);
         Assert.Equal(0f, framing.Share);
 
-        host.RunUntil("the completed phase", () => Current is LevelCompletedPhase, 60f);
+        host.RunUntil("the finish line", () => game.Player.isOnFinishLine, 60f);
+        var camera = rig.GetComponent<Engine.Rendering.Camera>()!;
+        // On the way up the figure rides a stack still many logs tall: it stays well inside the picture.
+        var climbing = 0;
+        while (Current is not LevelCompletedPhase)
+        {
+            host.Step();
+            if (framing.Share < 1f || Current is LevelCompletedPhase)
+                continue;
+            climbing++;
+            var up = camera.WorldToViewportPoint(game.Player.LogStack.ModelHolder.Position + Vector3.UnitY * 0.9f);
+            Assert.True(up.Z > 0f && up.X > 0.15f && up.X < 0.85f && up.Y > 0.15f && up.Y < 0.85f, $"the climbing figure is at {up} of the {width}x{height} picture");
+            Assert.True(climbing < 600, "the staircase never ends");
+        }
+        Assert.True(climbing > 10, $"{climbing} frames of the climb were framed");
         host.RunSeconds(1.5f);
 
         Assert.Equal(1f, framing.Share, 3);
-        var camera = rig.GetComponent<Engine.Rendering.Camera>()!;
         var figure = game.Player.LogStack.ModelHolder.Position + Vector3.UnitY * 0.9f;
         var at = game.Player.Transform.Position;
         var tile = Tiles.OrderBy(t => Vector2.Distance(new Vector2(t.Transform.Position.X, t.Transform.Position.Z), new Vector2(at.X, at.Z))).First();

@@ -10,8 +10,8 @@ namespace Tarvel.World;
 /// <summary>
 /// Frames the staircase and the cheer: once the character passes the finish line, the rig's camera glides over
 /// <see cref="BlendTime"/> from the run's framing (the mixer's blend of the close and far cameras) to
-/// <see cref="FinishCamera"/>, which looks at the character from beside and above so that it and the tile under it
-/// stand in the middle of the picture. The character's reset gives the camera back to the run's framing at once,
+/// <see cref="FinishCamera"/>, which follows the figure on top of the stack and looks at it from in front, beside and
+/// above, so that it and, once the stack is laid, the tile under it stand in the middle of the picture. The character's reset gives the camera back to the run's framing at once,
 /// the run's cameras jumping to the character's new place rather than gliding there.
 /// </summary>
 /// <remarks>
@@ -67,8 +67,11 @@ public sealed class FinishFraming : Behaviour, IValidatedContent
         watched = controller;
         if (FinishCamera.Exists())
         {
-            FinishCamera.Follow = controller?.Transform;
-            FinishCamera.LookAt = controller?.Transform;
+            // The figure's node rides on top of the stack: a tall stack reaching the staircase stays in the picture,
+            // and at the cheer, the stack laid, the node stands on the tile.
+            var subject = controller is null ? null : controller.LogStack?.ModelHolder ?? controller.Transform;
+            FinishCamera.Follow = subject;
+            FinishCamera.LookAt = subject;
         }
         End();
         if (controller is null)
