@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Tarvel.Demo;
 using Tarvel.Flow;
 using Tarvel.Paths;
 using Tarvel.World;
@@ -37,7 +36,7 @@ public class LevelRunBenchmark
         roots.First(r => r.GetComponent<TarvelGroundSpawner>() is not null).GetComponent<TarvelGroundSpawner>()!.SetupGround();
         var cues = network.GetComponent<AnimationDistanceManager>()!;
 
-        (controller, _) = WorldDemoScene.BuildCharacter(TarvelLevelScenes.StartLogCount);
+        (controller, _) = WorldRig.BuildCharacter(TarvelLevelScenes.StartLogCount);
         cues.SetPlayerMovement(controller.Movement);
         cues.SetupAnimationTriggers();
         controller.PathManager = manager;

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Content;
-using Tarvel.Demo;
 using Tarvel.Paths;
 using Tarvel.World;
 
@@ -41,7 +40,7 @@ public class WorldDressingFrameBenchmark
         manager.FinishTiles.FinishTileColors = [Color.Red, Color.Green, Color.Blue];
         manager.GeneratePath();
         length = manager.GetFinishLineDistance();
-        WorldDemoRig.SpawnGround(manager);
+        WorldRig.SpawnGround(manager);
 
         var character = new GameObject("Character");
         character.SetActive(false);
@@ -54,7 +53,7 @@ public class WorldDressingFrameBenchmark
         movement.PathManager = manager;
         movement.MoveToDistance(2f);
 
-        var rig = WorldDemoRig.BuildCameraRig(controller);
+        var rig = WorldRig.BuildCameraRig(controller);
         rig.AdjustCameraForStackCount(6);
         var cues = holder.AddComponent<AnimationDistanceManager>();
         cues.PathManager = manager;

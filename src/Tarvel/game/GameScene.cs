@@ -7,7 +7,6 @@ using Engine.UI;
 using Oberin.Core.Utilities;
 using Oberin.Levels;
 using Oberin.UI;
-using Tarvel.Demo;
 using Tarvel.Flow;
 using Tarvel.Paths;
 using Tarvel.Play;
@@ -31,7 +30,7 @@ public sealed class GameScene
     public const string DefaultLevelSceneName = "Meadow Level";
 
     /// <summary>The network of the default level scene: gaps, both kinds of blade, a pickup and the staircase, laid out alike every time.</summary>
-    public const string DefaultNetworkPath = WorldDemoScene.NetworkPath;
+    public const string DefaultNetworkPath = "Paths/Networks/WorldDemo";
 
     /// <summary>Logs the character starts each level with; the level scenes are laid out for it.</summary>
     public const int StartLogs = TarvelLevelScenes.StartLogCount;
@@ -89,20 +88,10 @@ public sealed class GameScene
         TrackScenery.LightScene(runtime);
 
         var scene = new GameScene();
-        var (player, animator) = WorldDemoScene.BuildCharacter(StartLogs);
+        var (player, animator) = WorldRig.BuildCharacter(StartLogs);
         scene.Player = player;
-        var rig = WorldDemoRig.BuildCameraRig(player, followStack: false);
-        rig.GameObject.Name = "Camera Rig";
-        WorldDemoRig.FrameTallStack(rig);
-        // Every level begins on the close camera (the player set-up resets the blend) with the whole start stack under
-        // the character, so the close framing must show a full stack and the track ahead of it too.
-        if (rig.CloseCamera is { } close)
-        {
-            close.FollowOffset = new Vector3(0f, 8.5f, -11f);
-            close.LookAtOffset = new Vector3(0f, 6f, 2f);
-            close.FieldOfView = 60f;
-        }
-        WorldDemoRig.AddCharacterAnimation(player, animator, player.LogStack.ModelHolder);
+        WorldRig.BuildCameraRig(player, followStack: false);
+        WorldRig.AddCharacterAnimation(player, animator, player.LogStack.ModelHolder);
 
         scene.BuildOverlay();
         scene.BuildController();
@@ -140,8 +129,8 @@ public sealed class GameScene
         var cues = manager.PathHolder.GameObject.AddComponent<AnimationDistanceManager>();
         cues.PathManager = manager;
         var spawner = new GameObject("Ground Spawner").AddComponent<TarvelGroundSpawner>();
-        spawner.GroundPrefab = Resources.Load<GameObject>(WorldDemoRig.GroundPath)
-            ?? throw new ContentException(WorldDemoRig.GroundPath + ".json", "", "the ground template is missing.");
+        spawner.GroundPrefab = Resources.Load<GameObject>(WorldRig.GroundPath)
+            ?? throw new ContentException(WorldRig.GroundPath + ".json", "", "the ground template is missing.");
         spawner.PathManager = manager;
         spawner.GroundHeight = TrackScenery.GroundHeight - 0.15f;
     }

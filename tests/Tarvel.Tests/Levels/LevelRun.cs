@@ -1,5 +1,4 @@
 using Engine;
-using Tarvel.Demo;
 using Tarvel.Play;
 using Tarvel.Paths;
 using Tarvel.World;
@@ -20,7 +19,7 @@ internal sealed class LevelRun
     {
         this.host = host;
         this.manager = manager;
-        (Controller, _) = WorldDemoScene.BuildCharacter(startLogs);
+        (Controller, _) = WorldRig.BuildCharacter(startLogs);
         cues.SetPlayerMovement(Controller.Movement);
         cues.SetupAnimationTriggers();
         Controller.PathManager = manager;

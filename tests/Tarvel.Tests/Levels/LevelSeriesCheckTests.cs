@@ -70,7 +70,7 @@ public class LevelSeriesCheckTests : IDisposable
         });
         var json = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(2, json.Count);
-        foreach (var field in new[] { "index", "pieces", "length", "bridges", "bridgeLogs", "hazards", "powerUps", "startLogs", "finishTiles", "hold", "smart" })
+        foreach (var field in new[] { "index", "pieces", "length", "bridges", "bridgeLogs", "hazards", "powerUps", "startLogs", "finishTiles", "hold", "smart", "leadSeconds", "leadSecondsTall" })
             Assert.True(json[1].TryGetProperty(field, out _), $"no {field} in {json[1]}");
     }
 
@@ -112,6 +112,39 @@ public class LevelSeriesCheckTests : IDisposable
         }), LevelCheckLine.Stuck);
 
         Assert.StartsWith($"Level 2 ({stuck.Name}) is stuck in its phase Play Phase (PlayPhase)", stuck.Error);
+    }
+
+    [Fact]
+    public void ALevelWhoseCameraLooksAtTheBackOfTheStack_SeesNothingComingInTime_AndCannotShip()
+    {
+        var (status, output, lines) = Check(runtime =>
+        {
+            FirstLevels(2)(runtime);
+            // On the first level, a straight run to its river, both framings peer from behind the bottom of the stack.
+            runtime.AddFrameCallback(FramePhase.AfterInput, () =>
+            {
+                if (TarvelLevelController.Instance is { CurrentLevel: not null } controller && controller.GetCurrentGlobalLevelIndex() == 0
+                    && controller.Blackboard.Get<Tarvel.World.CameraController>() is { CloseCamera: { } close, FarCamera: { } far })
+                    foreach (var camera in new[] { close, far })
+                    {
+                        camera.FollowOffset = new System.Numerics.Vector3(0f, 1f, -3f);
+                        camera.LookAtOffset = new System.Numerics.Vector3(0f, 1f, 10f);
+                        // From the first frame: a glide down from the shipped framing would show the river first.
+                        camera.PositionDamping = camera.RotationDamping = 0f;
+                    }
+            });
+        });
+
+        Assert.True(status == 1, output);
+        Assert.True(lines[1].Passed, lines[1].ToJson());
+        Assert.True(lines[1].Lead!.Enough, lines[1].ToJson());
+        var blind = lines[0];
+        Assert.Null(blind.Error);
+        Assert.Equal(LevelCheckLine.Completed, blind.Smart);
+        Assert.False(blind.Passed);
+        Assert.True(blind.Lead!.Seconds < LeadTimeMeter.LeastShippable && blind.Lead.TallSeconds < LeadTimeMeter.LeastShippable, blind.ToJson());
+        Assert.Contains($"Levels that cannot ship: 0 {blind.Name}: {blind.Lead.Of} is in sight", output);
+        Assert.Contains("(at least 1.5 s wanted)", output);
     }
 
     [Fact]

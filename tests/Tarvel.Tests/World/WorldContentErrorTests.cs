@@ -18,6 +18,9 @@ public class WorldContentErrorTests : IDisposable
           "children": [ { "$id": "close", "name": "Close", "components": [ { "$type": "VirtualCamera" } ] }, { "$id": "far", "name": "Far", "components": [ { "$type": "VirtualCamera" } ] }, { "$id": "stray", "name": "Stray", "children": [ { "$id": "loose", "name": "Loose", "components": [ { "$type": "VirtualCamera" } ] } ] } ] }
         """;
 
+    // The rig with one more component of its own after the camera controller.
+    private static string RigWith(string component) => Rig.Replace("%EXTRA% }", " }, " + component);
+
     public static TheoryData<string, string, string> Mistakes => new()
     {
         // A template file with one mistake → the field the message names, and a word of what is wrong.
@@ -57,6 +60,12 @@ public class WorldContentErrorTests : IDisposable
         { Rig.Replace("%EXTRA%", """, "BlendTime": -1"""), "components[1].BlendTime", "-1" },
         { Rig.Replace("\"$ref\": \"far\"", "\"$ref\": \"loose\"").Replace("%EXTRA%", ""), "components[1].FarCamera", "not a child camera" },
         { Rig.Replace("\"$ref\": \"far\"", "\"$ref\": \"close\"").Replace("%EXTRA%", ""), "components[1].FarCamera", "close camera" },
+        // The finish framing must not be one of the blend's own cameras, nor glide for a negative time.
+        { RigWith("""{ "$type": "FinishFraming", "MixingCamera": { "$ref": "mixer" }, "FinishCamera": { "$ref": "close", "component": "VirtualCamera" } }"""), "components[2].FinishCamera", "child camera of the mixing camera" },
+        { RigWith("""{ "$type": "FinishFraming", "MixingCamera": { "$ref": "mixer" } }"""), "components[2].FinishCamera", "not set" },
+        { RigWith("""{ "$type": "FinishFraming", "MixingCamera": { "$ref": "mixer" }, "FinishCamera": { "$ref": "loose", "component": "VirtualCamera" }, "BlendTime": -0.5 }"""), "components[2].BlendTime", "-0.5" },
+        { RigWith("""{ "$type": "CameraShake" }"""), "components[2].MixingCamera", "not set" },
+        { RigWith("""{ "$type": "CameraShake", "MixingCamera": { "$ref": "mixer" }, "FallStrength": -1 }"""), "components[2].FallStrength", "-1" },
     };
 
     [Theory]

@@ -1,7 +1,7 @@
 using Engine;
 using Oberin.Levels;
-using Tarvel.Demo;
 using Tarvel.Paths;
+using Tarvel.World;
 
 namespace Tarvel.Flow;
 

@@ -27,8 +27,11 @@ public sealed record LevelCheckLine(int Index, string Name, TarvelLevelCheck? Tr
 
     public const string NotBuilt = "not built";
 
-    /// <summary>The level built and the smart autoplay finished it: a level that may ship.</summary>
-    public bool Passed => Error is null && Smart == Completed;
+    /// <summary>The least warning the smart run gave of what was coming; null when it reached nothing.</summary>
+    public LevelLead? Lead { get; init; }
+
+    /// <summary>The level built, the smart autoplay finished it and saw everything coming in time: a level that may ship.</summary>
+    public bool Passed => Error is null && Smart == Completed && Lead?.Enough != false;
 
     /// <summary>One line of JSON.</summary>
     public string ToJson()
@@ -39,6 +42,8 @@ public sealed record LevelCheckLine(int Index, string Name, TarvelLevelCheck? Tr
         if (Track is { } t)
             json.Append(c, $",\"pieces\":{t.Pieces},\"length\":{t.Length:0.#},\"bridges\":{t.Bridges},\"bridgeLogs\":{t.BridgeLogs},\"hazards\":{t.Hazards},\"powerUps\":{t.PowerUps},\"startLogs\":{t.StartLogs},\"finishTiles\":{t.FinishTiles}");
         json.Append(c, $",\"hold\":\"{Hold}\",\"smart\":\"{Smart}\",\"cpuMsPerFrame\":{CpuMsPerFrame:0.###}");
+        if (Lead is { } lead)
+            json.Append(c, $",\"leadSeconds\":{lead.Seconds:0.##},\"leadSecondsTall\":{lead.TallSeconds:0.##}");
         if (Track is { Shortfalls.Count: > 0 } walk)
             json.Append(",\"shortfalls\":").Append(JsonSerializer.Serialize(walk.Shortfalls));
         if (Error is not null)

@@ -4,6 +4,8 @@ using Oberin.Inventory;
 using Oberin.Levels;
 using Tarvel.Flow;
 using Tarvel.Paths;
+using Tarvel.World;
+using Engine.Rendering;
 
 namespace Tarvel.Play;
 
@@ -17,6 +19,9 @@ public sealed class LevelSeriesCheck
 {
     /// <summary>Game time one attempt may take before it counts as unfinished: far longer than any shipped level.</summary>
     public const float SecondsPerAttempt = 180f;
+
+    /// <summary>The screen shapes the smart run's lead times are measured at: the default window and a phone held upright.</summary>
+    public static readonly float[] LeadShapes = [1280f / 720f, 480f / 800f];
 
     /// <summary>Seeds every game of the check, so the random stretches of the levels come out the same each time.</summary>
     public int Seed { get; init; } = 1;
@@ -39,7 +44,7 @@ public sealed class LevelSeriesCheck
         {
             var hold = Play(index, smart: false, out count);
             var smart = hold.Error is null ? Play(index, smart: true, out _) : hold;
-            var line = new LevelCheckLine(index, hold.Name, hold.Track, hold.Result, smart.Result, hold.Error ?? smart.Error, smart.CpuMsPerFrame);
+            var line = new LevelCheckLine(index, hold.Name, hold.Track, hold.Result, smart.Result, hold.Error ?? smart.Error, smart.CpuMsPerFrame) { Lead = smart.Lead };
             lines.Add(line);
             onLine?.Invoke(line);
         }
@@ -54,14 +59,17 @@ public sealed class LevelSeriesCheck
     {
         ArgumentNullException.ThrowIfNull(output);
         var lines = Run(line => output.WriteLine(line.ToJson()));
-        var failing = lines.Where(l => !l.Passed).Select(l => $"{l.Index} {l.Name}: {l.Error ?? "the smart autoplay " + l.Smart}").ToList();
+        var failing = lines.Where(l => !l.Passed).Select(l => $"{l.Index} {l.Name}: {l.Error ?? (l.Smart != LevelCheckLine.Completed ? "the smart autoplay " + l.Smart : l.Lead?.Problem())}").ToList();
         if (failing.Count == 0)
             return 0;
         output.WriteLine("Levels that cannot ship: " + string.Join("; ", failing));
         return 1;
     }
 
-    private sealed record Attempt(string Name, string Result, TarvelLevelCheck? Track, string? Error, double CpuMsPerFrame);
+    private sealed record Attempt(string Name, string Result, TarvelLevelCheck? Track, string? Error, double CpuMsPerFrame)
+    {
+        public LevelLead? Lead { get; init; }
+    }
 
     private Attempt Play(int index, bool smart, out int levelCount)
     {
@@ -90,6 +98,7 @@ public sealed class LevelSeriesCheck
             LevelRunSummary? ended = null;
             game.Recorder.LevelEnded += run => ended ??= run;
             TarvelLevelCheck? track = null;
+            var lead = smart ? new LeadTimeMeter(game.Player, LeadShapes) : null;
             var frames = (int)(SecondsPerAttempt / host.FrameStep);
             for (var frame = 0; frame < frames && ended is null; frame++)
             {
@@ -100,7 +109,12 @@ public sealed class LevelSeriesCheck
                 if (FirstError(host) is { } error)
                     return new Attempt(name, LevelCheckLine.NotBuilt, track, error, 0);
                 if (track is null && InPlay(game) && game.Controller.Blackboard.Get<PathManager>() is { } manager)
+                {
                     track = TarvelLevelCheck.Of(manager, game.Player.LogStack.StartLogCount);
+                    lead?.Watch(manager);
+                }
+                if (lead?.Track is not null && game.Controller.Blackboard.Get<CameraController>()?.GetComponent<Camera>() is { } camera)
+                    lead.Sample(camera, host.Runtime.Clock.GameTime);
             }
             if (track is null)
                 return new Attempt(name, LevelCheckLine.NotBuilt, null, $"{name}: the run never started.", 0);
@@ -111,7 +125,7 @@ public sealed class LevelSeriesCheck
                 return new Attempt(name, LevelCheckLine.Stuck, track, FirstError(host), 0);
             if (ended.Index != index)
                 return new Attempt(name, LevelCheckLine.NotBuilt, track, $"{name}: the game played level index {ended.Index} instead of {index}.", 0);
-            return new Attempt(name, ended.Completed ? LevelCheckLine.Completed : LevelCheckLine.Failed, track, null, ended.CpuMsPerFrame);
+            return new Attempt(name, ended.Completed ? LevelCheckLine.Completed : LevelCheckLine.Failed, track, null, ended.CpuMsPerFrame) { Lead = LevelLead.From(lead) };
         }
         finally
         {

@@ -62,6 +62,9 @@ public sealed class LogStack : StoredBehaviour
     /// <summary>Raised after every add and remove.</summary>
     public SceneEvent OnStackChange = new();
 
+    /// <summary>Raised when a carried log is being cut, after it has left the stack; laid logs are not the stack's.</summary>
+    public TarvelSplittableEvent OnLogCut = new();
+
     /// <summary>One recent sample of the run: when it was taken and how far the character had come.</summary>
     public readonly record struct TimeDistance(float Time, float Distance);
 
@@ -311,6 +314,7 @@ public sealed class LogStack : StoredBehaviour
         holder.Transform.Position = log.Transform.Position;
         log.Transform.SetParent(holder.Transform, true);
         objectsToDestroy.Add(holder);
+        OnLogCut.Invoke(log);
         if (stack.Count == 0)
             OnMissingLog.Invoke();
     }

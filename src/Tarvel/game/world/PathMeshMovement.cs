@@ -25,6 +25,12 @@ public sealed class PathMeshMovement : StoredBehaviour
 
     public float velocity;
 
+    /// <summary>
+    /// Runs on at top speed whatever the pointer does: the staircase past the finish is climbed to its end once
+    /// reached, so a player who lets go there does not stand still with logs left. Cleared by <see cref="Reset"/>.
+    /// </summary>
+    public bool RunsOnItsOwn;
+
     /// <summary>The network queried for points.</summary>
     public PathManager PathManager { get; set; } = null!;
 
@@ -49,11 +55,12 @@ public sealed class PathMeshMovement : StoredBehaviour
         currentSpeed = 0f;
         currentDistance = 0f;
         velocity = 0f;
+        RunsOnItsOwn = false;
     }
 
     private void UpdateSpeed()
     {
-        var target = Input.PrimaryHeld ? MaxSpeed : Input.SecondaryHeld ? -MaxSpeed : 0f;
+        var target = Input.PrimaryHeld || RunsOnItsOwn ? MaxSpeed : Input.SecondaryHeld ? -MaxSpeed : 0f;
         currentSpeed = Mathx.SmoothDamp(currentSpeed, target, ref velocity, AccelerationSmoothing, float.PositiveInfinity, Time.DeltaTime);
     }
 

@@ -144,6 +144,7 @@ public sealed class TarvelController : StoredBehaviour
     public void ReachFinishTiles()
     {
         isOnFinishLine = true;
+        Movement.RunsOnItsOwn = true;
         OnReachFinish.Invoke();
     }
 

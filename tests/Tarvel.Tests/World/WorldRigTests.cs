@@ -1,14 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Tarvel.Demo;
 using Tarvel.Tests.Paths;
-using Tarvel.Tests.World;
 using Tarvel.World;
 
-namespace Tarvel.Tests.Demo;
+namespace Tarvel.Tests.World;
 
-public class WorldDemoRigTests : IDisposable
+public class WorldRigTests : IDisposable
 {
     private readonly RunnerFixture fixture = new();
 
@@ -20,7 +18,7 @@ public class WorldDemoRigTests : IDisposable
         fixture.Generate(PathNetworkFixture.Straight(60f));
         var controller = fixture.Character(logs: 7);
 
-        var rig = WorldDemoRig.BuildCameraRig(controller);
+        var rig = WorldRig.BuildCameraRig(controller);
         fixture.Host.RunSeconds(0.7f);
         // The shipped rig blends from 2 logs (close) to 12 (far).
         Assert.Equal(0.5f, rig.MixingCamera!.GetWeight(rig.FarCamera!), 3);
@@ -45,7 +43,7 @@ public class WorldDemoRigTests : IDisposable
     {
         fixture.Generate(PathNetworkFixture.Straight(30f), PathNetworkFixture.Turn(45f), PathNetworkFixture.Straight(20f));
 
-        var ground = WorldDemoRig.SpawnGround(fixture.Manager).Transform.GetChild(0);
+        var ground = WorldRig.SpawnGround(fixture.Manager).Transform.GetChild(0);
 
         var bounds = ground.GetComponent<MeshRenderer>()!.Bounds;
         for (var d = 0f; d < fixture.Manager.GetFinishLineDistance(); d += 2f)

@@ -1,28 +1,72 @@
+using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Content;
 using Engine.Particles;
+using Engine.Physics;
 using Tarvel.Paths;
-using Tarvel.World;
 
-namespace Tarvel.Demo;
+namespace Tarvel.World;
 
 /// <summary>
-/// The pieces of the world scene around the run that the game's phases will drive later: the camera rig that follows
-/// the character and blends by stack size, the ground under the network, the distance cues of the moving blades and
-/// the character's animation switch with its confetti. Each builder makes its objects in the active scene from the
-/// content templates under <c>World/</c> and wires them to the run the way the phases will.
+/// The runner's world as the game builds it and its demos reuse it: the character on its stack, the camera rig that
+/// follows it and blends by stack size, the ground under the network, the distance cues of the moving blades and the
+/// character's animation switch with its confetti. Each builder makes its objects in the active scene from the
+/// content templates under <c>World/</c>; the rig's framing is the content's alone.
 /// </summary>
-public static class WorldDemoRig
+public static class WorldRig
 {
     public const string CameraRigPath = "World/CameraRig";
     public const string GroundPath = "World/Ground";
     public const string ConfettiPath = "World/Confetti";
 
+    /// <summary>The log's thickness: a stack slot, and a bridge tile of the path pieces.</summary>
+    public const float LogSize = 0.75f;
+
     /// <summary>
-    /// The camera rig (main camera, mixer, close and far framings) following <paramref name="controller"/>'s
-    /// character, starting at the close framing and, with <paramref name="followStack"/>, re-blending on every change
-    /// of its stack.
+    /// The character: body, movement, stack and controller on one object, the stack's node half a log above the
+    /// path (so the bottom log rests on it) and the figure's node kept on the top log.
+    /// </summary>
+    public static (TarvelController Controller, Animator Animator) BuildCharacter(int startLogs)
+    {
+        var root = new GameObject("Character");
+        // Built switched off, so that every component wakes with its fields in place.
+        root.SetActive(false);
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.Mass = 60f;
+        var movement = root.AddComponent<PathMeshMovement>();
+        movement.MaxSpeed = 8f;
+        movement.AccelerationSmoothing = 0.25f;
+        var stack = root.AddComponent<LogStack>();
+        var stackNode = new GameObject("Stack Position", root.Transform).Transform;
+        stackNode.LocalPosition = new Vector3(0f, LogSize * 0.5f, 0f);
+        var modelHolder = new GameObject("Model Holder", root.Transform).Transform;
+        var animator = CharacterFigure.Create(modelHolder);
+        stack.StackPosition = stackNode;
+        stack.ModelHolder = modelHolder;
+        stack.Movement = movement;
+        stack.LogPrefab = LogTemplate.Create(LogSize);
+        stack.LogColors = LogTemplate.CutMaterials(stack.LogPrefab);
+        stack.StartLogCount = startLogs;
+        stack.LogSize = LogSize;
+        stack.Inclination = 0.35f;
+        stack.LogSplitForce = new Vector2(260f, 320f);
+        stack.LogSplitTorque = 60f;
+        var controller = root.AddComponent<TarvelController>();
+        controller.LogStack = stack;
+        controller.Movement = movement;
+        controller.PhysicsBody = body;
+        root.SetActive(true);
+        return (controller, animator);
+    }
+
+    /// <summary>
+    /// The camera rig (main camera, mixer, close, far and finish framings, shake) following
+    /// <paramref name="controller"/>'s character, starting at the close framing and, with
+    /// <paramref name="followStack"/>, re-blending on every change of its stack; its finish and its cuts and fall are
+    /// framed and shaken by the rig's own components.
     /// </summary>
     public static CameraController BuildCameraRig(TarvelController controller, bool followStack = true)
     {
@@ -39,18 +83,9 @@ public static class WorldDemoRig
         if (followStack)
             stack.OnStackChange.AddListener(() => rig.AdjustCameraForStackCount(stack.StackCount));
         rig.AdjustCameraForStackCount(stack.StackCount);
+        rig.GetComponent<FinishFraming>()?.Watch(controller);
+        rig.GetComponent<CameraShake>()?.Watch(controller);
         return rig;
-    }
-
-    /// <summary>A full stack of this network stands taller than the rig's far framing expects: look up at the figure on its top.</summary>
-    public static void FrameTallStack(CameraController rig)
-    {
-        ArgumentNullException.ThrowIfNull(rig);
-        if (rig.FarCamera is { } far)
-        {
-            far.FollowOffset = new System.Numerics.Vector3(0f, 10f, -13f);
-            far.LookAtOffset = new System.Numerics.Vector3(0f, 7f, 0f);
-        }
     }
 
     /// <summary>Lays the ground under the generated network of <paramref name="manager"/>.</summary>
@@ -94,7 +129,7 @@ public static class WorldDemoRig
         var animation = controller.GameObject.GetComponent<CharacterAnimatorController>() ?? controller.GameObject.AddComponent<CharacterAnimatorController>();
         animation.Animator = animator;
         var confetti = EngineObject.Instantiate(Load<ParticleEffect>(ConfettiPath), confettiParent, worldPositionStays: false);
-        confetti.Transform.LocalPosition = new System.Numerics.Vector3(0f, 1.2f, 0f);
+        confetti.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
         animation.FinishParticles = confetti;
         animation.Surf();
         return animation;

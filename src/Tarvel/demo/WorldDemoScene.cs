@@ -23,17 +23,14 @@ public sealed class WorldDemoScene
 {
     public const string SceneName = "World Demo";
 
-    /// <summary>The network template the scene generates.</summary>
-    public const string NetworkPath = "Paths/Networks/WorldDemo";
+    /// <summary>The network template the scene generates: the game's default level network.</summary>
+    public const string NetworkPath = GameScene.DefaultNetworkPath;
 
     /// <summary>Logs of a full run: 12 for the gaps, 2 for the saws, 3 to climb the staircase (the pickup adds one).</summary>
     public const int FullStack = 16;
 
     /// <summary>Logs of a short run: not enough for the last, widest gap.</summary>
     public const int ShortStack = 10;
-
-    /// <summary>The log's thickness: a stack slot, and a bridge tile of the path pieces.</summary>
-    public const float LogSize = 0.75f;
 
     private WorldDemoScene(TrackScenery scenery) => Scenery = scenery;
 
@@ -62,7 +59,7 @@ public sealed class WorldDemoScene
         var kept = runtime.Scenes.SceneCount > 0 ? runtime.Scenes.ActiveScene.RootObjects.ToHashSet() : [];
         var scene = new WorldDemoScene(TrackScenery.Build(runtime, SceneName, NetworkPath));
         var manager = scene.Manager;
-        var ground = WorldDemoRig.SpawnGround(manager, TrackScenery.GroundHeight - 0.15f).GetComponentInChildren<MeshRenderer>();
+        var ground = WorldRig.SpawnGround(manager, TrackScenery.GroundHeight - 0.15f).GetComponentInChildren<MeshRenderer>();
         // A floor for the halves of cut logs and for whoever falls.
         if (ground is not null)
             ground.GameObject.AddComponent<BoxCollider>();
@@ -70,14 +67,13 @@ public sealed class WorldDemoScene
         scene.Scenery.AddTrees(runtime.Random, 80);
 
         var logs = run % 2 == 0 ? FullStack : ShortStack;
-        var (controller, animator) = BuildCharacter(logs);
+        var (controller, animator) = WorldRig.BuildCharacter(logs);
         scene.Controller = controller;
         scene.PowerUp = manager.PathHolder.GameObject.GetComponentInChildren<TarvelPowerUp>()
             ?? throw new ContentException(NetworkPath + ".json", "PathConnector.ConnectionStrategies", "lays no piece with a log pickup.");
-        scene.CameraRig = WorldDemoRig.BuildCameraRig(controller);
-        WorldDemoRig.FrameTallStack(scene.CameraRig);
-        WorldDemoRig.ArmDistanceCues(manager, controller);
-        scene.Animation = WorldDemoRig.AddCharacterAnimation(controller, animator, controller.LogStack.ModelHolder);
+        scene.CameraRig = WorldRig.BuildCameraRig(controller);
+        WorldRig.ArmDistanceCues(manager, controller);
+        scene.Animation = WorldRig.AddCharacterAnimation(controller, animator, controller.LogStack.ModelHolder);
 
         var hint = BuildOverlay();
         var directorObject = new GameObject("World Demo Director");
@@ -94,45 +90,6 @@ public sealed class WorldDemoScene
         directorObject.SetActive(true);
         scene.Director = director;
         return scene;
-    }
-
-    /// <summary>
-    /// The character: body, movement, stack and controller on one object, the stack's node half a log above the
-    /// path (so the bottom log rests on it) and the figure's node kept on the top log.
-    /// </summary>
-    public static (TarvelController Controller, Animator Animator) BuildCharacter(int startLogs)
-    {
-        var root = new GameObject("Character");
-        // Built switched off, so that every component wakes with its fields in place.
-        root.SetActive(false);
-        var body = root.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        body.Mass = 60f;
-        var movement = root.AddComponent<PathMeshMovement>();
-        movement.MaxSpeed = 8f;
-        movement.AccelerationSmoothing = 0.25f;
-        var stack = root.AddComponent<LogStack>();
-        var stackNode = new GameObject("Stack Position", root.Transform).Transform;
-        stackNode.LocalPosition = new Vector3(0f, LogSize * 0.5f, 0f);
-        var modelHolder = new GameObject("Model Holder", root.Transform).Transform;
-        var animator = CharacterFigure.Create(modelHolder);
-        stack.StackPosition = stackNode;
-        stack.ModelHolder = modelHolder;
-        stack.Movement = movement;
-        stack.LogPrefab = LogTemplate.Create(LogSize);
-        stack.LogColors = LogTemplate.CutMaterials(stack.LogPrefab);
-        stack.StartLogCount = startLogs;
-        stack.LogSize = LogSize;
-        stack.Inclination = 0.35f;
-        stack.LogSplitForce = new Vector2(260f, 320f);
-        stack.LogSplitTorque = 60f;
-        var controller = root.AddComponent<TarvelController>();
-        controller.LogStack = stack;
-        controller.Movement = movement;
-        controller.PhysicsBody = body;
-        root.SetActive(true);
-        return (controller, animator);
     }
 
     private static UIText BuildOverlay()

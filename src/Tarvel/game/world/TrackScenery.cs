@@ -5,7 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Tarvel.Paths;
 
-namespace Tarvel.Demo;
+namespace Tarvel.World;
 
 /// <summary>
 /// What the app's track scenes share: the shipped network generated from the piece library, the light, sky and fog,
