@@ -384,19 +384,42 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         var scale = t.LossyScaleOrOne();
         var right = Vector3.Transform(Vector3.UnitX, rotation) * scale.X;
         var up = Vector3.Transform(Vector3.UnitY, rotation) * scale.Y;
+        var font = (label.Bold ? fonts.Bold : fonts.Regular).ForSize(pixelHeight * 1.5f);
+        Rlgl.SetTexture(font.Texture.Id);
+        if (label.HasOutline)
+        {
+            // The rim is the text drawn in its colour a little out of place all round, under the text itself: no
+            // second atlas, and it follows every glyph's own shape.
+            var reach = label.OutlineWidth * label.FontSize;
+            var rim = GpuMeshCache.ToBytes(label.OutlineColor);
+            for (var i = 0; i < OutlineDirections.Length; i++)
+            {
+                var d = OutlineDirections[i] * reach;
+                DrawLabelText(label, font, t.Position + right * d.X + up * d.Y, right, up, rim);
+            }
+        }
+        DrawLabelText(label, font, t.Position, right, up, GpuMeshCache.ToBytes(label.Color));
+        Rlgl.SetTexture(0);
+    }
+
+    // Eight ways round, the diagonals shortened onto the circle.
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    private static void DrawLabelText(TextLabel label, Font font, Vector3 anchor, Vector3 right, Vector3 up, Raylib_cs.Color color)
+    {
         var text = label.Text;
-        var font = fonts.Regular.ForSize(pixelHeight * 1.5f);
         var k = label.FontSize / font.BaseSize;
-        var color = GpuMeshCache.ToBytes(label.Color);
         var lineCount = 1;
         foreach (var ch in text)
             if (ch == '\n')
                 lineCount++;
 
-        Rlgl.SetTexture(font.Texture.Id);
         var lineStart = 0;
         var lineIndex = 0;
-        var anchor = t.Position;
         for (var i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n')
@@ -419,7 +442,6 @@ public sealed class EngineSceneDrawer : IFrameDrawer
             lineStart = i + 1;
             lineIndex++;
         }
-        Rlgl.SetTexture(0);
     }
 
     private static unsafe float Advance(Font font, int index)

@@ -293,6 +293,43 @@ public class RenderSmokeTests : IDisposable
     });
 
     [DisplayFact]
+    public void OutlinedLabel_DrawsItsRimRoundTheGlyphs_AndTheTextOverIt() => WindowThread.Run(() =>
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Outlines");
+        var camera = AddCamera("Camera", new Vector3(0, 0, -10), -1);
+        TextLabel Label(string name, float x, Color rim)
+        {
+            var label = new GameObject(name).AddComponent<TextLabel>();
+            label.Transform.Position = new Vector3(x, 0, 0);
+            label.Text = "x7";
+            label.FontSize = 2f;
+            label.Bold = true;
+            label.Color = new Color(1, 1, 1);
+            label.OutlineColor = rim;
+            label.OutlineWidth = 0.08f;
+            return label;
+        }
+        var outlined = Label("Outlined", -3, new Color(1, 0, 0));
+        var plain = Label("Plain", 3, new Color(1, 0, 0, 0));
+
+        var shot = Capture(desk);
+
+        ScreenRect Around(TextLabel label)
+        {
+            var p = camera.WorldToScreenPoint(label.Transform.Position);
+            return ScreenRects.Centered(new Vector2(p.X, p.Y), 150, 110);
+        }
+        static bool White((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 220 && c.B > 220;
+        var rim = Centroid(shot, IsRed, Around(outlined)).Count;
+        var text = Centroid(shot, White, Around(outlined)).Count;
+        Assert.True(rim > 150, $"the outlined label drew {rim} rim pixels");
+        Assert.True(text > 150, $"the outlined label's text covers {text} pixels: the rim was drawn over it");
+        Assert.Equal(0, Centroid(shot, IsRed, Around(plain)).Count);
+        Assert.True(Centroid(shot, White, Around(plain)).Count > 150, "the label without a rim drew no text");
+    });
+
+    [DisplayFact]
     public void Overlay_DrawsSprites_Upright_AndGrayedByTheEffect() => WindowThread.Run(() =>
     {
         var desk = Open();
