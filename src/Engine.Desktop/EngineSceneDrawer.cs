@@ -95,9 +95,9 @@ public sealed class EngineSceneDrawer : IFrameDrawer
     {
         if (camera.ClearFlags == ClearFlags.SolidColor)
             Raylib.ClearBackground(GpuMeshCache.ToBytes(camera.TargetTexture is null ? camera.BackgroundColor with { A = 1f } : camera.BackgroundColor));
-        AddShadows(renderer, registry, camera.CullingMask);
-        renderer.Begin(CameraView.Of(camera), width, height);
         camera.GetFrustumPlanes(frustum);
+        AddShadows(renderer, registry, camera);
+        renderer.Begin(CameraView.Of(camera), width, height);
         DrawRenderers(renderer, registry, camera.CullingMask);
         DrawImmediate(renderer, registry, camera, height);
         renderer.End();
@@ -153,8 +153,9 @@ public sealed class EngineSceneDrawer : IFrameDrawer
 
     private static bool Visible(Component c, int mask) => (mask & (1 << c.GameObject.Layer)) != 0;
 
-    private void AddShadows(SceneRenderer renderer, RenderRegistry registry, int mask)
+    private void AddShadows(SceneRenderer renderer, RenderRegistry registry, Camera camera)
     {
+        var mask = camera.CullingMask;
         foreach (var r in registry.Renderers)
         {
             if (r is SkinnedMeshRenderer skin && skin.CastShadows && skin.IsActiveAndEnabled && Visible(skin, mask))
@@ -163,6 +164,14 @@ public sealed class EngineSceneDrawer : IFrameDrawer
                 renderer.AddShadowBlob(new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z), MathF.Max(0.3f, MathF.Max(b.Extents.X, b.Extents.Z)));
             }
         }
+        // The blobs left room for go to the casters nearest the eye: far ones are small on screen and fogged.
+        var room = renderer.ShadowRoom;
+        if (room == 0 || registry.Shadows.Count == 0)
+            return;
+        Span<Vector4> picked = stackalloc Vector4[room];
+        var count = BlobShadow.PickNearest(registry.Shadows, camera.Transform.Position, frustum, picked, mask);
+        for (var i = 0; i < count; i++)
+            renderer.AddShadowBlob(new Vector3(picked[i].X, picked[i].Y, picked[i].Z), picked[i].W);
     }
 
     /// <summary>Renderers skipped in the last frame because they were outside every camera's view.</summary>

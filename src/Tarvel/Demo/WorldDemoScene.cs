@@ -132,6 +132,7 @@ public sealed class WorldDemoScene
         controller.Movement = movement;
         controller.PhysicsBody = body;
         root.SetActive(true);
+        RunnerShadow.AddTo(controller);
         return (controller, animator);
     }
 
