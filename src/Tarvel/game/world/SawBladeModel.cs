@@ -72,9 +72,12 @@ public sealed class SawBladeModel : Behaviour, IValidatedContent
     private static readonly Color Slot = new(0.18f, 0.19f, 0.22f);
     private const int SlotCount = 3;
 
+    // Where a tooth's tip stands between its gullet (0) and the next (1).
+    private const float ToothLead = 0.25f;
+
     /// <summary>
-    /// The blade's mesh: both faces (up and down its axis) and the rim's wall, flat-shaded, teeth leaning the way the
-    /// blade turns under a positive turn about +Y.
+    /// The blade's mesh: both faces (up and down its axis) and the rim's wall, flat-shaded, the teeth's steep faces
+    /// leading when the blade turns by a positive turn about +Y.
     /// </summary>
     public static Mesh CreateMesh(float radius, int teeth, float toothDepth, float thickness)
     {
@@ -82,9 +85,10 @@ public sealed class SawBladeModel : Behaviour, IValidatedContent
         var inner = radius - toothDepth;
         for (var k = 0; k < teeth; k++)
         {
-            // A tooth rises slowly from the gullet to its tip and drops back steeply: a hook that reads as a saw.
+            // A tooth rises steeply from the gullet to its tip and slopes back slowly to the next: a hook that reads as
+            // a saw. A positive turn about +Y takes +X towards -Z, so the steep face, at the lower angle, leads.
             var a0 = MathF.Tau * k / teeth;
-            var a1 = MathF.Tau * (k + 0.8f) / teeth;
+            var a1 = MathF.Tau * (k + ToothLead) / teeth;
             rim.Add(OnCircle(a0, inner));
             rim.Add(OnCircle(a1, radius));
         }
@@ -119,7 +123,7 @@ public sealed class SawBladeModel : Behaviour, IValidatedContent
                 var tip = rim[2 * k + 1] with { Y = y };
                 var next = rim[(2 * k + 2) % rim.Count] with { Y = y };
                 // The tooth's foot lies on the inner circle between its two gullets.
-                var footAngle = MathF.Tau * (k + 0.8f) / teeth;
+                var footAngle = MathF.Tau * (k + ToothLead) / teeth;
                 Triangle(gullet, tip, OnCircle(footAngle, inner) with { Y = y }, n, Band, Tip, Band);
                 Triangle(OnCircle(footAngle, inner) with { Y = y }, tip, next, n, Band, Tip, Band);
             }
