@@ -95,9 +95,9 @@ public sealed class EngineSceneDrawer : IFrameDrawer
     {
         if (camera.ClearFlags == ClearFlags.SolidColor)
             Raylib.ClearBackground(GpuMeshCache.ToBytes(camera.TargetTexture is null ? camera.BackgroundColor with { A = 1f } : camera.BackgroundColor));
-        AddShadows(renderer, registry, camera.CullingMask);
-        renderer.Begin(CameraView.Of(camera), width, height);
         camera.GetFrustumPlanes(frustum);
+        AddShadows(renderer, registry, camera);
+        renderer.Begin(CameraView.Of(camera), width, height);
         DrawRenderers(renderer, registry, camera.CullingMask);
         DrawImmediate(renderer, registry, camera, height);
         renderer.End();
@@ -153,8 +153,9 @@ public sealed class EngineSceneDrawer : IFrameDrawer
 
     private static bool Visible(Component c, int mask) => (mask & (1 << c.GameObject.Layer)) != 0;
 
-    private void AddShadows(SceneRenderer renderer, RenderRegistry registry, int mask)
+    private void AddShadows(SceneRenderer renderer, RenderRegistry registry, Camera camera)
     {
+        var mask = camera.CullingMask;
         foreach (var r in registry.Renderers)
         {
             if (r is SkinnedMeshRenderer skin && skin.CastShadows && skin.IsActiveAndEnabled && Visible(skin, mask))
@@ -163,6 +164,14 @@ public sealed class EngineSceneDrawer : IFrameDrawer
                 renderer.AddShadowBlob(new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z), MathF.Max(0.3f, MathF.Max(b.Extents.X, b.Extents.Z)));
             }
         }
+        // The blobs left room for go to the casters nearest the eye: far ones are small on screen and fogged.
+        var room = renderer.ShadowRoom;
+        if (room == 0 || registry.Shadows.Count == 0)
+            return;
+        Span<Vector4> picked = stackalloc Vector4[room];
+        var count = BlobShadow.PickNearest(registry.Shadows, camera.Transform.Position, frustum, picked, mask);
+        for (var i = 0; i < count; i++)
+            renderer.AddShadowBlob(new Vector3(picked[i].X, picked[i].Y, picked[i].Z), picked[i].W);
     }
 
     /// <summary>Renderers skipped in the last frame because they were outside every camera's view.</summary>
@@ -384,19 +393,42 @@ public sealed class EngineSceneDrawer : IFrameDrawer
         var scale = t.LossyScaleOrOne();
         var right = Vector3.Transform(Vector3.UnitX, rotation) * scale.X;
         var up = Vector3.Transform(Vector3.UnitY, rotation) * scale.Y;
+        var font = (label.Bold ? fonts.Bold : fonts.Regular).ForSize(pixelHeight * 1.5f);
+        Rlgl.SetTexture(font.Texture.Id);
+        if (label.HasOutline)
+        {
+            // The rim is the text drawn in its colour a little out of place all round, under the text itself: no
+            // second atlas, and it follows every glyph's own shape.
+            var reach = label.OutlineWidth * label.FontSize;
+            var rim = GpuMeshCache.ToBytes(label.OutlineColor);
+            for (var i = 0; i < OutlineDirections.Length; i++)
+            {
+                var d = OutlineDirections[i] * reach;
+                DrawLabelText(label, font, t.Position + right * d.X + up * d.Y, right, up, rim);
+            }
+        }
+        DrawLabelText(label, font, t.Position, right, up, GpuMeshCache.ToBytes(label.Color));
+        Rlgl.SetTexture(0);
+    }
+
+    // Eight ways round, the diagonals shortened onto the circle.
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    private static void DrawLabelText(TextLabel label, Font font, Vector3 anchor, Vector3 right, Vector3 up, Raylib_cs.Color color)
+    {
         var text = label.Text;
-        var font = fonts.Regular.ForSize(pixelHeight * 1.5f);
         var k = label.FontSize / font.BaseSize;
-        var color = GpuMeshCache.ToBytes(label.Color);
         var lineCount = 1;
         foreach (var ch in text)
             if (ch == '\n')
                 lineCount++;
 
-        Rlgl.SetTexture(font.Texture.Id);
         var lineStart = 0;
         var lineIndex = 0;
-        var anchor = t.Position;
         for (var i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n')
@@ -419,7 +451,6 @@ public sealed class EngineSceneDrawer : IFrameDrawer
             lineStart = i + 1;
             lineIndex++;
         }
-        Rlgl.SetTexture(0);
     }
 
     private static unsafe float Advance(Font font, int index)

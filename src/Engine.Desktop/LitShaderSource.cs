@@ -1,9 +1,9 @@
 namespace Engine.Desktop;
 
-/// <summary>The GLSL of the one lit surface shader: sun, sky/ground ambient, vertex colours, texture, fog, blob shadows.</summary>
+/// <summary>The GLSL of the one lit surface shader: sun, sky/ground ambient, vertex colours, texture, fog, blob shadows, moving water.</summary>
 internal static class LitShaderSource
 {
-    public const int MaxShadowBlobs = 8;
+    public const int MaxShadowBlobs = 16;
 
     public const string Vertex = """
         #version 330
@@ -62,12 +62,29 @@ internal static class LitShaderSource
         uniform float waterTime;
         uniform float unlit;
         uniform int shadowCount;
-        uniform vec4 shadowBlobs[8];
+        uniform vec4 shadowBlobs[16];
         out vec4 finalColor;
         void main()
         {
             vec4 base = colDiffuse * fragColor * texture(texture0, fragTexCoord);
             vec3 n = normalize(fragNormal);
+            float crest = 0.0;
+            if (waterTime > 0.0)
+            {
+                // Ripples drawn per pixel, so a river of two triangles moves too: three trains of small waves
+                // running different ways, their slopes bending the normal and their crests catching light.
+                vec2 p = fragPosition.xz;
+                float t = waterTime;
+                vec2 d1 = vec2(0.80, 0.60);
+                vec2 d2 = vec2(-0.50, 0.87);
+                vec2 d3 = vec2(0.20, -0.98);
+                float p1 = dot(p, d1) * 2.4 - t * 2.2;
+                float p2 = dot(p, d2) * 3.7 - t * 2.9;
+                float p3 = dot(p, d3) * 6.1 - t * 3.6;
+                vec2 slope = d1 * (2.4 * 0.10 * cos(p1)) + d2 * (3.7 * 0.06 * cos(p2)) + d3 * (6.1 * 0.03 * cos(p3));
+                n = normalize(n + vec3(-slope.x, 0.0, -slope.y));
+                crest = smoothstep(1.2, 2.1, sin(p1) + sin(p2) + 0.5 * sin(p3));
+            }
             vec3 rgb = base.rgb;
             if (unlit < 0.5)
             {
@@ -94,7 +111,7 @@ internal static class LitShaderSource
                 vec3 v = normalize(cameraPosition - fragPosition);
                 float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
                 float glint = pow(max(dot(reflect(sunDirection, n), v), 0.0), 48.0);
-                rgb = mix(rgb, skyAmbient * 1.6, fresnel * 0.5) + sunColor * glint * 0.8;
+                rgb = mix(rgb, skyAmbient * 1.6, fresnel * 0.5) + sunColor * glint * 0.8 + vec3(0.16) * crest;
             }
             float dist = length(fragPosition - cameraPosition);
             float fog = 0.0;

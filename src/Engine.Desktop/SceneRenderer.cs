@@ -85,7 +85,7 @@ public sealed class SceneRenderer : IDisposable
     public int DrawCount { get; private set; }
 
     /// <summary>
-    /// Adds a soft round shadow on upward faces below <paramref name="position"/> for this frame (at most 8; more are
+    /// Adds a soft round shadow on upward faces below <paramref name="position"/> for this frame (at most 16; more are
     /// ignored). Call before <see cref="Begin"/> or between draws; it applies to every draw after the next
     /// <see cref="Begin"/>.
     /// </summary>
@@ -94,6 +94,9 @@ public sealed class SceneRenderer : IDisposable
         if (shadowCount < shadowBlobs.Length && radius > 0f)
             shadowBlobs[shadowCount++] = new Vector4(position, radius);
     }
+
+    /// <summary>How many more shadow blobs this frame takes.</summary>
+    public int ShadowRoom => shadowBlobs.Length - shadowCount;
 
     /// <summary>Starts drawing the 3D scene from a camera into the current target of the given size.</summary>
     public void Begin(in CameraView camera, int width, int height)

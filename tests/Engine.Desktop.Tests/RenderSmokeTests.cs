@@ -293,6 +293,89 @@ public class RenderSmokeTests : IDisposable
     });
 
     [DisplayFact]
+    public void OutlinedLabel_DrawsItsRimRoundTheGlyphs_AndTheTextOverIt() => WindowThread.Run(() =>
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("Outlines");
+        var camera = AddCamera("Camera", new Vector3(0, 0, -10), -1);
+        TextLabel Label(string name, float x, Color rim)
+        {
+            var label = new GameObject(name).AddComponent<TextLabel>();
+            label.Transform.Position = new Vector3(x, 0, 0);
+            label.Text = "x7";
+            label.FontSize = 2f;
+            label.Bold = true;
+            label.Color = new Color(1, 1, 1);
+            label.OutlineColor = rim;
+            label.OutlineWidth = 0.08f;
+            return label;
+        }
+        var outlined = Label("Outlined", -3, new Color(1, 0, 0));
+        var plain = Label("Plain", 3, new Color(1, 0, 0, 0));
+
+        var shot = Capture(desk);
+
+        ScreenRect Around(TextLabel label)
+        {
+            var p = camera.WorldToScreenPoint(label.Transform.Position);
+            return ScreenRects.Centered(new Vector2(p.X, p.Y), 150, 110);
+        }
+        static bool White((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 220 && c.B > 220;
+        var rim = Centroid(shot, IsRed, Around(outlined)).Count;
+        var text = Centroid(shot, White, Around(outlined)).Count;
+        Assert.True(rim > 150, $"the outlined label drew {rim} rim pixels");
+        Assert.True(text > 150, $"the outlined label's text covers {text} pixels: the rim was drawn over it");
+        Assert.Equal(0, Centroid(shot, IsRed, Around(plain)).Count);
+        Assert.True(Centroid(shot, White, Around(plain)).Count > 150, "the label without a rim drew no text");
+    });
+
+    [DisplayFact]
+    public void WaterSurface_MovesFromFrameToFrame_WhileAPlainSurfaceStaysAsItIs() => WindowThread.Run(() =>
+    {
+        var desk = Open();
+        runtime.Scenes.CreateScene("River");
+        if (Shader.TryFind("Water") is null)
+            Shader.Register(new Shader("Water", RenderQueue.Transparent, ["Forward"], [ShaderProperty.Color(Material.BaseColorName, Color.White)]));
+        var camera = AddCamera("Camera", new Vector3(0, 6, -6), -1);
+        camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0, -1, 1));
+        new GameObject("Sun").AddComponent<DirectionalLight>().Transform.Rotation = Rotations.LookRotation(new Vector3(-0.4f, -1f, 0.55f));
+        MeshRenderer Plane(string name, float x, Material material)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(x, 0, 0);
+            go.Transform.LocalScale = new Vector3(0.35f, 1, 0.6f);
+            go.AddComponent<MeshFilter>().Primitive = PrimitiveShape.Plane;
+            var r = go.AddComponent<MeshRenderer>();
+            r.SharedMaterial = material;
+            return r;
+        }
+        var water = new Material("Water") { Color = new Color(0.25f, 0.62f, 0.95f, 0.85f) };
+        water.SetFloat("_Cull", 0f);
+        Plane("River", -2, water);
+        Plane("Meadow", 2, new Material(Shader.LitName) { Color = new Color(0.42f, 0.76f, 0.32f) });
+
+        var before = Capture(desk);
+        var earlier = (byte[])before.Rgba.Clone();
+        var after = Capture(desk, frames: 40);
+
+        long Change(float x)
+        {
+            var centre = camera.WorldToScreenPoint(new Vector3(x, 0, 0));
+            long sum = 0;
+            for (var y = (int)centre.Y - 30; y < (int)centre.Y + 30; y++)
+                for (var px = (int)centre.X - 40; px < (int)centre.X + 40; px++)
+                {
+                    var i = (y * after.Width + px) * 4;
+                    for (var c = 0; c < 3; c++)
+                        sum += Math.Abs(after.Rgba[i + c] - earlier[i + c]);
+                }
+            return sum;
+        }
+        Assert.True(Change(-2) > 40000, $"the river changed by {Change(-2)} over 37 frames");
+        Assert.Equal(0, Change(2));
+    });
+
+    [DisplayFact]
     public void Overlay_DrawsSprites_Upright_AndGrayedByTheEffect() => WindowThread.Run(() =>
     {
         var desk = Open();

@@ -1,7 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Everything the backend draws this frame, per runtime: the enabled renderers, lines, labels, lights and cameras of
+/// Everything the backend draws this frame, per runtime: the enabled renderers, lines, labels, lights, blob shadows and cameras of
 /// live objects. Components add themselves when enabled and remove themselves when disabled or destroyed, so a
 /// change is visible from the next drawn frame.
 /// </summary>
@@ -25,6 +25,9 @@ public sealed class RenderRegistry
     public RenderList<TextLabel> Labels { get; } = new();
 
     public RenderList<DirectionalLight> Lights { get; } = new();
+
+    /// <summary>Blob shadows, in the order they were enabled.</summary>
+    public RenderList<BlobShadow> Shadows { get; } = new();
 
     /// <summary>Enabled cameras, in the order they were enabled (draw order is by <see cref="Camera.Depth"/>).</summary>
     public RenderList<Camera> Cameras { get; } = new();

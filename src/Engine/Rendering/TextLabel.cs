@@ -30,6 +30,21 @@ public sealed class TextLabel : Behaviour
     /// <summary>Turns the text to face the drawing camera instead of the object's forward.</summary>
     public bool FaceCamera;
 
+    /// <summary>Draws the text with the bold face.</summary>
+    public bool Bold;
+
+    /// <summary>
+    /// Colour of a rim drawn round every glyph, so that light text stays readable on a light background; fully
+    /// transparent (the default) draws none.
+    /// </summary>
+    public Color OutlineColor = new(0f, 0f, 0f, 0f);
+
+    /// <summary>How far the rim reaches out of the glyphs, as a share of <see cref="FontSize"/>.</summary>
+    public float OutlineWidth = 0.06f;
+
+    /// <summary>Whether a rim is drawn: a visible colour and a width above 0.</summary>
+    public bool HasOutline => OutlineColor.A > 0f && OutlineWidth > 0f;
+
     /// <summary>Increments when the text changes.</summary>
     public int TextVersion { get; private set; }
 

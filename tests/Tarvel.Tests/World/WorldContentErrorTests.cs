@@ -53,6 +53,14 @@ public class WorldContentErrorTests : IDisposable
             "components[0].Diameter", "0"
         },
         {
+            """{ "name": "Saw", "components": [ { "$type": "SawBladeModel", "Teeth": 2 } ] }""",
+            "components[0].Teeth", "2"
+        },
+        {
+            """{ "name": "Saw", "components": [ { "$type": "SawBladeModel", "Radius": 0.5, "ToothDepth": 0.3 } ] }""",
+            "components[0].ToothDepth", "0.3"
+        },
+        {
             """{ "name": "Spawner", "components": [ { "$type": "TarvelGroundSpawner" } ] }""",
             "components[0].GroundPrefab", "not set"
         },

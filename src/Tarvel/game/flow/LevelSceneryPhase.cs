@@ -6,8 +6,8 @@ using Tarvel.World;
 namespace Tarvel.Flow;
 
 /// <summary>
-/// Plants trees beside the track the level set-up has just generated, under the network's own holder, so they go
-/// with the level scene when it is unloaded. The level scenes hold only what play needs; the game dresses them.
+/// Plants trees beside the track the level set-up has just generated and lays grass from its ground out to the
+/// horizon, under the network's own holder, so they go with the level scene when it is unloaded. The level scenes hold only what play needs; the game dresses them.
 /// </summary>
 public sealed class LevelSceneryPhase : InstantPhase
 {
@@ -25,5 +25,6 @@ public sealed class LevelSceneryPhase : InstantPhase
         var scenery = TrackScenery.Around(manager, first);
         first ??= scenery;
         scenery.AddTrees(GameRuntime.Current.Random, TreeCount, manager.PathHolder);
+        FarMeadow.Lay(BB.Get<TarvelGroundSpawner>(), manager.PathHolder);
     }
 }

@@ -44,6 +44,7 @@ public static class LogTemplate
         log.CustomUV = true;
         log.CapUVMin = new Vector2(RingRegion + 0.02f, 0.02f);
         log.CapUVMax = new Vector2(0.98f, 0.98f);
+        CutHalfShadow.AddTo(go);
         return log;
     }
 

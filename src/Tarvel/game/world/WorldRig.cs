@@ -59,6 +59,7 @@ public static class WorldRig
         controller.Movement = movement;
         controller.PhysicsBody = body;
         root.SetActive(true);
+        RunnerShadow.AddTo(controller);
         return (controller, animator);
     }
 
