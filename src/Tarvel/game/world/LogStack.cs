@@ -62,6 +62,18 @@ public sealed class LogStack : StoredBehaviour
     /// <summary>Raised after every add and remove.</summary>
     public SceneEvent OnStackChange = new();
 
+    /// <summary>Raised after a log was laid across a gap, once it lies in its place.</summary>
+    public LogLaidEvent OnLogLaid = new();
+
+    /// <summary>Raised after a carried log was cut and its halves flung off, with the log (its lower half).</summary>
+    public TarvelSplittableEvent OnLogCut = new();
+
+    /// <summary>
+    /// Raised when the character comes onto a tile of the staircase with logs in hand: after a log was laid on it, or
+    /// on reaching the last tile, which takes none.
+    /// </summary>
+    public FinishTileEvent OnTileReached = new();
+
     /// <summary>One recent sample of the run: when it was taken and how far the character had come.</summary>
     public readonly record struct TimeDistance(float Time, float Distance);
 
@@ -204,6 +216,7 @@ public sealed class LogStack : StoredBehaviour
                 {
                     Tweens.Complete(stack[^1].Transform);
                     UpdateModelPosition();
+                    OnTileReached.Invoke(tile);
                 }
                 OnMissingLog.Invoke();
                 return;
@@ -212,6 +225,7 @@ public sealed class LogStack : StoredBehaviour
             LayOff(log);
             log.Transform.SetParent(tile.Transform, true);
             tile.SetLog(log);
+            OnTileReached.Invoke(tile);
         }
     }
 
@@ -256,6 +270,7 @@ public sealed class LogStack : StoredBehaviour
         var point = PathManager.GetPointAtDistance(bridge.NextLogDistance);
         log.Transform.SetParent(PathManager.PathHolder, true);
         bridge.SetLogAtPoint(log, point);
+        OnLogLaid.Invoke(new LogLaid(log, bridge));
     }
 
     // A laid log is the bridge's or the tile's: a cut reaching it later must not take it out of the stack's count again.
@@ -345,6 +360,7 @@ public sealed class LogStack : StoredBehaviour
         if (colliderDisableRoutine is not null)
             StopRoutine(colliderDisableRoutine);
         colliderDisableRoutine = StartRoutine(DisableCollidersTemporarily(ColliderDisableTime));
+        OnLogCut.Invoke(log);
     }
 
     private void AddForceToLog(GameObject node, Vector3 direction, Vector3 torqueDirection)
