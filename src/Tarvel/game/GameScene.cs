@@ -8,6 +8,7 @@ using Oberin.Core.Utilities;
 using Oberin.Levels;
 using Oberin.UI;
 using Tarvel.Demo;
+using Tarvel.Feedback;
 using Tarvel.Flow;
 using Tarvel.Paths;
 using Tarvel.Play;
@@ -61,6 +62,9 @@ public sealed class GameScene
 
     public LevelPhaseProgress PhaseProgress { get; private set; } = null!;
 
+    /// <summary>The run's sounds, haptics, chips and pops.</summary>
+    public RunFeedback Feedback { get; private set; } = null!;
+
     /// <summary>Tells how each attempt at a level ended.</summary>
     public LevelRunRecorder Recorder { get; private set; } = null!;
 
@@ -106,6 +110,7 @@ public sealed class GameScene
 
         scene.BuildOverlay();
         scene.BuildController();
+        scene.Feedback = GameFeedback.Build(player, scene.Controller, scene.CompletedPopup.Button, scene.FailedPopup.Button, scene.StuckPopup.Button);
         return scene;
     }
 

@@ -1,0 +1,69 @@
+using Engine;
+using Engine.Content;
+using Engine.UI;
+using Oberin.Levels;
+using Tarvel.Flow;
+using Oberin.UI;
+using Tarvel.World;
+
+namespace Tarvel.Feedback;
+
+/// <summary>
+/// Gives the game its feedback from the content: the run's sounds, haptics, chips and pops
+/// (<see cref="RunFeedbackPath"/>), each phase's enter sound and every button's press sound and haptic
+/// (<see cref="FlowSoundsPath"/>).
+/// </summary>
+public static class GameFeedback
+{
+    public const string RunFeedbackPath = "World/RunFeedback";
+
+    public const string FlowSoundsPath = "FlowSounds";
+
+    /// <summary>
+    /// The run's feedback on <paramref name="player"/> (and on the cheer of its animation switch, when it has one),
+    /// the enter sounds of <paramref name="controller"/>'s phases, and press feedback on each of <paramref name="buttons"/>.
+    /// </summary>
+    /// <exception cref="ContentException">A content file is missing, or names a phase the controller does not have.</exception>
+    public static RunFeedback Build(TarvelController player, TarvelLevelController controller, params Button[] buttons)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(buttons);
+        var template = Resources.Load<RunFeedback>(RunFeedbackPath)
+            ?? throw new ContentException(RunFeedbackPath + ".json", "", "the run's feedback template is missing.");
+        var feedback = EngineObject.Instantiate(template);
+        feedback.GameObject.Name = "Run Feedback";
+        feedback.Attach(player, player.GetComponent<CharacterAnimatorController>());
+
+        var sounds = Resources.Load<FlowSounds>(FlowSoundsPath)
+            ?? throw new ContentException(FlowSoundsPath + ".json", "", "the flow's sounds are missing.");
+        SetEnterSounds(controller, sounds);
+        foreach (var button in buttons)
+        {
+            var press = button.GameObject.GetComponent<ButtonPressFeedback>() ?? button.GameObject.AddComponent<ButtonPressFeedback>();
+            press.Button = button;
+            press.PressSFX = sounds.ButtonPressSound;
+            press.PressHaptic = sounds.ButtonPressHaptic;
+        }
+        return feedback;
+    }
+
+    private static void SetEnterSounds(TarvelLevelController controller, FlowSounds sounds)
+    {
+        var phases = controller.GameObject.GetComponentsInChildren<LevelPhase>(includeInactive: true);
+        foreach (var (name, sound) in sounds.PhaseEnterSounds)
+        {
+            var found = false;
+            foreach (var phase in phases)
+            {
+                if (phase.GetType().Name != name)
+                    continue;
+                phase.EnterSfx = sound;
+                found = true;
+            }
+            if (!found)
+                throw new ContentException(FlowSoundsPath + ".json", nameof(FlowSounds.PhaseEnterSounds) + "." + name,
+                    "names no level phase of the game; the phases are " + string.Join(", ", phases.Select(p => p.GetType().Name)) + ".");
+        }
+    }
+}
