@@ -37,7 +37,7 @@ public static class GameFeedback
 
         var sounds = Resources.Load<FlowSounds>(FlowSoundsPath)
             ?? throw new ContentException(FlowSoundsPath + ".json", "", "the flow's sounds are missing.");
-        SetEnterSounds(controller, sounds);
+        SetEnterSounds(controller.GameObject, sounds);
         foreach (var button in buttons)
         {
             var press = button.GameObject.GetComponent<ButtonPressFeedback>() ?? button.GameObject.AddComponent<ButtonPressFeedback>();
@@ -48,9 +48,11 @@ public static class GameFeedback
         return feedback;
     }
 
-    private static void SetEnterSounds(TarvelLevelController controller, FlowSounds sounds)
+    /// <summary>Gives each phase below <paramref name="phasesRoot"/> the enter sound <paramref name="sounds"/> names for its class.</summary>
+    /// <exception cref="ContentException"><paramref name="sounds"/> names a phase that is not there.</exception>
+    internal static void SetEnterSounds(GameObject phasesRoot, FlowSounds sounds)
     {
-        var phases = controller.GameObject.GetComponentsInChildren<LevelPhase>(includeInactive: true);
+        var phases = phasesRoot.GetComponentsInChildren<LevelPhase>(includeInactive: true);
         foreach (var (name, sound) in sounds.PhaseEnterSounds)
         {
             var found = false;
