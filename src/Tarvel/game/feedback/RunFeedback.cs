@@ -96,9 +96,6 @@ public sealed class RunFeedback : Behaviour, IValidatedContent
         handleReset = HandleReset;
     }
 
-    /// <summary>The character whose run this gives feedback on.</summary>
-    public TarvelController? Player => player;
-
     /// <summary>Pops of multiplier labels still going.</summary>
     public int ActivePops => activePops;
 
