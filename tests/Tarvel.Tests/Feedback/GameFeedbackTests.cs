@@ -170,11 +170,17 @@ public sealed class GameFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void Fall_OnARiverWithTooFewLogs_PlaysTheFallSoundAndFailureHaptic_AndTheFailedPopupsButtonItsPress()
+    public void Fall_OnARiverWithTooFewLogs_PlaysTheFallSoundAndFailureHaptic_SplashesInTheRiver_AndTheFailedPopupsButtonItsPress()
     {
         game.Player.LogStack.StartLogCount = 1;
+        var fellOn = -1f;
+        game.Player.OnFallDown.AddListener(() => fellOn = game.Player.Movement.Distance);
 
         Assert.False(HoldThrough(0), "the level was completed with a single log");
+        var bridge = game.Player.LogStack.PathManager.GetBridgeAtDistance(fellOn)!;
+        Assert.True(Feedback.FallSplash!.ParticleCount > 0, "no splash");
+        var water = game.Player.LogStack.PathManager.GetPointAtDistance(bridge.NextLogDistance).Position - Vector3.UnitY * Feedback.FallSplashDepth;
+        Assert.True(Vector3.Distance(water, Feedback.FallSplash.Transform.Position) < 1e-3f, $"splash at {Feedback.FallSplash.Transform.Position}, the gap's water at {water}");
 
         Assert.Equal(1, Count("fall"));
         AssertSoundAndHaptic("fall", Feedback.FallSound, Feedback.FallHaptic, checkPitch: false);

@@ -12,7 +12,8 @@ namespace Tarvel.Feedback;
 /// <summary>
 /// What the player hears, feels and sees of the run's moments: a knock for each log laid across a river, climbing
 /// with each log of that river; a crack and a jolt and a spray of wood chips at a cut; a buzz at a pickup (whose own
-/// sound and burst are the pickup's); a thud and a jolt at a fall; a rising note, a tap and a pop of the multiplier at
+/// sound and burst are the pickup's); a thud and a jolt at a fall, and a splash where it leaves a river without its
+/// next log; a rising note, a tap and a pop of the multiplier at
 /// each tile of the staircase; a cheer and a success buzz at the end. Sounds go through the sound manager and haptics
 /// through the haptics manager, so the player's switches hold for them.
 /// </summary>
@@ -61,6 +62,17 @@ public sealed class RunFeedback : Behaviour, IValidatedContent
 
     /// <summary>Height above a landed log's centre the spray starts at (its top, level with the path).</summary>
     public float LandingHeight = 0.35f;
+
+    /// <summary>
+    /// A splash thrown up from the river where a fall leaves the gap without its next log; a fall on the path (the
+    /// last log cut away) throws none.
+    /// </summary>
+    public ParticleEffect? FallSplash;
+
+    public int FallSplashCount = 60;
+
+    /// <summary>How far below the path's surface the splash starts (the river's face).</summary>
+    public float FallSplashDepth = 0.3f;
 
     /// <summary>How much larger a tile's multiplier grows at the top of its pop (0.6: to 1.6 times its size).</summary>
     public float TilePopScale = 0.6f;
@@ -170,6 +182,14 @@ public sealed class RunFeedback : Behaviour, IValidatedContent
     {
         FallSound.Play();
         FallHaptic.Play();
+        if (player is null || player.LogStack.PathManager is not { } paths)
+            return;
+        var bridge = paths.GetBridgeAtDistance(player.Movement.currentDistance);
+        if (bridge is null)
+            return;
+        // Where the next log would have gone: the water the character drops into.
+        var point = paths.GetPointAtDistance(MathF.Min(bridge.NextLogDistance, bridge.EndDistance));
+        Spray(FallSplash, point.Position - Vector3.Transform(Vector3.UnitY, point.Orientation) * FallSplashDepth, FallSplashCount);
     }
 
     private void HandleTile(FinishTile tile)
@@ -292,6 +312,12 @@ public sealed class RunFeedback : Behaviour, IValidatedContent
         field = nameof(LandingChipCount);
         if (LandingChipCount < 0)
             return $"is {LandingChipCount}; a landing throws 0 chips or more.";
+        field = nameof(FallSplashCount);
+        if (FallSplashCount < 0)
+            return $"is {FallSplashCount}; a splash throws 0 drops or more.";
+        field = nameof(FallSplashDepth);
+        if (!float.IsFinite(FallSplashDepth))
+            return $"is {FallSplashDepth}; the splash starts this far below the path's surface.";
         field = nameof(TilePopScale);
         if (!(TilePopScale > -1f) || !float.IsFinite(TilePopScale))
             return $"is {TilePopScale}; a pop grows the label by this share of its size (more than -1).";
