@@ -58,6 +58,37 @@ public class RisingPitchTests
     }
 }
 
+public sealed class RunFeedbackContentTests : IDisposable
+{
+    private readonly HeadlessHost host = new(new GameRuntimeOptions { Seed = 1 });
+
+    public void Dispose() => host.Dispose();
+
+    private static string Feedback(string fields) =>
+        """{ "name": "Run Feedback", "components": [ { "$type": "RunFeedback", """ + fields + " } ] }";
+
+    public static TheoryData<string, string, string> Mistakes => new()
+    {
+        // One mistake in the feedback's file → the field the message names, and a word of what is wrong.
+        { Feedback("""  "LogLaidPitch": { "StepSemitones": -2 }"""), "components[0].LogLaidPitch.StepSemitones", "-2" },
+        { Feedback("""  "TilePitch": { "MaxFactor": 0.5 }"""), "components[0].TilePitch.MaxFactor", "0.5" },
+        { Feedback("""  "CutChipCount": -1"""), "components[0].CutChipCount", "-1" },
+        { Feedback("""  "TilePopDuration": 0"""), "components[0].TilePopDuration", "more than 0" },
+        { Feedback("""  "CutHaptic": { "hapticType": "Rumble" }"""), "components[0].CutHaptic.hapticType", "Rumble" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void MalformedFeedback_FailsItsLoad_NamingTheFileAndTheField(string json, string field, string what)
+    {
+        var error = Assert.Throws<ContentException>(() => ContentJson.ReadTemplate(json, "World/RunFeedback.json"));
+
+        Assert.Contains("World/RunFeedback.json", error.Message);
+        Assert.Contains(field, error.Message);
+        Assert.Contains(what, error.Message);
+    }
+}
+
 public sealed class FlowSoundsTests : IDisposable
 {
     private readonly HeadlessHost host = new();

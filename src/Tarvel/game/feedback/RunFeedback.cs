@@ -13,14 +13,14 @@ namespace Tarvel.Feedback;
 /// What the player hears, feels and sees of the run's moments: a knock for each log laid across a river, climbing
 /// with each log of that river; a crack and a jolt and a spray of wood chips at a cut; a buzz at a pickup (whose own
 /// sound and burst are the pickup's); a thud and a jolt at a fall, and a splash where it leaves a river without its
-/// next log; a rising note, a tap and a pop of the multiplier at
-/// each tile of the staircase; a cheer and a success buzz at the end. Sounds go through the sound manager and haptics
-/// through the haptics manager, so the player's switches hold for them.
+/// next log; a rising note, a tap and a pop of the multiplier at each tile of the staircase; a cheer and a success
+/// buzz at the end. Sounds go through the sound manager and haptics through the haptics manager, so the player's
+/// switches hold for them.
 /// </summary>
 /// <remarks>
-/// The chips are two world-space effects moved to each moment's place and emitting there, so one pool of particles
-/// serves every cut and every landing; the pops run on a small fixed set of slots. Nothing here allocates while the
-/// run goes on.
+/// The chips and the splash are world-space effects moved to each moment's place and emitting there, so one pool of
+/// particles serves every cut, every landing and every fall; the pops run on a small fixed set of slots. Nothing here
+/// allocates while the run goes on.
 /// </remarks>
 public sealed class RunFeedback : Behaviour, IValidatedContent
 {
