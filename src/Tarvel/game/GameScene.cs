@@ -110,7 +110,7 @@ public sealed class GameScene
 
         scene.BuildOverlay();
         scene.BuildController();
-        scene.Feedback = GameFeedback.Build(player, scene.Controller, scene.CompletedPopup.Button, scene.FailedPopup.Button, scene.StuckPopup.Button);
+        scene.Feedback = GameFeedback.Build(player, scene.Controller);
         return scene;
     }
 

@@ -236,6 +236,22 @@ public sealed class GameFeedbackTests : IDisposable
     }
 
     [Fact]
+    public void EveryButtonOfTheGame_ThePopupsHiddenOnesToo_HasThePressSoundAndHaptic()
+    {
+        var press = Resources.Load<SFXClip>("Sounds/Button");
+        var buttons = host.Runtime.FindObjectsOfType<Engine.UI.Button>(includeInactive: true);
+
+        Assert.Contains(game.StuckPopup.Button, buttons);
+        Assert.All(buttons, b =>
+        {
+            var feedback = b.GetComponent<Oberin.UI.ButtonPressFeedback>();
+            Assert.True(feedback is not null, $"'{b.GameObject.Name}' gives no press feedback");
+            Assert.Same(press, feedback.PressSFX.SfxToPlay);
+            Assert.Same(b, feedback.Button);
+        });
+    }
+
+    [Fact]
     public void CutAndLanding_ThrowChipsWhereTheyHappen_AndATilesMultiplierPopsAndSettles()
     {
         var landings = new List<Vector3>();

@@ -21,14 +21,14 @@ public static class GameFeedback
 
     /// <summary>
     /// The run's feedback on <paramref name="player"/> (and on the cheer of its animation switch, when it has one),
-    /// the enter sounds of <paramref name="controller"/>'s phases, and press feedback on each of <paramref name="buttons"/>.
+    /// the enter sounds of <paramref name="controller"/>'s phases, and press feedback on every button of the game built
+    /// so far, shown or hidden (the level end popups' among them).
     /// </summary>
     /// <exception cref="ContentException">A content file is missing, or names a phase the controller does not have.</exception>
-    public static RunFeedback Build(TarvelController player, TarvelLevelController controller, params Button[] buttons)
+    public static RunFeedback Build(TarvelController player, TarvelLevelController controller)
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(controller);
-        ArgumentNullException.ThrowIfNull(buttons);
         var template = Resources.Load<RunFeedback>(RunFeedbackPath)
             ?? throw new ContentException(RunFeedbackPath + ".json", "", "the run's feedback template is missing.");
         var feedback = EngineObject.Instantiate(template);
@@ -38,7 +38,7 @@ public static class GameFeedback
         var sounds = Resources.Load<FlowSounds>(FlowSoundsPath)
             ?? throw new ContentException(FlowSoundsPath + ".json", "", "the flow's sounds are missing.");
         SetEnterSounds(controller.GameObject, sounds);
-        foreach (var button in buttons)
+        foreach (var button in GameRuntime.Current.FindObjectsOfType<Button>(includeInactive: true))
         {
             var press = button.GameObject.GetComponent<ButtonPressFeedback>() ?? button.GameObject.AddComponent<ButtonPressFeedback>();
             press.Button = button;
