@@ -60,6 +60,19 @@ public static class Effects
         return Finish(b, 0.55f, 0.15f);
     }
 
+    /// <summary>
+    /// A bright mallet note with a chime over it, when the character steps onto a tile of the staircase; played a
+    /// step higher for each tile, so it is written at the bottom of the climb.
+    /// </summary>
+    public static float[] Tile(RandomSource random, int sampleRate)
+    {
+        var b = MixBuffer.OneShot(0.34f, sampleRate);
+        b.Note(0f, 72, 0.3f, 0.6f, Voice.Mallet);
+        b.Note(0f, 84, 0.22f, 0.3f, Chime);
+        b.Noise(0f, 0.01f, 0.12f, 0.003f, 0.4f, false, random);
+        return Finish(b, 0.55f, 0.08f);
+    }
+
     /// <summary>A hollow wooden knock with a low thump, when a log is laid across a gap.</summary>
     public static float[] LogLaid(RandomSource random, int sampleRate)
     {

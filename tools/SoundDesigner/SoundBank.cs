@@ -26,6 +26,8 @@ public static class SoundBank
         ("Fall", Effects.Fall),
         ("Cheer", Effects.Cheer),
         (MusicName, MusicLoop.Render),
+        // New sounds go last: each sound's noise is seeded by its place in the list.
+        ("Tile", Effects.Tile),
     };
 
     /// <summary>The file names (without extension) in the order they are written.</summary>

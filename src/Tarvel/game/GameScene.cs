@@ -7,6 +7,7 @@ using Engine.UI;
 using Oberin.Core.Utilities;
 using Oberin.Levels;
 using Oberin.UI;
+using Tarvel.Feedback;
 using Tarvel.Flow;
 using Tarvel.Paths;
 using Tarvel.Play;
@@ -60,6 +61,9 @@ public sealed class GameScene
 
     public LevelPhaseProgress PhaseProgress { get; private set; } = null!;
 
+    /// <summary>The run's sounds, haptics, chips and pops.</summary>
+    public RunFeedback Feedback { get; private set; } = null!;
+
     /// <summary>Tells how each attempt at a level ended.</summary>
     public LevelRunRecorder Recorder { get; private set; } = null!;
 
@@ -95,6 +99,7 @@ public sealed class GameScene
 
         scene.BuildOverlay();
         scene.BuildController();
+        scene.Feedback = GameFeedback.Build(player, scene.Controller);
         return scene;
     }
 

@@ -16,16 +16,23 @@ public class LogStackTests : IDisposable
 
     private static readonly FloatComparer close = new(1e-4f);
 
-    // Frame of every stack change (with the count after it) and of every missing-log event.
+    // Frame of every stack change (with the count after it) and of every missing-log event; the logs laid (with their
+    // bridge's count then), the tiles reached and the cut logs (with whether their halves were there when told).
     private sealed class Journal
     {
         public readonly List<(int Frame, int Count)> Changes = [];
         public readonly List<int> Missing = [];
+        public readonly List<(int Frame, TarvelSplittable Log, int BridgeLogs)> Laid = [];
+        public readonly List<FinishTile> Tiles = [];
+        public readonly List<(TarvelSplittable Log, bool Halved)> Cuts = [];
 
         public Journal(LogStack stack)
         {
             stack.OnStackChange.AddListener(() => Changes.Add((Time.FrameCount, stack.StackCount)));
             stack.OnMissingLog.AddListener(() => Missing.Add(Time.FrameCount));
+            stack.OnLogLaid.AddListener(l => Laid.Add((Time.FrameCount, l.Log, l.Bridge.CurrentLogs)));
+            stack.OnTileReached.AddListener(Tiles.Add);
+            stack.OnLogCut.AddListener(log => Cuts.Add((log, log.SplitObjects is { Length: 2 })));
         }
     }
 
@@ -65,6 +72,8 @@ public class LogStackTests : IDisposable
         // One log at a time, each in its own frame, the bottom one first.
         Assert.Equal(Enumerable.Range(1, 3).Select(k => logs - k), journal.Changes.Select(c => c.Count));
         Assert.Equal(3, journal.Changes.Select(c => c.Frame).Distinct().Count());
+        // Each laid log is told of in the frame it leaves the stack, once it is the bridge's.
+        Assert.Equal(journal.Changes.Select((c, i) => (c.Frame, bottom[i], i + 1)), journal.Laid);
         if (missing)
             Assert.Equal([journal.Changes[^1].Frame], journal.Missing);
         else
@@ -94,6 +103,7 @@ public class LogStackTests : IDisposable
         Assert.Equal(2, manager.Bridges.Bridges[0].CurrentLogs);
         Assert.Empty(journal.Changes);
         Assert.Empty(journal.Missing);
+        Assert.Empty(journal.Cuts);
         Assert.DoesNotContain(GameRuntime.Current.FindObjectsOfType<Transform>(), t => t.GameObject.Name == "Splittable Parent");
     }
 
@@ -133,6 +143,8 @@ public class LogStackTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i < covered), tiles.Select(t => t.HasLog));
         Assert.Equal(left, controller.LogStack.StackCount);
         Assert.Single(journal.Missing);
+        // A tile is reached with logs in hand: each one covered, and the last one when logs are left for it.
+        Assert.Equal(tiles.Take(covered + (left > 0 ? 1 : 0)), journal.Tiles);
         // Out of logs: the run ends at the first tile without one; with logs to spare, at the last tile.
         var endTile = Math.Min(covered, 4);
         Assert.InRange(endedAt, 10f + 2f * endTile, 10f + 2f * endTile + controller.Movement.MaxSpeed * step + 0.01f);
@@ -161,6 +173,7 @@ public class LogStackTests : IDisposable
         Assert.Equal([0f, RunnerFixture.LogSize], fixture.Heights(), close);
         Assert.Equal([(cutFrame, 2)], journal.Changes);
         Assert.Empty(journal.Missing);
+        Assert.Equal([(middle, true)], journal.Cuts);
 
         var holder = middle.Transform.Parent!;
         Assert.Equal("Splittable Parent", holder.GameObject.Name);

@@ -12,6 +12,9 @@ public sealed class SFXManager : SingletonBehaviour<SFXManager>, IGameplaySettin
 
     public IReadOnlyList<AudioSource> SoundChannels => soundChannels;
 
+    /// <summary>The effects started most recently, with the volume and pitch each was given.</summary>
+    public SFXHistory History { get; } = new();
+
     [RunBeforeSceneLoad]
     public static void OnBeforeSceneLoad() => CreateIfDoesntExist().RegisterToSettingsProvider();
 
@@ -31,7 +34,13 @@ public sealed class SFXManager : SingletonBehaviour<SFXManager>, IGameplaySettin
         }
     }
 
-    public void PlaySFX(SFXClip? sfx, AudioSource? audioSource)
+    public void PlaySFX(SFXClip? sfx, AudioSource? audioSource) => PlaySFX(sfx, audioSource, 1f);
+
+    /// <summary>
+    /// Plays <paramref name="sfx"/> as <see cref="PlaySFX(SFXClip?, AudioSource?)"/> does, its pitch (variation
+    /// included) times <paramref name="pitchFactor"/>: one clip climbs a scale this way, a step for each time it is played.
+    /// </summary>
+    public void PlaySFX(SFXClip? sfx, AudioSource? audioSource, float pitchFactor)
     {
         // Empty requests are ignored without a word, before the setting is even asked.
         if (sfx is null || sfx.Clip is null || sfx.Volume == 0f || !IsSoundOn())
@@ -58,9 +67,10 @@ public sealed class SFXManager : SingletonBehaviour<SFXManager>, IGameplaySettin
         source.Clip = sfx.Clip;
         var masterVolume = SFXSettings.GlobalInstance?.MasterVolume ?? 1f;
         source.Volume = (sfx.Volume + EngineRandom.Range(-sfx.VolumeVariation, sfx.VolumeVariation)) * masterVolume;
-        source.Pitch = sfx.Pitch + EngineRandom.Range(-sfx.PitchVariation, sfx.PitchVariation);
+        source.Pitch = (sfx.Pitch + EngineRandom.Range(-sfx.PitchVariation, sfx.PitchVariation)) * pitchFactor;
         source.Loop = sfx.Loop;
         source.Play();
+        History.Add(new SFXPlayed(sfx, sfx.Clip, source.Volume, source.Pitch, Time.FrameCount));
     }
 
     /// <summary>

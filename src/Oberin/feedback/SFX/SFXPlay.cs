@@ -31,7 +31,10 @@ public sealed class SFXPlay
 
     public AudioSource? AudioSource { get => audioSource; set => audioSource = value; }
 
-    public void Play()
+    public void Play() => Play(1f);
+
+    /// <summary>Plays the sound with its pitch times <paramref name="pitchFactor"/>.</summary>
+    public void Play(float pitchFactor)
     {
         if (sfxToPlay is null)
             return;
@@ -39,9 +42,9 @@ public sealed class SFXPlay
         if (manager is null)
             return;
         if (useDefaultAudioSource || !audioSource.Exists())
-            manager.PlaySFX(sfxToPlay, null);
+            manager.PlaySFX(sfxToPlay, null, pitchFactor);
         else
-            manager.PlaySFX(sfxToPlay, audioSource);
+            manager.PlaySFX(sfxToPlay, audioSource, pitchFactor);
     }
 
     public void Stop() => SFXManager.Instance?.Stop(sfxToPlay);

@@ -20,6 +20,9 @@ public sealed class CharacterAnimatorController : StoredBehaviour
     /// <summary>Confetti played when the character cheers.</summary>
     public ParticleEffect? FinishParticles;
 
+    /// <summary>Raised by <see cref="Cheer"/>, for the sound and the feel of a level won.</summary>
+    public SceneEvent OnCheer = new();
+
     public void Surf() => SetState(surf: true, fallDown: false, cheer: false);
 
     public void FallDown() => SetState(surf: false, fallDown: true, cheer: false);
@@ -29,6 +32,7 @@ public sealed class CharacterAnimatorController : StoredBehaviour
         if (FinishParticles.Exists())
             FinishParticles.Play();
         SetState(surf: false, fallDown: false, cheer: true);
+        OnCheer.Invoke();
     }
 
     /// <summary>Plays the animation at its normal speed.</summary>

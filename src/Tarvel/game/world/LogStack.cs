@@ -62,8 +62,17 @@ public sealed class LogStack : StoredBehaviour
     /// <summary>Raised after every add and remove.</summary>
     public SceneEvent OnStackChange = new();
 
-    /// <summary>Raised when a carried log is being cut, after it has left the stack; laid logs are not the stack's.</summary>
+    /// <summary>Raised after a log was laid across a gap, once it lies in its place.</summary>
+    public LogLaidEvent OnLogLaid = new();
+
+    /// <summary>Raised after a carried log was cut and its halves flung off, with the log (its lower half).</summary>
     public TarvelSplittableEvent OnLogCut = new();
+
+    /// <summary>
+    /// Raised when the character comes onto a tile of the staircase with logs in hand: after a log was laid on it, or
+    /// on reaching the last tile, which takes none.
+    /// </summary>
+    public FinishTileEvent OnTileReached = new();
 
     /// <summary>One recent sample of the run: when it was taken and how far the character had come.</summary>
     public readonly record struct TimeDistance(float Time, float Distance);
@@ -207,6 +216,7 @@ public sealed class LogStack : StoredBehaviour
                 {
                     Tweens.Complete(stack[^1].Transform);
                     UpdateModelPosition();
+                    OnTileReached.Invoke(tile);
                 }
                 OnMissingLog.Invoke();
                 return;
@@ -215,6 +225,7 @@ public sealed class LogStack : StoredBehaviour
             LayOff(log);
             log.Transform.SetParent(tile.Transform, true);
             tile.SetLog(log);
+            OnTileReached.Invoke(tile);
         }
     }
 
@@ -259,6 +270,7 @@ public sealed class LogStack : StoredBehaviour
         var point = PathManager.GetPointAtDistance(bridge.NextLogDistance);
         log.Transform.SetParent(PathManager.PathHolder, true);
         bridge.SetLogAtPoint(log, point);
+        OnLogLaid.Invoke(new LogLaid(log, bridge));
     }
 
     // A laid log is the bridge's or the tile's: a cut reaching it later must not take it out of the stack's count again.
@@ -314,7 +326,6 @@ public sealed class LogStack : StoredBehaviour
         holder.Transform.Position = log.Transform.Position;
         log.Transform.SetParent(holder.Transform, true);
         objectsToDestroy.Add(holder);
-        OnLogCut.Invoke(log);
         if (stack.Count == 0)
             OnMissingLog.Invoke();
     }
@@ -349,6 +360,7 @@ public sealed class LogStack : StoredBehaviour
         if (colliderDisableRoutine is not null)
             StopRoutine(colliderDisableRoutine);
         colliderDisableRoutine = StartRoutine(DisableCollidersTemporarily(ColliderDisableTime));
+        OnLogCut.Invoke(log);
     }
 
     private void AddForceToLog(GameObject node, Vector3 direction, Vector3 torqueDirection)

@@ -32,6 +32,9 @@ public sealed class TarvelController : StoredBehaviour
     /// <summary>For the play phase, which takes it as a fall; nothing of the world raises it.</summary>
     public SceneEvent OnHazardHit = new();
 
+    /// <summary>Raised by <see cref="FallDown"/>, once the character drops.</summary>
+    public SceneEvent OnFallDown = new();
+
     /// <summary>Raised after a power-up's log joined the stack.</summary>
     public TarvelPowerUpEvent OnPowerUpHit = new();
 
@@ -160,6 +163,7 @@ public sealed class TarvelController : StoredBehaviour
         PhysicsBody.IsKinematic = false;
         PhysicsBody.UseGravity = true;
         isEnabled = false;
+        OnFallDown.Invoke();
     }
 
     public void PowerUpHit(TarvelPowerUp powerUp)

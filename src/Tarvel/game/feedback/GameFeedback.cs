@@ -1,0 +1,71 @@
+using Engine;
+using Engine.Content;
+using Engine.UI;
+using Oberin.Levels;
+using Tarvel.Flow;
+using Oberin.UI;
+using Tarvel.World;
+
+namespace Tarvel.Feedback;
+
+/// <summary>
+/// Gives the game its feedback from the content: the run's sounds, haptics, chips and pops
+/// (<see cref="RunFeedbackPath"/>), each phase's enter sound and every button's press sound and haptic
+/// (<see cref="FlowSoundsPath"/>).
+/// </summary>
+public static class GameFeedback
+{
+    public const string RunFeedbackPath = "World/RunFeedback";
+
+    public const string FlowSoundsPath = "FlowSounds";
+
+    /// <summary>
+    /// The run's feedback on <paramref name="player"/> (and on the cheer of its animation switch, when it has one),
+    /// the enter sounds of <paramref name="controller"/>'s phases, and press feedback on every button of the game built
+    /// so far, shown or hidden (the level end popups' among them).
+    /// </summary>
+    /// <exception cref="ContentException">A content file is missing, or names a phase the controller does not have.</exception>
+    public static RunFeedback Build(TarvelController player, TarvelLevelController controller)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(controller);
+        var template = Resources.Load<RunFeedback>(RunFeedbackPath)
+            ?? throw new ContentException(RunFeedbackPath + ".json", "", "the run's feedback template is missing.");
+        var feedback = EngineObject.Instantiate(template);
+        feedback.GameObject.Name = "Run Feedback";
+        feedback.Attach(player, player.GetComponent<CharacterAnimatorController>());
+
+        var sounds = Resources.Load<FlowSounds>(FlowSoundsPath)
+            ?? throw new ContentException(FlowSoundsPath + ".json", "", "the flow's sounds are missing.");
+        SetEnterSounds(controller.GameObject, sounds);
+        foreach (var button in GameRuntime.Current.FindObjectsOfType<Button>(includeInactive: true))
+        {
+            var press = button.GameObject.GetComponent<ButtonPressFeedback>() ?? button.GameObject.AddComponent<ButtonPressFeedback>();
+            press.Button = button;
+            press.PressSFX = sounds.ButtonPressSound;
+            press.PressHaptic = sounds.ButtonPressHaptic;
+        }
+        return feedback;
+    }
+
+    /// <summary>Gives each phase below <paramref name="phasesRoot"/> the enter sound <paramref name="sounds"/> names for its class.</summary>
+    /// <exception cref="ContentException"><paramref name="sounds"/> names a phase that is not there.</exception>
+    internal static void SetEnterSounds(GameObject phasesRoot, FlowSounds sounds)
+    {
+        var phases = phasesRoot.GetComponentsInChildren<LevelPhase>(includeInactive: true);
+        foreach (var (name, sound) in sounds.PhaseEnterSounds)
+        {
+            var found = false;
+            foreach (var phase in phases)
+            {
+                if (phase.GetType().Name != name)
+                    continue;
+                phase.EnterSfx = sound;
+                found = true;
+            }
+            if (!found)
+                throw new ContentException(FlowSoundsPath + ".json", nameof(FlowSounds.PhaseEnterSounds) + "." + name,
+                    "names no level phase of the game; the phases are " + string.Join(", ", phases.Select(p => p.GetType().Name)) + ".");
+        }
+    }
+}
