@@ -11,7 +11,8 @@ namespace Tarvel.Play;
 /// The level designer's check of the series: each level is set up in a game of its own, headless, started at that
 /// level on a fresh data folder, and played once by <see cref="HoldAutoplay"/> and once by
 /// <see cref="SmartAutoplay"/>; its track is walked by <see cref="TarvelLevelCheck"/>. A level passes when it builds
-/// without an error and the smart autoplay finishes it.
+/// without an error and the smart autoplay finishes it; the series passes when every level does and every day asks
+/// for the stops <see cref="DayHoldFailures"/> wants of it.
 /// </summary>
 public sealed class LevelSeriesCheck
 {
