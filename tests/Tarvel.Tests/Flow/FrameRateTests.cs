@@ -22,8 +22,8 @@ public sealed class FrameRateTests
         // Level 7: the sweeping saw cuts a held run, which then falls in the double river behind it.
         { 6, false, false },
         { 6, true, true },
-        // Level 10: a sliding saw, a sweeping saw, a double river.
-        { 9, false, true },
+        // Level 10: a sliding saw, then a sweeping saw that leaves a held run a log short for the rivers behind it.
+        { 9, false, false },
         { 9, true, true },
         // Level 16: two rivers of six and a double one, carried over by seven pickups.
         { 15, false, true },
