@@ -130,23 +130,35 @@ public class GameCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void CheckLevels_OnTheShippedSeries_PrintsALineForEveryLevel_EachCompletedBySmart_AndExits0()
+    public void CheckLevels_OnTheShippedSeries_PrintsALineForEveryLevel_EachCompletedBySmart_WithItsStakesDayByDay_AndExits0()
     {
         // Without --headless: the check plays headless by itself and asks for no display.
         var (status, output, errors) = Run("--check-levels");
 
         Assert.True(status == 0, output + errors);
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith('{'))
+        var json = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith('{'))
             .Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var lines = json.Where(l => l.TryGetProperty("index", out _)).ToList();
         var levelFiles = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Data", "Levels"), "Level_*.json").Length;
+        Assert.True(levelFiles >= 30, $"{levelFiles} levels");
         Assert.Equal(Enumerable.Range(0, levelFiles), lines.Select(l => l.GetProperty("index").GetInt32()));
         Assert.All(lines, l =>
         {
             Assert.Equal("completed", l.GetProperty("smart").GetString());
             Assert.True(l.GetProperty("pieces").GetInt32() > 0 && l.GetProperty("bridges").GetInt32() > 0, l.ToString());
+            // After the first day a level is a run of its own, neither a sprint nor a slog.
+            if (l.GetProperty("day").GetInt32() > 1)
+                Assert.InRange(l.GetProperty("smartSeconds").GetDouble(), 20.0, 45.0);
         });
         // The series has blades; a walk that counts none of them is blind.
         Assert.Contains(lines, l => l.GetProperty("hazards").GetInt32() > 0);
+        // The last line counts, day by day, the levels that holding fails: none needed on the first, every one on the last.
+        var days = json[^1].GetProperty("holdFailedPerDay").EnumerateArray().ToList();
+        Assert.True(days.Count >= 6, json[^1].ToString());
+        Assert.Equal(Enumerable.Range(1, days.Count), days.Select(d => d.GetProperty("day").GetInt32()));
+        Assert.Equal(lines.Count(l => l.GetProperty("hold").GetString() == "failed"), days.Sum(d => d.GetProperty("holdFailed").GetInt32()));
+        Assert.Equal(days[^1].GetProperty("levels").GetInt32(), days[^1].GetProperty("holdFailed").GetInt32());
+        Assert.All(days.Skip(1), d => Assert.True(3 * d.GetProperty("holdFailed").GetInt32() >= d.GetProperty("levels").GetInt32(), d.ToString()));
         Assert.DoesNotContain("cannot ship", output);
     }
 

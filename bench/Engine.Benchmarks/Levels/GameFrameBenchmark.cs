@@ -30,7 +30,7 @@ public class GameFrameBenchmark
     private TimeSpan lastInvocation;
     private readonly List<(double Physics, double Outside)> perFrameUs = [];
 
-    /// <summary>The first level and the finale.</summary>
+    /// <summary>The first level and the grand tour: every kind of river and saw on a long track a held run finishes.</summary>
     [Params(0, 14)]
     public int Level { get; set; }
 

@@ -13,28 +13,31 @@ public sealed class FrameRateTests
 {
     private static readonly float[] Steps = [1f / 10f, 1f / 30f, 1f / 60f, 1f / 144f];
 
-    public static TheoryData<int, bool> Runs => new()
+    public static TheoryData<int, bool, bool> Runs => new()
     {
-        // Level index, smart autoplay (else held from the start).
-        // Level 6: a static saw between a short river and one of four logs.
-        { 5, false },
-        { 5, true },
-        // Level 10: a double river, the sweeping saw, three pickups and a river of six.
-        { 9, false },
-        { 9, true },
-        // Level 14: two rivers of six, seven pickups and the sweeping saw.
-        { 13, false },
-        { 13, true },
+        // Level index, smart autoplay (else held from the start), whether the run completes.
+        // Level 6: two spinning saws between a short river and two of four logs.
+        { 5, false, true },
+        { 5, true, true },
+        // Level 7: the sweeping saw cuts a held run, which then falls in the double river behind it.
+        { 6, false, false },
+        { 6, true, true },
+        // Level 10: a sliding saw, then a sweeping saw that leaves a held run a log short for the rivers behind it.
+        { 9, false, false },
+        { 9, true, true },
+        // Level 16: two rivers of six and a double one, carried over by seven pickups.
+        { 15, false, true },
+        { 15, true, true },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Level_PlaysTheSameAtEveryFrameStep(int index, bool smart)
+    public void Level_PlaysTheSameAtEveryFrameStep(int index, bool smart, bool completes)
     {
         var runs = Steps.Select(step => (Step: step, Outcome: Play(index, smart, step))).ToList();
 
         var reference = runs.Single(r => r.Step == 1f / 60f).Outcome;
-        Assert.True(reference.Completed, $"level {index + 1} at 60 frames a second: {reference}");
+        Assert.True(reference.Completed == completes, $"level {index + 1} at 60 frames a second: {reference}");
         Assert.All(runs, r => Assert.True(r.Outcome == reference, $"at 1/{MathF.Round(1f / r.Step)} s: {r.Outcome}; at 1/60 s: {reference}"));
     }
 

@@ -371,18 +371,24 @@ public class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void HoldAutoplay_ThroughTheSeries_CutsAtBladesAndTakesPickups_AndFinishesEveryLevel()
+    public void HoldAutoplay_WinsTheFirstDay_CuttingAtBladesAndTakingPickups_ThenTriesAgainWhereALevelAsksForAStop()
     {
         host.Runtime.Input.Source = new Tarvel.Play.HoldAutoplay(game, host.Input);
         var runs = new List<Tarvel.Play.LevelRunSummary>();
         game.Recorder.LevelEnded += runs.Add;
-        var count = LevelFlowSettings.GlobalInstance!.LevelSeries!.GetLevels().Count;
+        var series = LevelFlowSettings.GlobalInstance!.LevelSeries!;
+        var count = series.GetLevels().Count;
 
-        host.RunUntil("a round of the series", () => runs.Count >= count, 60f * count);
+        // "Try again" plays a failed level again, and holding fails it again.
+        host.RunUntil("a level failed twice", () => runs.Count(r => !r.Completed) >= 2, 60f * count);
 
-        Assert.All(runs, r => Assert.True(r.Completed, r.ToJson()));
-        Assert.Equal(Enumerable.Range(0, count), runs.Select(r => r.Index));
-        Assert.Contains(runs, r => r.Cuts > 0);
+        var firstFailed = runs.FindIndex(r => !r.Completed);
+        Assert.True(firstFailed >= series.Days[0].Levels.Count, string.Join("\n", runs.Select(r => r.ToJson())));
+        Assert.Equal(Enumerable.Range(0, firstFailed).Append(firstFailed).Append(firstFailed), runs.Select(r => r.Index));
+        Assert.All(runs.Take(firstFailed), r => Assert.True(r.Completed, r.ToJson()));
+        Assert.False(runs[^1].Completed || runs[^1].Stuck, runs[^1].ToJson());
+        Assert.True(runs[firstFailed].Cuts > 0, runs[firstFailed].ToJson());
+        Assert.Contains(runs, r => r.Completed && r.Cuts > 0);
         Assert.Contains(runs, r => r.PowerUps > 0);
         Assert.Empty(Errors);
     }

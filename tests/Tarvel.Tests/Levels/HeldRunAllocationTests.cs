@@ -72,7 +72,7 @@ public sealed class HeldRunAllocationTests : IDisposable
     {
         // The first level: a river between two short stretches of path.
         { 0, 90 },
-        // The finale: moving saws, pickups, several rivers and the longest track.
+        // The grand tour, held through to its staircase: spinning, sliding and sweeping saws, pickups, several rivers.
         { 14, 600 },
     };
 

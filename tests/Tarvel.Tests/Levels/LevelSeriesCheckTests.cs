@@ -19,6 +19,16 @@ public class LevelSeriesCheckTests : IDisposable
     // The shipped content copied aside, with one level scene's pieces replaced as a designer might get them wrong.
     private string ContentWith(string levelScene, string piece, string replacement)
     {
+        CopyContent();
+        var scene = Path.Combine(contentCopy, "Scenes", "Levels", levelScene + ".json");
+        var text = File.ReadAllText(scene);
+        Assert.Contains(piece, text);
+        File.WriteAllText(scene, text.Replace(piece, replacement));
+        return contentCopy;
+    }
+
+    private void CopyContent()
+    {
         var shipped = Path.Combine(AppContext.BaseDirectory, "Content");
         foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
@@ -26,11 +36,6 @@ public class LevelSeriesCheckTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        var scene = Path.Combine(contentCopy, "Scenes", "Levels", levelScene + ".json");
-        var text = File.ReadAllText(scene);
-        Assert.Contains(piece, text);
-        File.WriteAllText(scene, text.Replace(piece, replacement));
-        return contentCopy;
     }
 
     private static readonly System.Reflection.Assembly[] Hooks = [typeof(BlackboardPopulator).Assembly, typeof(TarvelInventory).Assembly];
@@ -69,9 +74,12 @@ public class LevelSeriesCheckTests : IDisposable
             Assert.True(l.Track!.Bridges > 0 && l.Track.BridgeLogs > 0 && l.Track.StartLogs == TarvelLevelScenes.StartLogCount, l.ToJson());
         });
         var json = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
-        Assert.Equal(2, json.Count);
-        foreach (var field in new[] { "index", "pieces", "length", "bridges", "bridgeLogs", "hazards", "powerUps", "startLogs", "finishTiles", "hold", "smart", "leadSeconds", "leadSecondsTall" })
+        // A line per level, then the day's count of levels that holding fails.
+        Assert.Equal(3, json.Count);
+        foreach (var field in new[] { "index", "day", "pieces", "length", "bridges", "bridgeLogs", "hazards", "powerUps", "startLogs", "finishTiles", "hold", "smart", "smartSeconds", "leadSeconds", "leadSecondsTall" })
             Assert.True(json[1].TryGetProperty(field, out _), $"no {field} in {json[1]}");
+        Assert.All(lines, l => Assert.Equal(1, l.Day));
+        Assert.Equal("{\"holdFailedPerDay\":[{\"day\":1,\"levels\":2,\"holdFailed\":0,\"mustFail\":0}]}", json[2].GetRawText());
     }
 
     [Fact]
@@ -166,5 +174,78 @@ public class LevelSeriesCheckTests : IDisposable
         Assert.NotEmpty(tooLong.Track.Shortfalls);
         Assert.Contains("\"shortfalls\":", tooLong.ToJson());
         Assert.Contains($"Levels that cannot ship: 1 {tooLong.Name}: the smart autoplay failed", output);
+    }
+
+    private const string HoldFailsScene = "Hold Fails";
+
+    // The shipped content with one more level scene, built like the first level's: a saw sweeps the path before two
+    // rivers that take all the logs but one. Held through, the saw cuts a log and the last river takes the last one,
+    // a fall; a stop before the saw keeps that log, and the run reaches the staircase.
+    private string ContentWithALevelHoldingFails()
+    {
+        CopyContent();
+        var first = File.ReadAllText(Path.Combine(contentCopy, "Scenes", "Levels", "Level_01.json"));
+        const string pieces = """
+            {"$template": "Paths/Pieces/Straight14"},
+                              {"$template": "Paths/Pieces/Bridge2"},
+                              {"$template": "Paths/Pieces/Straight10"}
+            """;
+        Assert.Contains("\"$scene\": \"Level_01\"", first);
+        Assert.Contains(pieces, first);
+        var timed = string.Join(", ", new[] { "Straight14", "Straight10", "BladeSweep", "Bridge6", "BridgeDouble", "Straight6" }.Select(p => $"{{\"$template\": \"Paths/Pieces/{p}\"}}"));
+        File.WriteAllText(Path.Combine(contentCopy, "Scenes", "Levels", HoldFailsScene + ".json"),
+            first.Replace("\"$scene\": \"Level_01\"", $"\"$scene\": \"{HoldFailsScene}\"").Replace(pieces, timed));
+        return contentCopy;
+    }
+
+    // Lays the series out as days of the first level's scene ("W", won by holding) and the timed one ("F", holding
+    // fails), days parted by "|"; the levels are the shipped ones in order, pointed at those scenes.
+    private static Action<GameRuntime> Days(string layout) => _ =>
+    {
+        var series = LevelFlowSettings.GlobalInstance!.LevelSeries!;
+        var levels = new Queue<Level>(series.Days.SelectMany(d => d.Levels));
+        var days = layout.Split('|').Select(day => new LevelDay
+        {
+            Levels = day.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(kind =>
+            {
+                var level = levels.Dequeue();
+                level.LevelScene.SceneName = kind == "F" ? HoldFailsScene : "Level_01";
+                return level;
+            }).ToList(),
+        }).ToList();
+        series.Days.Clear();
+        series.Days.AddRange(days);
+    };
+
+    [Theory]
+    // A later day fails a third of its levels when held, the last day every one.
+    [InlineData("W W|F W W|F", null)]
+    [InlineData("W|F F W W|F F", null)]
+    // The first day teaches: holding may win it all, also when it is the only day.
+    [InlineData("W W", null)]
+    [InlineData("W|W W W|F", "day 2: holding fails 0 of its 3 levels, at least 1 must fail")]
+    [InlineData("W|F W W W|F", "day 2: holding fails 1 of its 4 levels, at least 2 must fail")]
+    [InlineData("W|F W W|F W", "day 3: holding fails 1 of its 2 levels, at least 2 must fail")]
+    public void ADayWhereTooFewLevelsFailWhenHeld_CannotShip_AndTheSummaryCountsEachDay(string layout, string? failingDay)
+    {
+        var (status, output, lines) = Check(Days(layout), ContentWithALevelHoldingFails());
+
+        var days = layout.Split('|').Select(d => d.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
+        Assert.All(lines, l => Assert.True(l.Passed, l.ToJson()));
+        Assert.Equal(days.SelectMany((d, i) => d.Select(kind => (i + 1, kind == "F" ? LevelCheckLine.Failed : LevelCheckLine.Completed))),
+            lines.Select(l => (l.Day, l.Hold)));
+        Assert.All(lines, l => Assert.InRange(l.SmartSeconds, 2.0, 30.0));
+        var summary = System.Text.Json.JsonDocument.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[lines.Count]).RootElement;
+        Assert.Equal(days.Select(d => d.Count(k => k == "F")), summary.GetProperty("holdFailedPerDay").EnumerateArray().Select(d => d.GetProperty("holdFailed").GetInt32()));
+        if (failingDay is null)
+        {
+            Assert.True(status == 0, output);
+            Assert.DoesNotContain("cannot ship", output);
+        }
+        else
+        {
+            Assert.Equal(1, status);
+            Assert.Contains("Levels that cannot ship: " + failingDay, output);
+        }
     }
 }

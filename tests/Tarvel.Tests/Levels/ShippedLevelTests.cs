@@ -80,13 +80,13 @@ public class ShippedLevelTests : IDisposable
     }
 
     [Fact]
-    public void Series_HasAtLeastThreeDaysAndFifteenLevels_EachWithItsOwnScene_NoneSpecial()
+    public void Series_HasAtLeastSixDaysAndThirtyLevels_EachWithItsOwnScene_NoneSpecial()
     {
         var levels = Series.GetLevels();
 
         Assert.Empty(Series.Validate());
-        Assert.True(Series.Days.Count >= 3, $"{Series.Days.Count} days");
-        Assert.True(levels.Count >= 15, $"{levels.Count} levels");
+        Assert.True(Series.Days.Count >= 6, $"{Series.Days.Count} days");
+        Assert.True(levels.Count >= 30, $"{levels.Count} levels");
         Assert.Equal(LevelFileCount, levels.Count);
         Assert.All(levels, l => Assert.IsType<TarvelLevel>(l));
         Assert.DoesNotContain(levels, l => l.SpecialAfterLevel);
@@ -147,7 +147,7 @@ public class ShippedLevelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelIndices))]
-    public void Level_StackCanCoverEveryBridge_EvenWhenEveryBladeCuts_WhateverTheSeed(int index)
+    public void Level_AsksTheSameOfTheStackWhateverTheSeed_AndHasStairsForEveryLogADodgingRunKeeps(int index)
     {
         // The random stretches of a level may lay other pieces for another seed; what they ask of the stack must not change.
         var needs = new List<(int, int, int, int)>();
@@ -158,7 +158,9 @@ public class ShippedLevelTests : IDisposable
 
             var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
 
-            Assert.True(check.Shortfalls.Count == 0, $"{Files(level)} (seed {seed}): " + string.Join(" ", check.Shortfalls));
+            // Where a saw may cut is the walk's news for the designer, not a fault: a level may ask for a stop. But a
+            // run that no saw cuts must keep a log over the rivers.
+            Assert.True(check.LogsAtFinish + check.Hazards >= 1, $"{Files(level)} (seed {seed}): its rivers take more logs than it gives.");
             // A run that loses no log to a saw climbs the whole staircase but its last tile.
             Assert.True(check.FinishTiles - 1 >= check.LogsAtFinish + check.Hazards,
                 $"{Files(level)}: {check.FinishTiles} finish tiles leave no room for the {check.LogsAtFinish + check.Hazards} logs a run that dodges every saw keeps.");
@@ -172,10 +174,12 @@ public class ShippedLevelTests : IDisposable
         // Level 1: one river of two logs. Laying the last log is a fall, so two logs are not enough.
         { 0, 2, "Bridge [" },
         { 0, 3, null },
-        // Level 6: a river of 2, a spinning saw, a river of 4; the saw counts as a cut.
+        // Level 6: a river of 2, a spinning saw, a river of 4, a pickup, another spinning saw and a river of 4; the saws
+        // count as cuts.
         { 5, 3, "Blade at " },
         { 5, 6, "takes 4 logs" },
-        { 5, 8, null },
+        { 5, 11, "takes 4 logs" },
+        { 5, 12, null },
     };
 
     [Theory]
@@ -195,18 +199,29 @@ public class ShippedLevelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelIndices))]
-    public void Level_HeldFromTheStart_ClimbsTheStaircaseWithWhatTheSawsLeft(int index)
+    public void Level_HeldFromTheStart_ClimbsTheStaircaseWithWhatTheSawsLeft_OrFallsInARiverForTheSweepsItDidNotWaitOut(int index)
     {
         var (level, _, manager, cues) = SetUp(index);
         var check = TarvelLevelCheck.Of(manager, TarvelLevelScenes.StartLogCount);
+        var sweeps = manager.Paths.Count(p => p.GameObject.Name.StartsWith("Blade Sweep", StringComparison.Ordinal));
 
         var held = new LevelRun(Host, manager, cues, TarvelLevelScenes.StartLogCount).Hold();
 
-        Assert.False(held.Fell, $"{level.Name}: holding fell at {held.Controller.Movement.Distance:0.0} with {held.Cuts} cuts.");
-        Assert.Equal(check.PowerUps, held.PowerUps);
         Assert.InRange(held.Cuts, 0, check.Hazards);
-        // The last tile takes no log: reaching it ends the run.
-        Assert.Equal(Math.Min(check.LogsAtFinish + check.Hazards - held.Cuts, check.FinishTiles - 1), held.TilesCovered);
+        if (held.Fell)
+        {
+            // The first day teaches and holding wins it; later a held run may fall, but only for logs a careful run keeps.
+            var at = held.Controller.Movement.Distance;
+            Assert.True(Series.GetDayIndex(index) > 0, $"{level.Name}: holding fell at {at:0.0} on the first day.");
+            Assert.True(held.Cuts > check.Hazards - sweeps, $"{level.Name}: holding fell at {at:0.0} with {held.Cuts} cuts, no more than the saws that cannot be dodged take.");
+            Assert.Contains(manager.Bridges.Bridges, b => at >= b.StartDistance - 1f && at <= b.EndDistance + 1f);
+        }
+        else
+        {
+            Assert.Equal(check.PowerUps, held.PowerUps);
+            // The last tile takes no log: reaching it ends the run.
+            Assert.Equal(Math.Min(check.LogsAtFinish + check.Hazards - held.Cuts, check.FinishTiles - 1), held.TilesCovered);
+        }
         Assert.Empty(Host.Runtime.LogMemory.Messages(LogLevel.Error));
     }
 
@@ -226,16 +241,18 @@ public class ShippedLevelTests : IDisposable
     }
 
     [Fact]
-    public void SweepingSaw_MeetsARunHeldFromTheStart_OnThePath()
+    public void SweepingSaw_MeetsARunHeldFromTheStart_OnThePath_AndTheRiverBehindItTakesTheLastLog()
     {
-        // Level 8 has one sweeping saw and nothing else that cuts. Its cue starts the sweep so that a runner at full
-        // speed arrives as it crosses the path: only a stop pays.
-        var (_, _, manager, cues) = SetUp(7);
+        // Level 7 has one sweeping saw and nothing else that cuts. Its cue starts the sweep so that a runner at full
+        // speed arrives as it crosses the path: only a stop pays, and the double river behind it needs that log.
+        var (_, _, manager, cues) = SetUp(6);
+        var river = manager.Bridges.Bridges[^2];
 
         var held = new LevelRun(Host, manager, cues, TarvelLevelScenes.StartLogCount).Hold();
 
-        Assert.False(held.Fell);
+        Assert.True(held.Fell);
         Assert.Equal(1, held.Cuts);
+        Assert.InRange(held.Controller.Movement.Distance, river.StartDistance, manager.Bridges.Bridges[^1].EndDistance);
     }
 
     [Fact]

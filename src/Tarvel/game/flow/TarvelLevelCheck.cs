@@ -7,7 +7,8 @@ namespace Tarvel.Flow;
 /// <summary>
 /// What a generated level asks of the stack, walked along the path in order: every bridge takes one log per log
 /// length of its gap, every blade may cut one log, every pickup gives one. The run falls the moment its last log is
-/// laid or cut, so the stack must still hold a log after each bridge and blade, counting every blade as a cut.
+/// laid or cut, so a run that every blade cuts needs a log after each bridge and blade. That is the designer's view
+/// of where a level asks for a stop, not a rule: a sweeping saw is there to cut the runner who does not wait for it.
 /// </summary>
 public sealed class TarvelLevelCheck
 {
@@ -39,7 +40,7 @@ public sealed class TarvelLevelCheck
     /// <summary>Fewest logs carried right after a bridge or a blade, every blade cutting one.</summary>
     public int LeastCarried { get; private set; }
 
-    /// <summary>Where the stack can run out, one line per bridge or blade; empty when every play that holds on finishes.</summary>
+    /// <summary>Where the stack can run out when every blade cuts, one line per bridge or blade; empty when every play that holds on finishes.</summary>
     public IReadOnlyList<string> Shortfalls => shortfalls;
 
     /// <summary>Walks the generated network of <paramref name="manager"/> with a stack of <paramref name="startLogs"/>.</summary>

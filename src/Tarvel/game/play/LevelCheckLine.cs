@@ -13,7 +13,9 @@ namespace Tarvel.Play;
 /// <param name="Smart">What the smart autoplay came to, in the same words.</param>
 /// <param name="Error">Why the level did not build, or null.</param>
 /// <param name="CpuMsPerFrame">Mean engine CPU per frame of the smart run, in milliseconds.</param>
-public sealed record LevelCheckLine(int Index, string Name, TarvelLevelCheck? Track, string Hold, string Smart, string? Error, double CpuMsPerFrame)
+/// <param name="Day">The 1-based day of the series the level belongs to; 0 when there was no series.</param>
+/// <param name="SmartSeconds">Game time of the smart run from the first touch to its end (completed or fallen); 0 when it never got that far.</param>
+public sealed record LevelCheckLine(int Index, string Name, TarvelLevelCheck? Track, string Hold, string Smart, string? Error, double CpuMsPerFrame, int Day = 0, double SmartSeconds = 0)
 {
     public const string Completed = "completed";
 
@@ -38,10 +40,10 @@ public sealed record LevelCheckLine(int Index, string Name, TarvelLevelCheck? Tr
     {
         var json = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        json.Append(c, $"{{\"index\":{Index},\"name\":{JsonSerializer.Serialize(Name)}");
+        json.Append(c, $"{{\"index\":{Index},\"day\":{Day},\"name\":{JsonSerializer.Serialize(Name)}");
         if (Track is { } t)
             json.Append(c, $",\"pieces\":{t.Pieces},\"length\":{t.Length:0.#},\"bridges\":{t.Bridges},\"bridgeLogs\":{t.BridgeLogs},\"hazards\":{t.Hazards},\"powerUps\":{t.PowerUps},\"startLogs\":{t.StartLogs},\"finishTiles\":{t.FinishTiles}");
-        json.Append(c, $",\"hold\":\"{Hold}\",\"smart\":\"{Smart}\",\"cpuMsPerFrame\":{CpuMsPerFrame:0.###}");
+        json.Append(c, $",\"hold\":\"{Hold}\",\"smart\":\"{Smart}\",\"smartSeconds\":{SmartSeconds:0.0#},\"cpuMsPerFrame\":{CpuMsPerFrame:0.###}");
         if (Lead is { } lead)
             json.Append(c, $",\"leadSeconds\":{lead.Seconds:0.##},\"leadSecondsTall\":{lead.TallSeconds:0.##}");
         if (Track is { Shortfalls.Count: > 0 } walk)

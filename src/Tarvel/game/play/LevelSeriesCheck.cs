@@ -13,7 +13,8 @@ namespace Tarvel.Play;
 /// The level designer's check of the series: each level is set up in a game of its own, headless, started at that
 /// level on a fresh data folder, and played once by <see cref="HoldAutoplay"/> and once by
 /// <see cref="SmartAutoplay"/>; its track is walked by <see cref="TarvelLevelCheck"/>. A level passes when it builds
-/// without an error and the smart autoplay finishes it.
+/// without an error and the smart autoplay finishes it; the series passes when every level does and every day asks
+/// for the stops <see cref="DayHoldFailures"/> wants of it.
 /// </summary>
 public sealed class LevelSeriesCheck
 {
@@ -44,7 +45,7 @@ public sealed class LevelSeriesCheck
         {
             var hold = Play(index, smart: false, out count);
             var smart = hold.Error is null ? Play(index, smart: true, out _) : hold;
-            var line = new LevelCheckLine(index, hold.Name, hold.Track, hold.Result, smart.Result, hold.Error ?? smart.Error, smart.CpuMsPerFrame) { Lead = smart.Lead };
+            var line = new LevelCheckLine(index, hold.Name, hold.Track, hold.Result, smart.Result, hold.Error ?? smart.Error, smart.CpuMsPerFrame, hold.Day, smart.Seconds) { Lead = smart.Lead };
             lines.Add(line);
             onLine?.Invoke(line);
         }
@@ -52,21 +53,25 @@ public sealed class LevelSeriesCheck
     }
 
     /// <summary>
-    /// Runs the check and prints its lines, then a line naming each level that cannot ship; answers the exit status:
-    /// 0 when every level passed, 1 otherwise.
+    /// Runs the check and prints its lines, then the count of levels holding fails day by day
+    /// (<see cref="DayHoldFailures"/>), then a line naming each level and day that cannot ship; answers the exit
+    /// status: 0 when every level and day passed, 1 otherwise.
     /// </summary>
     public int Report(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
         var lines = Run(line => output.WriteLine(line.ToJson()));
-        var failing = lines.Where(l => !l.Passed).Select(l => $"{l.Index} {l.Name}: {l.Error ?? (l.Smart != LevelCheckLine.Completed ? "the smart autoplay " + l.Smart : l.Lead?.Problem())}").ToList();
+        var days = DayHoldFailures.Of(lines);
+        output.WriteLine(DayHoldFailures.ToJson(days));
+        var failing = lines.Where(l => !l.Passed).Select(l => $"{l.Index} {l.Name}: {l.Error ?? (l.Smart != LevelCheckLine.Completed ? "the smart autoplay " + l.Smart : l.Lead?.Problem())}")
+            .Concat(days.Where(d => !d.Passed).Select(d => d.ToString())).ToList();
         if (failing.Count == 0)
             return 0;
         output.WriteLine("Levels that cannot ship: " + string.Join("; ", failing));
         return 1;
     }
 
-    private sealed record Attempt(string Name, string Result, TarvelLevelCheck? Track, string? Error, double CpuMsPerFrame)
+    private sealed record Attempt(string Name, string Result, TarvelLevelCheck? Track, string? Error, double CpuMsPerFrame, int Day = 0, double Seconds = 0)
     {
         public LevelLead? Lead { get; init; }
     }
@@ -94,11 +99,14 @@ public sealed class LevelSeriesCheck
                 return new Attempt("", LevelCheckLine.NotBuilt, null, FirstError(host) ?? "There is no level series to check.", 0);
             levelCount = series.GetLevels().Count;
             var name = series.GetLevel(index).Name;
+            var day = series.GetDayIndex(index) + 1;
             host.Runtime.Input.Source = smart ? new SmartAutoplay(game, host.Input) : new HoldAutoplay(game, host.Input);
             LevelRunSummary? ended = null;
             game.Recorder.LevelEnded += run => ended ??= run;
             TarvelLevelCheck? track = null;
             var lead = smart ? new LeadTimeMeter(game.Player, LeadShapes) : null;
+            var firstTouch = -1;
+            var end = -1;
             var frames = (int)(SecondsPerAttempt / host.FrameStep);
             for (var frame = 0; frame < frames && ended is null; frame++)
             {
@@ -107,7 +115,7 @@ public sealed class LevelSeriesCheck
                 if (ended is not null)
                     break;
                 if (FirstError(host) is { } error)
-                    return new Attempt(name, LevelCheckLine.NotBuilt, track, error, 0);
+                    return new Attempt(name, LevelCheckLine.NotBuilt, track, error, 0, day);
                 if (track is null && InPlay(game) && game.Controller.Blackboard.Get<PathManager>() is { } manager)
                 {
                     track = TarvelLevelCheck.Of(manager, game.Player.LogStack.StartLogCount);
@@ -115,17 +123,22 @@ public sealed class LevelSeriesCheck
                 }
                 if (lead?.Track is not null && game.Controller.Blackboard.Get<CameraController>()?.GetComponent<Camera>() is { } camera)
                     lead.Sample(camera, host.Runtime.Clock.GameTime);
+                if (firstTouch < 0 && InPlay(game) && Input.PrimaryHeld)
+                    firstTouch = frame;
+                if (end < 0 && firstTouch >= 0 && AtEnd(game))
+                    end = frame;
             }
+            var seconds = end < 0 ? 0 : (end - firstTouch) * (double)host.FrameStep;
             if (track is null)
-                return new Attempt(name, LevelCheckLine.NotBuilt, null, $"{name}: the run never started.", 0);
+                return new Attempt(name, LevelCheckLine.NotBuilt, null, $"{name}: the run never started.", 0, day);
             if (ended is null)
-                return new Attempt(name, LevelCheckLine.Unfinished, track, null, 0);
+                return new Attempt(name, LevelCheckLine.Unfinished, track, null, 0, day);
             // The controller has logged which phase it stuck in: that is the designer's lead.
             if (ended.Stuck)
-                return new Attempt(name, LevelCheckLine.Stuck, track, FirstError(host), 0);
+                return new Attempt(name, LevelCheckLine.Stuck, track, FirstError(host), 0, day);
             if (ended.Index != index)
-                return new Attempt(name, LevelCheckLine.NotBuilt, track, $"{name}: the game played level index {ended.Index} instead of {index}.", 0);
-            return new Attempt(name, ended.Completed ? LevelCheckLine.Completed : LevelCheckLine.Failed, track, null, ended.CpuMsPerFrame) { Lead = LevelLead.From(lead) };
+                return new Attempt(name, LevelCheckLine.NotBuilt, track, $"{name}: the game played level index {ended.Index} instead of {index}.", 0, day);
+            return new Attempt(name, ended.Completed ? LevelCheckLine.Completed : LevelCheckLine.Failed, track, null, ended.CpuMsPerFrame, day, seconds) { Lead = LevelLead.From(lead) };
         }
         finally
         {
@@ -135,6 +148,10 @@ public sealed class LevelSeriesCheck
 
     private static bool InPlay(GameScene game) =>
         game.Controller.CurrentLevel is not null && game.Controller.CurrentPhaseIndex >= 0 && game.Controller.GetCurrentPhase() is PlayPhase;
+
+    private static bool AtEnd(GameScene game) =>
+        game.Controller.CurrentLevel is not null && game.Controller.CurrentPhaseIndex >= 0
+        && game.Controller.GetCurrentPhase() is LevelCompletedPhase or LevelFailedPhase;
 
     // A logged exception carries its stack; the designer wants its message.
     private static string? FirstError(HeadlessHost host) =>

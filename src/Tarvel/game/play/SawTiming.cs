@@ -28,6 +28,7 @@ public sealed class SawTiming
     private readonly (float Distance, Transform Saw)[] saws;
     private float lastOffset;
     private float waited;
+    private int waitingAt = -1;
 
     private SawTiming(PathManager manager, (float, Transform)[] saws)
     {
@@ -55,18 +56,24 @@ public sealed class SawTiming
     /// <summary>Whether to hold in this frame, the runner being at <paramref name="distance"/> going at <paramref name="speed"/>.</summary>
     public bool ShouldHold(float distance, float speed, float deltaTime)
     {
-        foreach (var (at, saw) in saws)
+        for (var i = 0; i < saws.Length; i++)
         {
+            var (at, saw) = saws[i];
             if (distance > at + 1f)
-            {
-                waited = 0f;
                 continue;
-            }
             if (distance < at - LookAhead)
                 return true;
             var point = Manager.GetPointAtDistance(at);
             var right = Vector3.Transform(Vector3.UnitX, point.Orientation);
             var offset = MathF.Abs(Vector3.Dot(saw.Position - point.Position, right));
+            // The wait and the saw's last offset belong to the saw ahead: a saw passed before must not start them
+            // afresh each frame, or a saw that never leaves the path would be waited at for good.
+            if (i != waitingAt)
+            {
+                waitingAt = i;
+                waited = 0f;
+                lastOffset = offset;
+            }
             var leaving = offset > lastOffset;
             lastOffset = offset;
             if ((distance > at - Committed && speed > 1f) || waited > MaxWait || (offset > ClearOffset && leaving))
