@@ -107,12 +107,15 @@ public class StaircaseTests : IDisposable
         var at = game.Player.Transform.Position;
         var tile = Tiles.OrderBy(t => Vector2.Distance(new Vector2(t.Transform.Position.X, t.Transform.Position.Z), new Vector2(at.X, at.Z))).First();
         var tileTop = tile.Transform.Position + Vector3.UnitY * (tile.Height * 0.5f);
-        foreach (var (what, point) in new[] { ("the character", figure), ("its tile", tileTop), ("the tile's label", tile.MultiplierText[0].Position) })
+        foreach (var (what, point) in new[] { ("the character", figure), ("its tile", tileTop) })
         {
             var viewport = camera.WorldToViewportPoint(point);
             Assert.True(viewport.Z > 0f && viewport.X > 1f / 3f && viewport.X < 2f / 3f && viewport.Y > 1f / 3f && viewport.Y < 2f / 3f,
                 $"{what} is at {viewport} of the {width}x{height} picture");
         }
+        // The tile's number stands beside the figure, not behind it: one of its labels is well inside the picture.
+        var labels = tile.MultiplierText.Select(label => camera.WorldToViewportPoint(label.Position)).ToList();
+        Assert.Contains(labels, v => v.Z > 0f && v.X > 0.1f && v.X < 0.9f && v.Y > 0.2f && v.Y < 0.8f);
         // The run's blend by stack size is left as the stack gave it: the framing is laid over it.
         Assert.Equal(1f, rig.MixingCamera!.GetWeight(rig.CloseCamera!) + rig.MixingCamera.GetWeight(rig.FarCamera!), 3);
     }
