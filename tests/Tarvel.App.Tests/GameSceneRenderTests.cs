@@ -63,7 +63,7 @@ public class GameSceneRenderTests : IDisposable
         Assert.Equal("Day 1 · Level 1", game.LevelText.Value);
         Assert.True(InkIn(shot, game.LevelText) > 40, "the level number is drawn at the top");
         Assert.True(InkIn(shot, game.LogsText) > 20, "the log count is drawn");
-        var hint = game.Canvas.TapTutorial!.GetComponent<Text>()!;
+        var hint = game.Canvas.TapTutorial!.GetComponentInChildren<Text>()!;
         Assert.True(InkIn(shot, hint) > 60, "the hold-to-run hint is drawn");
         var sky = shot.GetPixel(Width - 4, 4);
         Assert.True(sky.B > sky.R + 40, $"the sky is above the meadow, found {sky}");
