@@ -44,6 +44,9 @@ public sealed class TeachingHints : Behaviour
 
     public GameObject? SawHint;
 
+    /// <summary>The camera whose picture a saw must be in to be warned of; the main camera when none.</summary>
+    public Camera? View;
+
     private readonly List<TarvelHazard> hazards = [];
     private (float Distance, Vector3 Position)[] saws = [];
     private PathManager? sawsOf;
@@ -173,9 +176,9 @@ public sealed class TeachingHints : Behaviour
             SawHint.SetActive(false);
     }
 
-    private static bool InPicture(Vector3 position)
+    private bool InPicture(Vector3 position)
     {
-        var camera = Camera.Main;
+        var camera = View ?? Camera.Main;
         if (camera is null)
             return true;
         var viewport = camera.WorldToViewportPoint(position);
