@@ -24,6 +24,11 @@ public static class HandPicture
 
     public const int Height = 128;
 
+    /// <summary>Where the pressing fingertip's round end is centred, in texture pixels from the bottom-left corner.</summary>
+    public const float TipX = 42f;
+
+    public const float TipY = 110f;
+
     /// <summary>Width of the outline in texture pixels.</summary>
     private const float Outline = 5f;
 
@@ -72,17 +77,17 @@ public static class HandPicture
         float thumb;
         if (pose == HandPose.Press)
         {
-            finger = Capsule(p, new Vector2(42f, 66f), new Vector2(42f, 116f), 10f);
+            finger = Capsule(p, new Vector2(TipX, 66f), new Vector2(TipX, TipY), 10f);
             thumb = Capsule(p, new Vector2(30f, 46f), new Vector2(17f, 68f), 8.5f);
             knuckles = MathF.Min(Segment(p, new Vector2(58f, 60f), new Vector2(74f, 60f)), Segment(p, new Vector2(58f, 46f), new Vector2(74f, 46f)));
         }
         else
         {
-            // Open: every finger stretched, spread a little, lifted off the glass.
-            finger = MathF.Min(
-                MathF.Min(Capsule(p, new Vector2(38f, 64f), new Vector2(33f, 112f), 8f), Capsule(p, new Vector2(52f, 66f), new Vector2(53f, 118f), 8f)),
-                Capsule(p, new Vector2(66f, 62f), new Vector2(72f, 108f), 7.5f));
-            thumb = Capsule(p, new Vector2(30f, 44f), new Vector2(12f, 70f), 8f);
+            // Open: four fingers stretched and fanned out, the dark edges between them keeping them apart.
+            finger = float.MaxValue;
+            for (var i = 0; i < 4; i++)
+                finger = MathF.Min(finger, Capsule(p, new Vector2(37f + 12f * i, 62f), new Vector2(28f + 19f * i, 110f - 6f * MathF.Abs(i - 1.3f)), 6.5f));
+            thumb = Capsule(p, new Vector2(30f, 44f), new Vector2(12f, 68f), 7.5f);
             knuckles = float.MaxValue;
         }
         return MathF.Min(palm, MathF.Min(finger, thumb));

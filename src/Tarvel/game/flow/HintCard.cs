@@ -82,7 +82,7 @@ public sealed class HintCard : Behaviour
 
         var handSize = new Vector2(HandHeight * HandPicture.Width / HandPicture.Height, HandHeight);
         // The ring swells from the fingertip of the pressing hand, behind the hand.
-        var tip = new Vector2((42f / HandPicture.Width - 0.5f) * handSize.X, -HandHeight * (1f - 116f / HandPicture.Height));
+        var tip = new Vector2((HandPicture.TipX / HandPicture.Width - 0.5f) * handSize.X, -HandHeight * (1f - HandPicture.TipY / HandPicture.Height));
         var ring = Box(root, "Ring", new Vector2(0.5f, 1f), new Vector2(tip.X, -plateHeight - 8f + tip.Y - PressDepth), new Vector2(40f, 40f), new Color(1f, 1f, 1f, 0.6f), 20f);
         ring.Rect.Pivot = new Vector2(0.5f, 0.5f);
         ring.GameObject.SetActive(pose == HandPose.Press);
