@@ -70,6 +70,9 @@ public class GameSceneRenderTests : IDisposable
 
         runtime.Input.Source = new Tarvel.Play.HoldAutoplay(game, runtime.Input.Source);
         shot = Capture(host, 90);
+        // A log laid or cut flashes the count in colour for a moment; its ink is seen once it is at rest.
+        for (var i = 0; i < 120 && game.Hud.LogsPunch.IsPunching; i++)
+            shot = Capture(host, 0);
         Assert.False(game.Canvas.TapTutorial.ActiveSelf);
         Assert.True(game.Player.Movement.Distance > game.Player.StartDistance + 1f, "the runner set off");
         Assert.True(InkIn(shot, game.LogsText) > 20, "the log count stays drawn during the run");

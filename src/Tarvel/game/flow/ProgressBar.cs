@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using Tarvel.Paths;
 using Tarvel.World;
@@ -16,14 +17,14 @@ namespace Tarvel.Flow;
 /// </summary>
 /// <remarks>
 /// The track takes <see cref="TrackShare"/> of the bar whatever its length, so a short staircase after a long track
-/// is still seen. Everything is read from the level's network once per set-up; a frame only moves rectangles.
+/// is still seen.
 /// </remarks>
 public sealed class ProgressBar : Behaviour
 {
     /// <summary>The share of the bar's length that stands for the track; the staircase has the rest.</summary>
     public const float TrackShare = 0.8f;
 
-    /// <summary>Most steps drawn for the staircase; a longer one is shown in as many groups of tiles.</summary>
+    /// <summary>Steps drawn for the staircase, each for an equal share of its tiles.</summary>
     public const int MaxSteps = 6;
 
     public const float Width = 540f;
@@ -39,6 +40,7 @@ public sealed class ProgressBar : Behaviour
     private const float Length = Width - 2f * Left;
     private const float TrackLength = Length * TrackShare;
     private const float StairsGap = 5f;
+    private const float StepEdgeWidth = 2.5f;
 
     private static readonly Color Ink = HandPicture.Ink;
     private static readonly Color Pending = new(1f, 1f, 1f, 0.95f);
@@ -59,13 +61,16 @@ public sealed class ProgressBar : Behaviour
 
     public Image[] Steps = [];
 
-    private PathManager? shownNetwork;
+    private readonly Action onReset;
+    private TarvelController? listened;
+    private bool levelChanged = true;
+    private bool measured;
     private float finishLine;
     private float stairsEnd;
     private int tileCount;
-    private int shownLevel = int.MinValue;
     private int litSteps = -1;
-    private readonly Color[] stepColors = new Color[MaxSteps];
+
+    public ProgressBar() => onReset = () => levelChanged = true;
 
     /// <summary>The part of the track run, 0 at the start, 1 at the finish line.</summary>
     public float TrackFill { get; private set; }
@@ -99,41 +104,69 @@ public sealed class ProgressBar : Behaviour
         rect.SizeDelta = new Vector2(Width, Height);
         var bar = root.AddComponent<ProgressBar>();
 
-        Box(root, "Bar Edge", Left - Inset, 0f, TrackLength + 2f * Inset, BarHeight, Ink, BarHeight * 0.5f);
-        Box(root, "Bar", Left, 0f, TrackLength, BarHeight - 2f * Inset, Pending, (BarHeight - 2f * Inset) * 0.5f);
+        // The still parts are painted once into pictures; only the fill, the lit steps and the runner move.
+        var barMin = new Vector2(Left - Inset, Height * 0.5f - BarHeight * 0.5f);
+        var barSize = new Vector2(TrackLength + 2f * Inset, BarHeight);
+        ReadOnlySpan<PaintedBox> barBoxes =
+        [
+            new(Vector2.Zero, barSize, BarHeight * 0.5f, Ink),
+            new(new Vector2(Inset), barSize - new Vector2(Inset), BarHeight * 0.5f - Inset, Pending),
+        ];
+        Picture(root, "Bar", barMin, barSize, HudPainter.Paint("Progress Bar", barSize, barBoxes));
         bar.Fill = Box(root, "Fill", Left, 0f, 0f, BarHeight - 2f * Inset, FillColor, (BarHeight - 2f * Inset) * 0.5f).Rect;
 
-        // The finish line: a flag on a pole where the track ends.
-        Box(root, "Finish Pole", Left + TrackLength - 1.5f, 6f, 3f, Height - 4f, Ink, 1f);
-        Box(root, "Finish Flag", Left + TrackLength + 1.5f, Height * 0.5f - 4f, 12f, 9f, Ink, 1f);
-
-        // The staircase: steps rising to the right from the bar's foot, each a little taller than the one before.
-        var stairsLeft = Left + TrackLength + StairsGap;
-        var stepWidth = (Length - TrackLength - StairsGap) / MaxSteps;
+        // The finish line (a flag on a pole where the track ends), then the staircase: steps rising to the right from
+        // the bar's foot, each a little taller than the one before, white until the run reaches them.
+        var stairsMin = new Vector2(Left + TrackLength - 2f, 0f);
+        var stairsSize = new Vector2(Length - TrackLength + 3f, Height);
+        Span<PaintedBox> stairBoxes = stackalloc PaintedBox[2 + 2 * MaxSteps];
+        var finish = Left + TrackLength - stairsMin.X;
+        stairBoxes[0] = new(new Vector2(finish - 1.5f, 3f), new Vector2(finish + 1.5f, Height - 2f), 1f, Ink);
+        stairBoxes[1] = new(new Vector2(finish + 1.5f, Height - 11f), new Vector2(finish + 13.5f, Height - 2f), 1f, Ink);
+        for (var i = 0; i < MaxSteps; i++)
+        {
+            var (edgeMin, edgeMax) = StepEdge(i);
+            stairBoxes[2 + 2 * i] = new(edgeMin - stairsMin, edgeMax - stairsMin, 2f, Ink);
+            stairBoxes[3 + 2 * i] = new(edgeMin - stairsMin + new Vector2(StepEdgeWidth), edgeMax - stairsMin - new Vector2(StepEdgeWidth), 1f, Pending);
+        }
+        Picture(root, "Finish And Stairs", stairsMin, stairsSize, HudPainter.Paint("Progress Stairs", stairsSize, stairBoxes));
+        // The steps reached are coloured over the picture.
         bar.Steps = new Image[MaxSteps];
         for (var i = 0; i < MaxSteps; i++)
         {
-            var h = 12f + 24f * i / (MaxSteps - 1);
-            var edge = Box(root, "Step " + (i + 1).ToString(CultureInfo.InvariantCulture), stairsLeft + stepWidth * i, (h - BarHeight) * 0.5f, stepWidth + 2f, h, Ink, 2f);
-            bar.Steps[i] = Box(edge.GameObject, "Face", 2.5f, 0f, stepWidth - 3f, h - 5f, Pending, 1f);
+            var (edgeMin, edgeMax) = StepEdge(i);
+            var faceMin = edgeMin + new Vector2(StepEdgeWidth);
+            var faceSize = edgeMax - edgeMin - new Vector2(2f * StepEdgeWidth);
+            bar.Steps[i] = Box(root, "Step " + (i + 1).ToString(CultureInfo.InvariantCulture), faceMin.X, faceMin.Y + faceSize.Y * 0.5f - Height * 0.5f, faceSize.X, faceSize.Y, FillColor, 1f);
+            bar.Steps[i].GameObject.SetActive(false);
         }
 
-        bar.CurrentLevelText = End(root, "Current Level", 0f, Ink, Color.White);
-        bar.NextLevelText = End(root, "Next Level", Width - EndSize, Color.White, Ink);
+        bar.CurrentLevelText = End(Box(root, "Current Level", 0f, 0f, EndSize, EndSize, Ink, EndSize * 0.5f), Color.White);
+        var next = Picture(root, "Next Level", new Vector2(Width - EndSize, (Height - EndSize) * 0.5f), new Vector2(EndSize), HudPainter.Disc("Next Level", EndSize, 3f, Ink, Color.White));
+        bar.NextLevelText = End(next, Ink);
 
         // Drawn last, so that it is seen over the level number it sets off from.
-        var runner = Box(root, "Runner", Left - 13f, 0f, 26f, 26f, Ink, 13f);
-        Box(runner.GameObject, "Runner Face", 4f, 0f, 18f, 18f, new Color(0.86f, 0.26f, 0.22f), 9f);
+        const float runnerSize = 26f;
+        var runner = Picture(root, "Runner", new Vector2(Left - runnerSize * 0.5f, (Height - runnerSize) * 0.5f), new Vector2(runnerSize), HudPainter.Disc("Runner", runnerSize, 4f, Ink, new Color(0.86f, 0.26f, 0.22f)));
         bar.Runner = runner.Rect;
         return bar;
     }
 
-    // A circle with the level's number: a dark disc with a white number, or the other way round with a dark edge.
-    private static UIText End(GameObject root, string name, float x, Color face, Color ink)
+    // The dark edge of step i, from the bar's foot up, in the bar's units from its bottom-left corner.
+    private static (Vector2 Min, Vector2 Max) StepEdge(int i)
     {
-        var edge = Box(root, name, x, 0f, EndSize, EndSize, Ink, EndSize * 0.5f);
-        Box(edge.GameObject, "Face", 3f, 0f, EndSize - 6f, EndSize - 6f, face, (EndSize - 6f) * 0.5f);
-        var go = new GameObject("Number", edge.Transform);
+        var left = Left + TrackLength + StairsGap;
+        var width = (Length - TrackLength - StairsGap) / MaxSteps;
+        var foot = Height * 0.5f - BarHeight * 0.5f;
+        var h = 10f + 20f * i / (MaxSteps - 1);
+        // Each step's edge overlaps the one before it, so that neighbours share one edge.
+        return (new Vector2(left + width * i, foot), new Vector2(left + width * (i + 1) + StepEdgeWidth, foot + h));
+    }
+
+    // The level's number on its disc.
+    private static UIText End(Image disc, Color ink)
+    {
+        var go = new GameObject("Number", disc.Transform);
         var rect = go.AddComponent<UIRect>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
@@ -145,6 +178,14 @@ public sealed class ProgressBar : Behaviour
         text.Color = ink;
         text.Alignment = UITextAlignment.MiddleCenter;
         return text;
+    }
+
+    // A painted picture whose bottom-left corner is min units from the bar's bottom-left corner.
+    private static Image Picture(GameObject parent, string name, Vector2 min, Vector2 size, Texture2D texture)
+    {
+        var image = Box(parent, name, min.X, min.Y + size.Y * 0.5f - Height * 0.5f, size.X, size.Y, Color.White, 0f);
+        image.Sprite = Sprite.Create(texture);
+        return image;
     }
 
     // A rounded box whose left edge is x units from its parent's left and whose middle is y above the parent's middle.
@@ -167,35 +208,46 @@ public sealed class ProgressBar : Behaviour
         ? Numbers[n] ??= n.ToString(CultureInfo.InvariantCulture)
         : n.ToString(CultureInfo.InvariantCulture);
 
+    // The network and the level's number change only when a level is set up, which resets the character: they are
+    // read then, and a frame reads nothing but the character's distance.
     protected override void LateUpdate()
     {
+        if (Player != listened)
+        {
+            listened?.OnReset.RemoveListener(onReset);
+            listened = Player;
+            listened?.OnReset.AddListener(onReset);
+            levelChanged = true;
+        }
         if (Controller is not { CurrentLevel: not null } controller || Player is null)
             return;
-        var level = controller.GetDisplayableCurrentLevel();
-        if (level != shownLevel)
+        if (levelChanged)
         {
-            shownLevel = level;
+            levelChanged = false;
+            var level = controller.GetDisplayableCurrentLevel();
             if (CurrentLevelText is not null)
                 CurrentLevelText.Value = Number(level);
             if (NextLevelText is not null)
                 NextLevelText.Value = Number(level == int.MaxValue ? level : level + 1);
+            // A network whose generation failed has no tiles; the bar then stands empty.
+            var network = controller.Blackboard.Get<PathManager>();
+            measured = network is not null && network.FinishTiles.Tiles.Count > 0;
+            if (measured)
+                Measure(network!);
         }
-        var network = controller.Blackboard.Get<PathManager>();
-        // A network whose generation failed has no tiles; the bar then stands empty.
-        if (network is null || network.FinishTiles.Tiles.Count == 0)
+        if (!measured)
         {
             Show(0f, 0f);
             return;
         }
-        if (network != shownNetwork || network.FinishTiles.Tiles.Count != tileCount)
-            Measure(network);
         var (track, stairs) = FillAt(Player.Movement.Distance, Player.StartDistance, finishLine, stairsEnd);
         Show(track, stairs);
     }
 
+    protected override void OnDestroy() => listened?.OnReset.RemoveListener(onReset);
+
     private void Measure(PathManager network)
     {
-        shownNetwork = network;
         finishLine = network.GetFinishLineDistance();
         var tiles = network.FinishTiles.Tiles;
         tileCount = tiles.Count;
@@ -205,11 +257,9 @@ public sealed class ProgressBar : Behaviour
         var colors = network.FinishTiles.FinishTileColors;
         for (var i = 0; i < Steps.Length; i++)
         {
-            // Each step stands for a run of tiles; it takes the colour of the first of them, and a staircase shorter
-            // than the row shows only as many steps as it has tiles.
-            var firstTile = tileCount <= Steps.Length ? i : i * tileCount / Steps.Length;
-            Steps[i].Transform.Parent!.GameObject.SetActive(i < tileCount);
-            stepColors[i] = colors.Count > 0 ? colors[firstTile % colors.Count] : FillColor;
+            // Each step stands for an equal share of the staircase and takes the colour of its first tile.
+            var firstTile = i * tileCount / Steps.Length;
+            Steps[i].Color = colors.Count > 0 ? colors[firstTile % colors.Count] : FillColor;
         }
         litSteps = -1;
     }
@@ -222,15 +272,12 @@ public sealed class ProgressBar : Behaviour
             Fill.SizeDelta = new Vector2(TrackLength * track, Fill.SizeDelta.Y);
         if (Runner is not null)
             Runner.AnchoredPosition = new Vector2(Left - Runner.SizeDelta.X * 0.5f + Length * RunnerPlace, 0f);
-        var shownSteps = Math.Min(tileCount, Steps.Length);
-        var lit = shownSteps == 0 ? 0 : (int)MathF.Ceiling(stairs * shownSteps - 1e-4f);
+        var lit = (int)MathF.Ceiling(stairs * Steps.Length - 1e-4f);
         if (lit == litSteps)
             return;
         litSteps = lit;
+        // A step reached shows its tile's colour over the white one painted under it; the others are switched off.
         for (var i = 0; i < Steps.Length; i++)
-        {
-            // A step not reached yet is white; one reached shows its tile's colour.
-            Steps[i].Color = i < lit ? stepColors[i] : Pending;
-        }
+            Steps[i].GameObject.SetActive(i < lit);
     }
 }

@@ -48,15 +48,19 @@ public sealed class TeachingHints : Behaviour
     public Camera? View;
 
     private readonly List<TarvelHazard> hazards = [];
+    private readonly Action onReset;
     private (float Distance, Vector3 Position)[] saws = [];
-    private PathManager? sawsOf;
+    private TarvelController? listened;
+    private CanvasElementsStorage? canvas;
+    private bool levelChanged = true;
     private int nextSaw;
     private bool loaded;
     private bool heldToRun;
     private bool letGoAtSaw;
     private bool reshown;
     private bool wasHeld;
-    private float lastDistance;
+
+    public TeachingHints() => onReset = () => levelChanged = true;
 
     /// <summary>Whether the player has held and run, as stored.</summary>
     public bool HeldToRunLearnt => heldToRun;
@@ -89,6 +93,14 @@ public sealed class TeachingHints : Behaviour
     protected override void LateUpdate()
     {
         Load();
+        // Each set-up (a new level, or the same one again) resets the character: the saws are looked for then.
+        if (Player != listened)
+        {
+            listened?.OnReset.RemoveListener(onReset);
+            listened = Player;
+            listened?.OnReset.AddListener(onReset);
+            levelChanged = true;
+        }
         var held = Input.PrimaryHeld;
         var running = IsRunning();
         TeachHold(running, held);
@@ -105,7 +117,9 @@ public sealed class TeachingHints : Behaviour
             return false;
         if (controller.GetCurrentPhase() is not PlayPhase { HasEnteredPhase: true })
             return false;
-        return controller.Blackboard.Get<CanvasElementsStorage>()?.TapToStart is not { GameObject.ActiveSelf: true };
+        // The overlay's elements stay the same from level to level.
+        canvas ??= controller.Blackboard.Get<CanvasElementsStorage>();
+        return canvas?.TapToStart is not { GameObject.ActiveSelf: true };
     }
 
     private void TeachHold(bool running, bool held)
@@ -136,14 +150,12 @@ public sealed class TeachingHints : Behaviour
             Hide();
             return;
         }
-        var network = Controller?.CurrentLevel is not null ? Controller.Blackboard.Get<PathManager>() : null;
-        if (network != sawsOf)
-            FindSaws(network);
+        if (levelChanged && Controller?.CurrentLevel is not null)
+        {
+            levelChanged = false;
+            FindSaws(Controller.Blackboard.Get<PathManager>());
+        }
         var distance = Player.Movement.Distance;
-        // A new attempt of the level starts from the first saw again.
-        if (distance < lastDistance - 0.01f)
-            nextSaw = 0;
-        lastDistance = distance;
         if (!running)
         {
             Hide();
@@ -185,10 +197,9 @@ public sealed class TeachingHints : Behaviour
         return viewport.Z > 0f && viewport.X is >= 0f and <= 1f && viewport.Y is >= 0f and <= 1f;
     }
 
-    // Where the saws stand is fixed by the level's scene: found once per network, in the order the run meets them.
+    // Where the saws stand is fixed by the level's scene: found once per attempt, in the order the run meets them.
     private void FindSaws(PathManager? network)
     {
-        sawsOf = network;
         nextSaw = 0;
         saws = [];
         if (network is null || network.FinishTiles.Tiles.Count == 0)
@@ -206,4 +217,6 @@ public sealed class TeachingHints : Behaviour
         found.Sort((a, b) => a.Item1.CompareTo(b.Item1));
         saws = [.. found];
     }
+
+    protected override void OnDestroy() => listened?.OnReset.RemoveListener(onReset);
 }
