@@ -12,7 +12,7 @@ namespace Tarvel.Flow;
 
 /// <summary>
 /// How far the run has come: a bar from the start to the finish line that fills as the character runs, a row of
-/// steps after it for the staircase that light up tile by tile, the character's place on it as a dot, and the level
+/// steps after it for the staircase that light up as it is climbed, the character's place on it as a dot, and the level
 /// number at its ends (the one played, the one that follows).
 /// </summary>
 /// <remarks>
@@ -45,7 +45,6 @@ public sealed class ProgressBar : Behaviour
     private static readonly Color Ink = HandPicture.Ink;
     private static readonly Color Pending = new(1f, 1f, 1f, 0.95f);
     private static readonly Color FillColor = new(0.30f, 0.74f, 0.33f);
-    private static readonly string?[] Numbers = new string?[1024];
 
     public TarvelLevelController? Controller;
 
@@ -204,9 +203,7 @@ public sealed class ProgressBar : Behaviour
         return image;
     }
 
-    private static string Number(int n) => (uint)n < (uint)Numbers.Length
-        ? Numbers[n] ??= n.ToString(CultureInfo.InvariantCulture)
-        : n.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     // The network and the level's number change only when a level is set up, which resets the character: they are
     // read then, and a frame reads nothing but the character's distance.

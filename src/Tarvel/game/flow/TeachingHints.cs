@@ -74,9 +74,10 @@ public sealed class TeachingHints : Behaviour
     /// <summary>Whether "Let go to stop!" is on the screen.</summary>
     public bool SawHintShown => SawHint is { ActiveSelf: true };
 
-    /// <summary>The network distances of the current level's moving saws, nearest the start first.</summary>
+    /// <summary>How many saws of the current level move.</summary>
     public int MovingSawCount => saws.Length;
 
+    /// <summary>The network distance of the current level's moving saw <paramref name="index"/>, nearest the start first.</summary>
     public float MovingSawDistance(int index) => saws[index].Distance;
 
     protected override void Start() => Load();
