@@ -26,10 +26,16 @@ public sealed class TeachingHints : Behaviour
     /// <summary>Prefs key: 1 once the player has let go before a moving saw while told to.</summary>
     public const string KeyLetGoAtSaw = "naucil_spusti_pred_zago";
 
-    /// <summary>How far the character must have run with the pointer held for the hold to count as learnt.</summary>
+    /// <summary>
+    /// How far the character must have run with the pointer held for the hold to count as learnt; the content's
+    /// <see cref="TeachingSettings"/> sets it when the game starts.
+    /// </summary>
     public float HoldLearntDistance = 3f;
 
-    /// <summary>How far ahead along the path a saw in the picture is near enough to be warned of.</summary>
+    /// <summary>
+    /// How far ahead along the path a saw in the picture is near enough to be warned of; likewise from
+    /// <see cref="TeachingSettings"/>.
+    /// </summary>
     public float SawWarningDistance = 22f;
 
     public TarvelLevelController? Controller;
@@ -87,6 +93,11 @@ public sealed class TeachingHints : Behaviour
         if (loaded)
             return;
         loaded = true;
+        if (TeachingSettings.GlobalInstance is { } settings)
+        {
+            HoldLearntDistance = settings.HoldLearntDistance;
+            SawWarningDistance = settings.SawWarningDistance;
+        }
         heldToRun = Prefs.GetInt(KeyHeldToRun, 0) == 1;
         letGoAtSaw = Prefs.GetInt(KeyLetGoAtSaw, 0) == 1;
     }
