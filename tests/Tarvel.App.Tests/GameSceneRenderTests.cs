@@ -63,13 +63,16 @@ public class GameSceneRenderTests : IDisposable
         Assert.Equal("Day 1 · Level 1", game.LevelText.Value);
         Assert.True(InkIn(shot, game.LevelText) > 40, "the level number is drawn at the top");
         Assert.True(InkIn(shot, game.LogsText) > 20, "the log count is drawn");
-        var hint = game.Canvas.TapTutorial!.GetComponent<Text>()!;
+        var hint = game.Canvas.TapTutorial!.GetComponentInChildren<Text>()!;
         Assert.True(InkIn(shot, hint) > 60, "the hold-to-run hint is drawn");
         var sky = shot.GetPixel(Width - 4, 4);
         Assert.True(sky.B > sky.R + 40, $"the sky is above the meadow, found {sky}");
 
         runtime.Input.Source = new Tarvel.Play.HoldAutoplay(game, runtime.Input.Source);
         shot = Capture(host, 90);
+        // A log laid or cut flashes the count in colour for a moment; its ink is seen once it is at rest.
+        for (var i = 0; i < 120 && game.Hud.LogsPunch.IsPunching; i++)
+            shot = Capture(host, 0);
         Assert.False(game.Canvas.TapTutorial.ActiveSelf);
         Assert.True(game.Player.Movement.Distance > game.Player.StartDistance + 1f, "the runner set off");
         Assert.True(InkIn(shot, game.LogsText) > 20, "the log count stays drawn during the run");

@@ -36,7 +36,7 @@ public sealed class GameScene
     /// <summary>Logs the character starts each level with; the level scenes are laid out for it.</summary>
     public const int StartLogs = TarvelLevelScenes.StartLogCount;
 
-    public const string HoldToRunText = "Hold to run";
+    public const string HoldToRunText = HudOverlay.HoldToRunText;
 
     private GameScene()
     {
@@ -63,6 +63,9 @@ public sealed class GameScene
 
     /// <summary>The run's sounds, haptics, chips and pops.</summary>
     public RunFeedback Feedback { get; private set; } = null!;
+
+    /// <summary>The progress bar, the log count's punch and the teaching hints.</summary>
+    public HudOverlay Hud { get; private set; } = null!;
 
     /// <summary>Tells how each attempt at a level ended.</summary>
     public LevelRunRecorder Recorder { get; private set; } = null!;
@@ -161,6 +164,7 @@ public sealed class GameScene
         hud.Player = Player;
         hud.LevelText = LevelText;
         hud.LogsText = LogsText;
+        Hud.Attach(root, Controller, Player, hud, LogsText);
         Recorder = root.AddComponent<LevelRunRecorder>();
         Recorder.Controller = Controller;
         Recorder.Player = Player;
@@ -185,7 +189,7 @@ public sealed class GameScene
         var rect = holder.AddComponent<UIRect>();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(0f, -92f);
+        rect.AnchoredPosition = new Vector2(0f, -HudOverlay.PhaseRowTop);
         rect.SizeDelta = new Vector2(240f, 22f);
         var row = holder.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 14f;
@@ -234,9 +238,7 @@ public sealed class GameScene
         overlay.AddComponent<TapToStartKey>().Target = tap;
         tapObject.SetActive(false);
 
-        var hint = Label(overlay, "Tap Tutorial", HoldToRunText, new Vector2(0.5f, 0.16f), new Vector2(0f, 0f), new Vector2(600f, 90f), 60f, UITextAlignment.MiddleCenter);
-        hint.GameObject.AddComponent<HintPulse>();
-        hint.GameObject.SetActive(false);
+        Hud = HudOverlay.Build(overlay);
 
         PhaseProgress = BuildPhaseProgress(overlay);
         LevelText = Label(overlay, "Level", "", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 56f), 40f, UITextAlignment.UpperCenter);
@@ -252,7 +254,7 @@ public sealed class GameScene
 
         var storage = new GameObject("Canvas Elements").AddComponent<CanvasElementsStorage>();
         storage.TapToStart = tap;
-        storage.TapTutorial = hint.GameObject;
+        storage.TapTutorial = Hud.HoldHint;
         storage.LevelCompletedPopup = CompletedPopup.Popup;
         storage.LevelCompletedButton = CompletedPopup.Button;
         storage.LevelFailedPopup = FailedPopup.Popup;

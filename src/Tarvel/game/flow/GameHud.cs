@@ -6,7 +6,8 @@ using UIText = Engine.UI.Text;
 namespace Tarvel.Flow;
 
 /// <summary>
-/// The level number the player sees ("Level 3", with the day where the series counts days) and the carried logs.
+/// The level number the player sees ("Level 3", with the day where the series counts days) and the carried logs,
+/// whose count punches on each change.
 /// Texts are rewritten only when what they show changes, so a steady frame makes no strings.
 /// </summary>
 public sealed class GameHud : Behaviour
@@ -18,6 +19,9 @@ public sealed class GameHud : Behaviour
     public UIText? LevelText;
 
     public UIText? LogsText;
+
+    /// <summary>Swells the log count on each change: green for a log gained, red for one laid or cut away.</summary>
+    public ScalePunch? LogsPunch;
 
     private static readonly string?[] LogsLabels = new string?[64];
 
@@ -55,8 +59,11 @@ public sealed class GameHud : Behaviour
         }
         if (Player is not null && LogsText is not null && Player.LogStack.StackCount != shownLogs)
         {
+            var before = shownLogs;
             shownLogs = Player.LogStack.StackCount;
             LogsText.Value = LogsLabel(shownLogs);
+            if (before != int.MinValue)
+                LogsPunch?.Punch(shownLogs > before ? ScalePunch.GainColor : ScalePunch.LossColor);
         }
     }
 }
