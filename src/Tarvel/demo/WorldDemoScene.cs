@@ -59,7 +59,9 @@ public sealed class WorldDemoScene
         var kept = runtime.Scenes.SceneCount > 0 ? runtime.Scenes.ActiveScene.RootObjects.ToHashSet() : [];
         var scene = new WorldDemoScene(TrackScenery.Build(runtime, SceneName, NetworkPath));
         var manager = scene.Manager;
-        var ground = WorldRig.SpawnGround(manager, TrackScenery.GroundHeight - 0.15f).GetComponentInChildren<MeshRenderer>();
+        var spawner = WorldRig.SpawnGround(manager, TrackScenery.GroundHeight - 0.15f);
+        FarMeadow.Lay(spawner, manager.PathHolder);
+        var ground = spawner.GetComponentInChildren<MeshRenderer>();
         // A floor for the halves of cut logs and for whoever falls.
         if (ground is not null)
             ground.GameObject.AddComponent<BoxCollider>();
