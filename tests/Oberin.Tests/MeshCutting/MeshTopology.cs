@@ -35,16 +35,19 @@ internal sealed class MeshTopology
         Tolerance = SplitterHelper.Threshold * size;
         WeldTolerance = 1.5f * Tolerance;
         var all = new List<Vector3>();
+        var capPoints = new List<bool>();
         var faces = new List<(int A, int B, int C)>();
         foreach (var mesh in meshes)
         {
             var offset = all.Count;
             all.AddRange(mesh.Vertices);
+            for (var i = 0; i < mesh.Vertices.Length; i++)
+                capPoints.Add(weldPlane is not null && IsCapPoint(mesh, i, weldPlane));
             var t = mesh.Triangles;
             for (var i = 0; i + 2 < t.Length; i += 3)
                 faces.Add((offset + t[i], offset + t[i + 1], offset + t[i + 2]));
         }
-        var ids = Weld(all, weldPlane);
+        var ids = Weld(all, weldPlane, capPoints, faces);
         foreach (var (a, b, c) in faces)
         {
             int wa = ids[a], wb = ids[b], wc = ids[c];
@@ -160,13 +163,37 @@ internal sealed class MeshTopology
     }
 
     /// <summary>
-    /// Takes points closer than the weld distance as one, and so does every chain of such points: with a
-    /// weld that stops at the first point in reach, three cut points a few hundredths of a millimetre apart next to
-    /// a vertex weld as two on one side of the cut and as one on the other, which reads as an open edge.
+    /// A vertex of the cap: on the plane, facing along its normal. The cap keeps one point for the cut points around
+    /// it, so those are welded to it.
     /// </summary>
-    private int[] Weld(List<Vector3> all, PlaneMath? plane)
+    private bool IsCapPoint(Mesh mesh, int i, PlaneMath plane)
     {
+        var normals = mesh.Normals;
+        if (normals.Length <= i || MathF.Abs(plane.PointSide(mesh.Vertices[i])) >= Tolerance)
+            return false;
+        return MathF.Abs(Vector3.Dot(normals[i], Vector3.Normalize(plane.Normal))) > 1f - 5e-7f;
+    }
+
+    /// <summary>
+    /// Takes points closer than the weld distance as one. With a plane, a point of it is welded to the nearest cap
+    /// point in reach and no further, and other points only where they lie at one place: chains of points each in
+    /// reach of the next collapse whole runs of distinct cut points (a plane grazing a pole cuts its edges a
+    /// tolerance apart all round) into one point on the side faces that the cap still passes one by one.
+    /// </summary>
+    private int[] Weld(List<Vector3> all, PlaneMath? plane, List<bool> capPoints, List<(int A, int B, int C)> faces)
+    {
+        // Cap points an edge joins are distinct points of the section, however near; others in reach are copies of
+        // one corner that the cap made from the ends of different border edges.
+        var joined = new HashSet<(int, int)>();
+        foreach (var (a, b, c) in faces)
+        {
+            joined.Add((Math.Min(a, b), Math.Max(a, b)));
+            joined.Add((Math.Min(b, c), Math.Max(b, c)));
+            joined.Add((Math.Min(c, a), Math.Max(c, a)));
+        }
         var cell = MathF.Max(1e-3f, 4f * WeldTolerance);
+        var anchored = plane is not null && capPoints.Contains(true);
+        var orphans = new HashSet<int>();
         var parent = new int[all.Count];
         for (var i = 0; i < parent.Length; i++)
             parent[i] = i;
@@ -185,6 +212,33 @@ internal sealed class MeshTopology
                 cells[key] = own = new List<int>();
             own.Add(i);
         }
+        if (anchored)
+        {
+            for (var i = 0; i < all.Count; i++)
+                if (capPoints[i])
+                    foreach (var other in InReach(i))
+                        if (other < i && capPoints[other] && !joined.Contains((other, i)))
+                            Union(other, i);
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (capPoints[i] || !OnPlane(i))
+                    continue;
+                var nearest = -1;
+                foreach (var other in InReach(i))
+                    if (capPoints[other] && (nearest < 0 || Vector3.DistanceSquared(all[other], all[i]) < Vector3.DistanceSquared(all[nearest], all[i])))
+                        nearest = other;
+                if (nearest >= 0)
+                    Union(nearest, i);
+                else
+                    orphans.Add(i);
+            }
+            // Points of the plane that no cap point stands for, those a cap edge passes over: seam copies of one cut
+            // point lie a fraction of the tolerance apart and are one point.
+            foreach (var i in orphans)
+                foreach (var other in InReach(i))
+                    if (orphans.Contains(other))
+                        Union(other, i);
+        }
         var ids = new int[all.Count];
         var pointOf = new Dictionary<int, int>();
         for (var i = 0; i < all.Count; i++)
@@ -199,7 +253,23 @@ internal sealed class MeshTopology
         }
         return ids;
 
-        float Reach(int k) => plane is null || MathF.Abs(plane.PointSide(all[k])) < Tolerance ? WeldTolerance : WeldTolerance * 0.1f;
+        float Reach(int k) => !anchored && (plane is null || OnPlane(k)) ? WeldTolerance : WeldTolerance * 0.1f;
+
+        bool OnPlane(int k) => plane is null || MathF.Abs(plane.PointSide(all[k])) < Tolerance;
+
+        // The points within the weld distance of point k.
+        IEnumerable<int> InReach(int k)
+        {
+            var p = all[k];
+            var key = ((long)MathF.Floor(p.X / cell), (long)MathF.Floor(p.Y / cell), (long)MathF.Floor(p.Z / cell));
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dz = -1; dz <= 1; dz++)
+                        if (cells.TryGetValue((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), out var list))
+                            foreach (var other in list)
+                                if (other != k && Vector3.DistanceSquared(all[other], p) < WeldTolerance * WeldTolerance)
+                                    yield return other;
+        }
 
         int Find(int x)
         {
