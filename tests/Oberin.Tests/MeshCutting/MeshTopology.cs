@@ -21,6 +21,9 @@ internal sealed class MeshTopology
     /// <summary>The cutting tolerance of the solid: vertices this close to the plane lie on it, and only they and cut points may sit inside a cap edge.</summary>
     private readonly float Tolerance;
 
+    /// <summary>Whether the cut placed the source vertex at a point on the plane; null for other points.</summary>
+    private readonly Func<Vector3, bool?>? placedOnPlane;
+
     private readonly List<Vector3> points = new();
     private readonly Dictionary<(long, long, long), List<int>> cells = new();
     private readonly List<(int A, int B, int C)> triangles = new();
@@ -30,8 +33,11 @@ internal sealed class MeshTopology
     /// <param name="weldPlane">when given, only points on this plane (within the tolerance) are welded at the weld
     /// distance, the others only when they lie at one place: a cap may stand for border points a hair apart by one, but
     /// a vertex just off the plane is no point of it, however near a cut point lies</param>
-    public MeshTopology(IEnumerable<Mesh> meshes, float size = 1f, PlaneMath? weldPlane = null)
+    /// <param name="placedOnPlane">whether the cut placed the source vertex at a point on the plane (null for other
+    /// points): a vertex at the tolerance is then on the plane for the check exactly when it was for the cut</param>
+    public MeshTopology(IEnumerable<Mesh> meshes, float size = 1f, PlaneMath? weldPlane = null, Func<Vector3, bool?>? placedOnPlane = null)
     {
+        this.placedOnPlane = placedOnPlane;
         Tolerance = SplitterHelper.Threshold * size;
         WeldTolerance = 1.5f * Tolerance;
         var all = new List<Vector3>();
@@ -92,12 +98,12 @@ internal sealed class MeshTopology
         if (plane is not null)
             for (var i = 0; i < points.Count; i++)
             {
-                var side = MathF.Abs(plane.PointSide(points[i]));
-                if (side < Tolerance * 10f)
+                var side = Off(points[i], plane);
+                if (side < 10)
                     isOnPlane.Add(i);
                 // No slack past the tolerance: a vertex just beyond it stays off the section, and the cut points on
                 // its edges a tolerance or two from it would be taken for points inside a cap edge running past it.
-                if (side < Tolerance)
+                if (side <= 1)
                     onPlane.Add(i);
             }
         var directed = new Dictionary<(int, int), int>();
@@ -128,7 +134,6 @@ internal sealed class MeshTopology
                 var pa = points[a];
                 var d = points[b] - pa;
                 var length = d.Length();
-                var margin = WeldTolerance / length;
                 foreach (var w in onPlane)
                 {
                     if (w == a || w == b)
@@ -136,10 +141,10 @@ internal sealed class MeshTopology
                     var t = Vector3.Dot(points[w] - pa, d) / (length * length);
                     if (t <= 0f || t >= 1f)
                         continue;
-                    // Next to an end, only a point as near the edge as the cap keeps the points it passes over: one
-                    // that is not welded to the end yet lies within the weld distance of it is as near the edge
-                    // leaving that end the other way, and would match pieces that are not there.
-                    var reach = t <= margin || t >= 1f - margin ? Tolerance * 1.05f : WeldTolerance;
+                    // Only a point as near the edge as the cap keeps the points it passes over: the ends of cap
+                    // edges lie where the cap has them, and a point further off lies as near the edge leaving a
+                    // sharp corner of the section the other way, and would match pieces that are not there.
+                    var reach = Tolerance * 1.05f;
                     if (Vector3.DistanceSquared(pa + d * t, points[w]) < reach * reach)
                         inner.Add((reversed ? 1f - t : t, w));
                 }
@@ -162,6 +167,18 @@ internal sealed class MeshTopology
         void Count(int u, int v) => directed[(u, v)] = directed.GetValueOrDefault((u, v)) + 1;
     }
 
+    /// <summary>How many cutting tolerances a point lies off the plane; a source vertex at most one when the cut placed it on the plane, over one when not.</summary>
+    private double Off(Vector3 p, PlaneMath plane)
+    {
+        var off = MathF.Abs(plane.PointSide(p)) / (double)Tolerance;
+        return placedOnPlane?.Invoke(p) switch
+        {
+            true => Math.Min(off, 1.0),
+            false => Math.Max(off, Math.BitIncrement(1.0)),
+            _ => off,
+        };
+    }
+
     /// <summary>
     /// A vertex of the cap: on the plane, facing along its normal. The cap keeps one point for the cut points around
     /// it, so those are welded to it.
@@ -169,7 +186,7 @@ internal sealed class MeshTopology
     private bool IsCapPoint(Mesh mesh, int i, PlaneMath plane)
     {
         var normals = mesh.Normals;
-        if (normals.Length <= i || MathF.Abs(plane.PointSide(mesh.Vertices[i])) >= Tolerance)
+        if (normals.Length <= i || Off(mesh.Vertices[i], plane) > 1)
             return false;
         return MathF.Abs(Vector3.Dot(normals[i], Vector3.Normalize(plane.Normal))) > 1f - 5e-7f;
     }
@@ -219,6 +236,15 @@ internal sealed class MeshTopology
                     foreach (var other in InReach(i))
                         if (other < i && capPoints[other] && !joined.Contains((other, i)))
                             Union(other, i);
+            // Points of the border a segment of it joins within the weld distance, that the cap has neither of: the
+            // general cap links such a short piece away, and its point for them may lie beyond the weld distance of
+            // the far end.
+            foreach (var (a, b, c) in faces)
+            {
+                Link(a, b);
+                Link(b, c);
+                Link(c, a);
+            }
             for (var i = 0; i < all.Count; i++)
             {
                 if (capPoints[i] || !OnPlane(i))
@@ -241,13 +267,18 @@ internal sealed class MeshTopology
         }
         var ids = new int[all.Count];
         var pointOf = new Dictionary<int, int>();
+        // A point welded to the cap lies where the cap has it: its edges are the cap's own.
+        var placeOf = new Dictionary<int, int>();
+        for (var i = 0; i < all.Count; i++)
+            if (capPoints[i])
+                placeOf.TryAdd(Find(i), i);
         for (var i = 0; i < all.Count; i++)
         {
             var root = Find(i);
             if (!pointOf.TryGetValue(root, out var id))
             {
                 pointOf[root] = id = points.Count;
-                points.Add(all[root]);
+                points.Add(all[placeOf.GetValueOrDefault(root, root)]);
             }
             ids[i] = id;
         }
@@ -255,7 +286,13 @@ internal sealed class MeshTopology
 
         float Reach(int k) => !anchored && (plane is null || OnPlane(k)) ? WeldTolerance : WeldTolerance * 0.1f;
 
-        bool OnPlane(int k) => plane is null || MathF.Abs(plane.PointSide(all[k])) < Tolerance;
+        bool OnPlane(int k) => plane is null || Off(all[k], plane) <= 1;
+
+        void Link(int u, int v)
+        {
+            if (!capPoints[u] && !capPoints[v] && OnPlane(u) && OnPlane(v) && Vector3.DistanceSquared(all[u], all[v]) < WeldTolerance * WeldTolerance)
+                Union(u, v);
+        }
 
         // The points within the weld distance of point k.
         IEnumerable<int> InReach(int k)
