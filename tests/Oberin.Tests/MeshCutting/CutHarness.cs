@@ -15,34 +15,6 @@ internal sealed class CutResult
     public Mesh? Lower { get; init; }
     public int CutVertexCount { get; init; }
     public int BorderCount { get; init; }
-
-    /// <summary>The plane of the cut.</summary>
-    public required PlaneMath Plane { get; init; }
-
-    /// <summary>
-    /// Whether the cut placed a source vertex at this position of the mesh's own frame on the plane (null for a
-    /// point that is no source vertex): for a vertex at the tolerance, rounding decides, and a check that measured it
-    /// again could decide otherwise.
-    /// </summary>
-    public bool? PlacedOnPlane(Vector3 local)
-    {
-        placed ??= PlaceSource();
-        return placed.TryGetValue(local, out var on) ? on : null;
-    }
-
-    private Dictionary<Vector3, bool>? placed;
-
-    private Dictionary<Vector3, bool> PlaceSource()
-    {
-        var count = Container.VertexCount;
-        var sides = new float[count];
-        var places = new sbyte[count];
-        PlaneSplit.Place(Container, Plane, sides, places);
-        var result = new Dictionary<Vector3, bool>();
-        for (var i = 0; i < count; i++)
-            result[Container.vertices[i]] = places[i] == 0;
-        return result;
-    }
 }
 
 internal static class CutHarness
@@ -96,7 +68,6 @@ internal static class CutHarness
             Lower = container.HasMeshLower() ? container.CreateMeshLower() : null,
             CutVertexCount = cutVertices,
             BorderCount = splitter is MeshSplitterConcave c ? c.BorderCount : 0,
-            Plane = plane,
         };
     }
 }

@@ -20,16 +20,14 @@ internal static class HalfCheck
     /// <param name="nested">the section has a border inside another</param>
     /// <param name="placedSize">the size the cut measured the solid at, in its frame: the largest extent of its box as
     /// placed (a turned solid's box is larger), which its tolerances follow; by default the extent of its own box</param>
-    /// <param name="placedOnPlane">whether the cut placed the source vertex at a point of that frame on the plane
-    /// (<see cref="CutResult.PlacedOnPlane"/>); by default the check measures every point against the plane given</param>
-    public static string? Find(Mesh source, Mesh half, Vector3 point, Vector3 normal, bool upper, bool nested, float placedSize = 0f, Func<Vector3, bool?>? placedOnPlane = null)
+    public static string? Find(Mesh source, Mesh half, Vector3 point, Vector3 normal, bool upper, bool nested, float placedSize = 0f)
     {
         normal = Vector3.Normalize(normal);
         var which = upper ? "upper" : "lower";
         var plane = new PlaneMath(point, normal);
         var extent = source.Bounds.Size;
         var size = placedSize > 0f ? placedSize : MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
-        var open = new MeshTopology([half], size, plane, placedOnPlane).FindOpenEdge(plane, oriented: !nested);
+        var open = new MeshTopology([half], size, plane).FindOpenEdge(plane, oriented: !nested);
         if (open is not null)
             return $"the {which} half is open: {open}";
 

@@ -21,9 +21,6 @@ internal sealed class MeshTopology
     /// <summary>The cutting tolerance of the solid: vertices this close to the plane lie on it, and only they and cut points may sit inside a cap edge.</summary>
     private readonly float Tolerance;
 
-    /// <summary>Whether the cut placed the source vertex at a point on the plane; null for other points.</summary>
-    private readonly Func<Vector3, bool?>? placedOnPlane;
-
     private readonly List<Vector3> points = new();
     private readonly Dictionary<(long, long, long), List<int>> cells = new();
     private readonly List<(int A, int B, int C)> triangles = new();
@@ -33,27 +30,21 @@ internal sealed class MeshTopology
     /// <param name="weldPlane">when given, only points on this plane (within the tolerance) are welded at the weld
     /// distance, the others only when they lie at one place: a cap may stand for border points a hair apart by one, but
     /// a vertex just off the plane is no point of it, however near a cut point lies</param>
-    /// <param name="placedOnPlane">whether the cut placed the source vertex at a point on the plane (null for other
-    /// points): a vertex at the tolerance is then on the plane for the check exactly when it was for the cut</param>
-    public MeshTopology(IEnumerable<Mesh> meshes, float size = 1f, PlaneMath? weldPlane = null, Func<Vector3, bool?>? placedOnPlane = null)
+    public MeshTopology(IEnumerable<Mesh> meshes, float size = 1f, PlaneMath? weldPlane = null)
     {
-        this.placedOnPlane = placedOnPlane;
         Tolerance = SplitterHelper.Threshold * size;
         WeldTolerance = 1.5f * Tolerance;
         var all = new List<Vector3>();
-        var capPoints = new List<bool>();
         var faces = new List<(int A, int B, int C)>();
         foreach (var mesh in meshes)
         {
             var offset = all.Count;
             all.AddRange(mesh.Vertices);
-            for (var i = 0; i < mesh.Vertices.Length; i++)
-                capPoints.Add(weldPlane is not null && IsCapPoint(mesh, i, weldPlane));
             var t = mesh.Triangles;
             for (var i = 0; i + 2 < t.Length; i += 3)
                 faces.Add((offset + t[i], offset + t[i + 1], offset + t[i + 2]));
         }
-        var ids = Weld(all, weldPlane, capPoints, faces);
+        var ids = Weld(all, weldPlane);
         foreach (var (a, b, c) in faces)
         {
             int wa = ids[a], wb = ids[b], wc = ids[c];
@@ -98,12 +89,12 @@ internal sealed class MeshTopology
         if (plane is not null)
             for (var i = 0; i < points.Count; i++)
             {
-                var side = Off(points[i], plane);
-                if (side < 10)
+                var side = MathF.Abs(plane.PointSide(points[i]));
+                if (side < Tolerance * 10f)
                     isOnPlane.Add(i);
                 // No slack past the tolerance: a vertex just beyond it stays off the section, and the cut points on
                 // its edges a tolerance or two from it would be taken for points inside a cap edge running past it.
-                if (side <= 1)
+                if (side < Tolerance)
                     onPlane.Add(i);
             }
         var directed = new Dictionary<(int, int), int>();
@@ -134,6 +125,7 @@ internal sealed class MeshTopology
                 var pa = points[a];
                 var d = points[b] - pa;
                 var length = d.Length();
+                var margin = WeldTolerance / length;
                 foreach (var w in onPlane)
                 {
                     if (w == a || w == b)
@@ -141,10 +133,10 @@ internal sealed class MeshTopology
                     var t = Vector3.Dot(points[w] - pa, d) / (length * length);
                     if (t <= 0f || t >= 1f)
                         continue;
-                    // Only a point as near the edge as the cap keeps the points it passes over: the ends of cap
-                    // edges lie where the cap has them, and a point further off lies as near the edge leaving a
-                    // sharp corner of the section the other way, and would match pieces that are not there.
-                    var reach = Tolerance * 1.05f;
+                    // Next to an end, only a point as near the edge as the cap keeps the points it passes over: one
+                    // that is not welded to the end yet lies within the weld distance of it is as near the edge
+                    // leaving that end the other way, and would match pieces that are not there.
+                    var reach = t <= margin || t >= 1f - margin ? Tolerance * 1.05f : WeldTolerance;
                     if (Vector3.DistanceSquared(pa + d * t, points[w]) < reach * reach)
                         inner.Add((reversed ? 1f - t : t, w));
                 }
@@ -167,50 +159,14 @@ internal sealed class MeshTopology
         void Count(int u, int v) => directed[(u, v)] = directed.GetValueOrDefault((u, v)) + 1;
     }
 
-    /// <summary>How many cutting tolerances a point lies off the plane; a source vertex at most one when the cut placed it on the plane, over one when not.</summary>
-    private double Off(Vector3 p, PlaneMath plane)
-    {
-        var off = MathF.Abs(plane.PointSide(p)) / (double)Tolerance;
-        return placedOnPlane?.Invoke(p) switch
-        {
-            true => Math.Min(off, 1.0),
-            false => Math.Max(off, Math.BitIncrement(1.0)),
-            _ => off,
-        };
-    }
-
     /// <summary>
-    /// A vertex of the cap: on the plane, facing along its normal. The cap keeps one point for the cut points around
-    /// it, so those are welded to it.
+    /// Takes points closer than the weld distance as one, and so does every chain of such points: with a
+    /// weld that stops at the first point in reach, three cut points a few hundredths of a millimetre apart next to
+    /// a vertex weld as two on one side of the cut and as one on the other, which reads as an open edge.
     /// </summary>
-    private bool IsCapPoint(Mesh mesh, int i, PlaneMath plane)
+    private int[] Weld(List<Vector3> all, PlaneMath? plane)
     {
-        var normals = mesh.Normals;
-        if (normals.Length <= i || Off(mesh.Vertices[i], plane) > 1)
-            return false;
-        return MathF.Abs(Vector3.Dot(normals[i], Vector3.Normalize(plane.Normal))) > 1f - 5e-7f;
-    }
-
-    /// <summary>
-    /// Takes points closer than the weld distance as one. With a plane, a point of it is welded to the nearest cap
-    /// point in reach and no further, and other points only where they lie at one place: chains of points each in
-    /// reach of the next collapse whole runs of distinct cut points (a plane grazing a pole cuts its edges a
-    /// tolerance apart all round) into one point on the side faces that the cap still passes one by one.
-    /// </summary>
-    private int[] Weld(List<Vector3> all, PlaneMath? plane, List<bool> capPoints, List<(int A, int B, int C)> faces)
-    {
-        // Cap points an edge joins are distinct points of the section, however near; others in reach are copies of
-        // one corner that the cap made from the ends of different border edges.
-        var joined = new HashSet<(int, int)>();
-        foreach (var (a, b, c) in faces)
-        {
-            joined.Add((Math.Min(a, b), Math.Max(a, b)));
-            joined.Add((Math.Min(b, c), Math.Max(b, c)));
-            joined.Add((Math.Min(c, a), Math.Max(c, a)));
-        }
         var cell = MathF.Max(1e-3f, 4f * WeldTolerance);
-        var anchored = plane is not null && capPoints.Contains(true);
-        var orphans = new HashSet<int>();
         var parent = new int[all.Count];
         for (var i = 0; i < parent.Length; i++)
             parent[i] = i;
@@ -229,84 +185,21 @@ internal sealed class MeshTopology
                 cells[key] = own = new List<int>();
             own.Add(i);
         }
-        if (anchored)
-        {
-            for (var i = 0; i < all.Count; i++)
-                if (capPoints[i])
-                    foreach (var other in InReach(i))
-                        if (other < i && capPoints[other] && !joined.Contains((other, i)))
-                            Union(other, i);
-            // Points of the border a segment of it joins within the weld distance, that the cap has neither of: the
-            // general cap links such a short piece away, and its point for them may lie beyond the weld distance of
-            // the far end.
-            foreach (var (a, b, c) in faces)
-            {
-                Link(a, b);
-                Link(b, c);
-                Link(c, a);
-            }
-            for (var i = 0; i < all.Count; i++)
-            {
-                if (capPoints[i] || !OnPlane(i))
-                    continue;
-                var nearest = -1;
-                foreach (var other in InReach(i))
-                    if (capPoints[other] && (nearest < 0 || Vector3.DistanceSquared(all[other], all[i]) < Vector3.DistanceSquared(all[nearest], all[i])))
-                        nearest = other;
-                if (nearest >= 0)
-                    Union(nearest, i);
-                else
-                    orphans.Add(i);
-            }
-            // Points of the plane that no cap point stands for, those a cap edge passes over: seam copies of one cut
-            // point lie a fraction of the tolerance apart and are one point.
-            foreach (var i in orphans)
-                foreach (var other in InReach(i))
-                    if (orphans.Contains(other))
-                        Union(other, i);
-        }
         var ids = new int[all.Count];
         var pointOf = new Dictionary<int, int>();
-        // A point welded to the cap lies where the cap has it: its edges are the cap's own.
-        var placeOf = new Dictionary<int, int>();
-        for (var i = 0; i < all.Count; i++)
-            if (capPoints[i])
-                placeOf.TryAdd(Find(i), i);
         for (var i = 0; i < all.Count; i++)
         {
             var root = Find(i);
             if (!pointOf.TryGetValue(root, out var id))
             {
                 pointOf[root] = id = points.Count;
-                points.Add(all[placeOf.GetValueOrDefault(root, root)]);
+                points.Add(all[root]);
             }
             ids[i] = id;
         }
         return ids;
 
-        float Reach(int k) => !anchored && (plane is null || OnPlane(k)) ? WeldTolerance : WeldTolerance * 0.1f;
-
-        bool OnPlane(int k) => plane is null || Off(all[k], plane) <= 1;
-
-        void Link(int u, int v)
-        {
-            if (!capPoints[u] && !capPoints[v] && OnPlane(u) && OnPlane(v) && Vector3.DistanceSquared(all[u], all[v]) < WeldTolerance * WeldTolerance)
-                Union(u, v);
-        }
-
-        // The points within the weld distance of point k.
-        IEnumerable<int> InReach(int k)
-        {
-            var p = all[k];
-            var key = ((long)MathF.Floor(p.X / cell), (long)MathF.Floor(p.Y / cell), (long)MathF.Floor(p.Z / cell));
-            for (var dx = -1; dx <= 1; dx++)
-                for (var dy = -1; dy <= 1; dy++)
-                    for (var dz = -1; dz <= 1; dz++)
-                        if (cells.TryGetValue((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), out var list))
-                            foreach (var other in list)
-                                if (other != k && Vector3.DistanceSquared(all[other], p) < WeldTolerance * WeldTolerance)
-                                    yield return other;
-        }
+        float Reach(int k) => plane is null || MathF.Abs(plane.PointSide(all[k])) < Tolerance ? WeldTolerance : WeldTolerance * 0.1f;
 
         int Find(int x)
         {

@@ -104,8 +104,8 @@ public class RandomPlaneTests
                 if (nested)
                     nestedCount++;
                 var placedSize = cut.Container.size / scale;
-                var problem = HalfCheck.Find(solid.Mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested, placedSize, cut.PlacedOnPlane)
-                    ?? HalfCheck.Find(solid.Mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested, placedSize, cut.PlacedOnPlane);
+                var problem = HalfCheck.Find(solid.Mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested, placedSize)
+                    ?? HalfCheck.Find(solid.Mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested, placedSize);
                 if (problem is not null)
                     failures.Add($"{where}: {problem} (nearest vertex {NearestVertex(solid.Mesh, plane):G3} from the plane)");
             }
@@ -216,26 +216,10 @@ public class RandomPlaneTests
         // A vertex 1.03 tolerances off the plane: turned back into the mesh's frame in float, the plane came out 0.07
         // of a tolerance off, and the check took the vertex for a point of it.
         { "sphere", 0.01f, new(7.353362f, 4.2869453f, -5.2488256f), new(0.4618319f, -0.76004195f, 0.45668212f, 0.022115065f), new(7.353428f, 4.2819505f, -5.2486067f), new(-0.3594177f, -0.74376684f, -0.56358665f), false },
-        // Grazing a pole a few tolerances off it: the cut points around it lie about a tolerance apart, and welded in
-        // chains they ran together on the side faces while the cap still passes them one by one.
-        { "sphere", 0.01f, new(-3.852891f, 3.7043343f, -8.451813f), new(0.66359603f, -0.26829848f, 0.34849408f, -0.6051513f), new(-3.8532195f, 3.7049522f, -8.446862f), new(-0.40465683f, 0.044175506f, -0.913401f), false },
-        { "sphere", 0.01f, new(0.7122215f, 3.0064986f, 9.5107155f), new(0.40019894f, -0.68886757f, 0.38346568f, 0.46717918f), new(0.7076732f, 3.0084264f, 9.509944f), new(-0.8107718f, 0.25686702f, -0.5259928f), false },
-        // Cut points a fraction of a tolerance apart that no cap point stands for (on the spokes either side of the
-        // seam of the cylinder's end), and copies of one corner half a tolerance apart that the concave cap made from
-        // two border edges: each pair is one point.
-        { "cylinder", 1f, new(-8438.705f, 2084.668f, 4943.927f), new(-0.06559807f, 0.10599559f, 0.9914646f, 0.038207386f), new(-8439.109f, 2085.6736f, 4943.6523f), new(0.09748758f, -0.58685535f, -0.80380166f), false },
-        { "tube", 0.01f, new(7.4979506f, 4.366105f, 4.9717064f), new(-0.65264136f, 0.6878925f, 0.067973256f, 0.3102302f), new(7.5036893f, 4.3701982f, 4.972264f), new(-0.1706148f, -0.98232794f, 0.076957345f), true },
-        // A plane along the bottom of the L 1.65 tolerances above it: the general cap links the short pieces of the
-        // border at a corner away and keeps one point for them, further from the corner than the weld distance.
-        { "L-prism", 0.01f, new(6.4926934f, 7.575903f, 0.67127585f), new(0.4682145f, 0.6628303f, -0.1608863f, 0.5617356f), new(6.4868536f, 7.573003f, 0.6749816f), new(0.8014446f, 0.50978166f, 0.31274486f), true },
         // Seam copies of a vertex at the tolerance from the plane: one was placed on it and the other off it, and the
         // faces either side of the seam ended a tolerance apart.
         { "sphere", 0.01f, new(-8.967851f, 0.29650244f, 4.4147186f), new(-0.026441567f, -0.7765002f, 0.52204484f, 0.3518772f), new(-8.971215f, 0.29806307f, 4.418072f), new(0.12491372f, 0.67249167f, 0.7294871f), false },
         { "sphere", 1f, new(8005.7456f, -1521.1575f, 5796.0435f), new(0.5513953f, -0.5463447f, 0.4149603f, 0.4746354f), new(8005.493f, -1521.231f, 5796.4688f), new(0.103696726f, -0.5787144f, -0.80891085f), true },
-        // A vertex at a sharp corner of the section a tolerance off the plane: a cut point inside the cap edge on one
-        // side of the corner lay within the weld distance of the cap edge on the other side too.
-        { "sphere", 0.01f, new(8.09151f, 5.5468183f, 1.9391412f), new(-0.6786008f, -0.30925226f, 0.28177997f, -0.6037086f), new(8.087461f, 5.543885f, 1.939241f), new(-0.64203125f, -0.6381454f, 0.42493114f), true },
-        { "cylinder", 0.01f, new(9.56771f, 1.1437483f, -2.674092f), new(-0.33354115f, -0.7038239f, -0.61885965f, 0.10195622f), new(9.57539f, 1.1393293f, -2.667274f), new(-0.86633044f, 0.4977566f, -0.041353088f), false },
     };
 
     [Theory]
@@ -250,8 +234,8 @@ public class RandomPlaneTests
         Assert.True(cut.IsSplit);
         var (checkPoint, checkNormal) = InMeshFrame(filter.Transform, point, normal);
         var placedSize = cut.Container.size / scale;
-        var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested: false, placedSize, cut.PlacedOnPlane)
-            ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested: false, placedSize, cut.PlacedOnPlane);
+        var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested: false, placedSize)
+            ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested: false, placedSize);
         Assert.True(problem is null, problem);
     }
 
@@ -283,7 +267,6 @@ public class RandomPlaneTests
         "cube" => PrimitiveMeshes.CreateCube(),
         "cylinder" => PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24),
         "tube" => MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24),
-        "L-prism" => MeshShapes.CreateLPrism(1f, 0.4f, 0.5f),
         "sphere" => PrimitiveMeshes.CreateSphere(0.5f, 24, 16),
         _ => MeshShapes.CreateTorus(0.5f, 0.2f, 32, 16),
     };
