@@ -47,7 +47,6 @@ internal sealed class PlaneSplit
             return false;
         }
         var n = normal / length;
-        var tolerance = mesh.Tolerance;
         var vertexCount = mesh.VertexCount;
         // Room for a section through a fair share of the mesh (two ends per segment); the list grows past it if need be.
         Segments.Reserve(Math.Max(16, vertexCount / 4));
@@ -56,12 +55,7 @@ internal sealed class PlaneSplit
         var places = ArrayPool<sbyte>.Shared.Rent(Math.Max(1, vertexCount));
         try
         {
-            for (var i = 0; i < vertexCount; i++)
-            {
-                var s = Vector3.Dot(n, ws[i] - point);
-                sides[i] = s;
-                places[i] = s > tolerance ? (sbyte)1 : s < -tolerance ? (sbyte)-1 : (sbyte)0;
-            }
+            Place(mesh, plane, sides, places);
 
             var tris = mesh.triangles;
             var up = mesh.trisUp;
@@ -125,6 +119,78 @@ internal sealed class PlaneSplit
             KeepBorderPlaneEdges(mesh);
         return true;
     }
+
+    /// <summary>
+    /// Places every source vertex of the container above (1), below (-1) or on (0) the plane, with its side value in
+    /// the world, into the first <see cref="MeshContainer.VertexCount"/> entries of the spans.
+    /// </summary>
+    /// <remarks>
+    /// Copies of one vertex at a seam lie a hair apart, and a plane at the tolerance from them can place one on it and
+    /// another off it: the faces either side of the seam then end a tolerance apart, and the half is cracked there.
+    /// Copies at one place (as near as the cap takes two cut points for one) lie on the plane when any of them does.
+    /// Only vertices about the tolerance off the plane can be parted so, and there are seldom any.
+    /// </remarks>
+    internal static void Place(MeshContainer mesh, PlaneMath plane, Span<float> sides, Span<sbyte> places)
+    {
+        var n = plane.Normal / plane.Normal.Length();
+        var point = plane.Point - mesh.origin;
+        var ws = mesh.wsVerts;
+        var tolerance = mesh.Tolerance;
+        var vertexCount = mesh.VertexCount;
+        var sameTolerance = SamePlace * tolerance;
+        var near = 0;
+        for (var i = 0; i < vertexCount; i++)
+        {
+            var s = Vector3.Dot(n, ws[i] - point);
+            sides[i] = s;
+            places[i] = s > tolerance ? (sbyte)1 : s < -tolerance ? (sbyte)-1 : (sbyte)0;
+            if (NearTolerance(s))
+                near++;
+        }
+        if (near < 2)
+            return;
+
+        // The vertices about the tolerance off, sorted along one axis so that each is compared with those as far
+        // along it as itself only.
+        var order = ArrayPool<int>.Shared.Rent(near);
+        var keys = ArrayPool<float>.Shared.Rent(near);
+        try
+        {
+            var count = 0;
+            for (var i = 0; i < vertexCount; i++)
+                if (NearTolerance(sides[i]))
+                {
+                    order[count] = i;
+                    keys[count++] = ws[i].X;
+                }
+            keys.AsSpan(0, count).Sort(order.AsSpan(0, count));
+            // Being on the plane spreads through copies; a pass that changes nothing ends it.
+            for (var changed = true; changed;)
+            {
+                changed = false;
+                for (var a = 0; a < count; a++)
+                    for (var b = a + 1; b < count && keys[b] - keys[a] < sameTolerance; b++)
+                    {
+                        int i = order[a], j = order[b];
+                        if ((places[i] == 0) == (places[j] == 0) || !SplitterHelper.CompareVector3(ws[i], ws[j], sameTolerance))
+                            continue;
+                        places[i] = places[j] = 0;
+                        changed = true;
+                    }
+            }
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(order);
+            ArrayPool<float>.Shared.Return(keys);
+        }
+
+        // Copies at one place lie within twice the same-place distance of each other along the normal.
+        bool NearTolerance(float s) => MathF.Abs(MathF.Abs(s) - tolerance) < 2f * sameTolerance;
+    }
+
+    /// <summary>How close, as a share of the tolerance on every axis, copies of one vertex lie.</summary>
+    private const float SamePlace = 0.05f;
 
     /// <summary>
     /// The plane's 2D frame: a placed point p lies at (across · p, along · p), the cutting node's right and forward

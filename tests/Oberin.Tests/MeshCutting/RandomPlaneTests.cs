@@ -73,11 +73,7 @@ public class RandomPlaneTests
             node.Rotation = offset > 0f ? Quaternion.Normalize(new Quaternion(RandomUnit(random), random.NextSingle() * 2f - 1f)) : Quaternion.Identity;
             var point = node.TransformPoint(localPoint);
             var normal = Vector3.Normalize(node.TransformDirection(localNormal));
-            // The plane as the cut sees it, back in the mesh's frame: far out, the world point is rounded. The
-            // difference to the node is taken first; an inverse matrix would add rounding of the far placement.
-            var inverse = Quaternion.Inverse(node.Rotation);
-            var checkPoint = Vector3.Transform(point - node.Position, inverse) / scale;
-            var checkNormal = Vector3.Normalize(Vector3.Transform(normal, inverse));
+            var (checkPoint, checkNormal) = InMeshFrame(node, point, normal);
             var plane = new PlaneMath(checkPoint, checkNormal);
             foreach (var concave in solid.Convex ? new[] { true, false } : new[] { true })
             {
@@ -217,6 +213,13 @@ public class RandomPlaneTests
         // Two tolerances from a vertex: the cap passes over a cut point next to its corner there, a T-junction the
         // check took for an open edge.
         { "sphere", 0.01f, new(-3.827121f, -6.726744f, -6.332777f), new(0.63235694f, 0.3078114f, 0.20421134f, -0.68093663f), new(-3.82971f, -6.7284093f, -6.336717f), new(-0.6771004f, 0.70812774f, 0.2002256f), false },
+        // A vertex 1.03 tolerances off the plane: turned back into the mesh's frame in float, the plane came out 0.07
+        // of a tolerance off, and the check took the vertex for a point of it.
+        { "sphere", 0.01f, new(7.353362f, 4.2869453f, -5.2488256f), new(0.4618319f, -0.76004195f, 0.45668212f, 0.022115065f), new(7.353428f, 4.2819505f, -5.2486067f), new(-0.3594177f, -0.74376684f, -0.56358665f), false },
+        // Seam copies of a vertex at the tolerance from the plane: one was placed on it and the other off it, and the
+        // faces either side of the seam ended a tolerance apart.
+        { "sphere", 0.01f, new(-8.967851f, 0.29650244f, 4.4147186f), new(-0.026441567f, -0.7765002f, 0.52204484f, 0.3518772f), new(-8.971215f, 0.29806307f, 4.418072f), new(0.12491372f, 0.67249167f, 0.7294871f), false },
+        { "sphere", 1f, new(8005.7456f, -1521.1575f, 5796.0435f), new(0.5513953f, -0.5463447f, 0.4149603f, 0.4746354f), new(8005.493f, -1521.231f, 5796.4688f), new(0.103696726f, -0.5787144f, -0.80891085f), true },
     };
 
     [Theory]
@@ -229,13 +232,34 @@ public class RandomPlaneTests
         var filter = CutHarness.Place(mesh, position, rotation, new Vector3(scale)).GetComponent<MeshFilter>()!;
         var cut = CutHarness.Cut(filter, point, normal, concave);
         Assert.True(cut.IsSplit);
-        var inverse = Quaternion.Inverse(rotation);
-        var checkPoint = Vector3.Transform(point - position, inverse) / scale;
-        var checkNormal = Vector3.Normalize(Vector3.Transform(normal, inverse));
+        var (checkPoint, checkNormal) = InMeshFrame(filter.Transform, point, normal);
         var placedSize = cut.Container.size / scale;
         var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested: false, placedSize)
             ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested: false, placedSize);
         Assert.True(problem is null, problem);
+    }
+
+    /// <summary>
+    /// The world plane as the cut sees it, in the mesh's own frame: a point of it and its unit normal. Worked out in
+    /// double from the node's placement: a small solid far out turned back in float lands the plane several hundredths
+    /// of the cutting tolerance off, and a vertex that near the tolerance then lies on the plane for the check and
+    /// off it for the cut. The difference to the node is taken first; the far placement adds no rounding.
+    /// </summary>
+    private static (Vector3 Point, Vector3 Normal) InMeshFrame(Transform node, Vector3 point, Vector3 normal)
+    {
+        // Row vectors: a mesh point v lands at v * M, so its side of the plane is (M n) · v - n · (point - origin).
+        var m = node.LocalToWorldMatrix;
+        double nx = normal.X, ny = normal.Y, nz = normal.Z;
+        var length = Math.Sqrt(nx * nx + ny * ny + nz * nz);
+        (nx, ny, nz) = (nx / length, ny / length, nz / length);
+        double lx = m.M11 * nx + m.M12 * ny + m.M13 * nz;
+        double ly = m.M21 * nx + m.M22 * ny + m.M23 * nz;
+        double lz = m.M31 * nx + m.M32 * ny + m.M33 * nz;
+        var offset = nx * ((double)point.X - m.M41) + ny * ((double)point.Y - m.M42) + nz * ((double)point.Z - m.M43);
+        var local = Math.Sqrt(lx * lx + ly * ly + lz * lz);
+        (lx, ly, lz) = (lx / local, ly / local, lz / local);
+        offset /= local;
+        return (new Vector3((float)(lx * offset), (float)(ly * offset), (float)(lz * offset)), new Vector3((float)lx, (float)ly, (float)lz));
     }
 
     private static Mesh MakeSolid(string name) => name switch
