@@ -68,6 +68,8 @@ public abstract class ShopCategoryUI<T> : Behaviour where T : Inventory<T>
     /// <summary>Acts on the current state, as a click on the buy button does.</summary>
     public void OnClick()
     {
+        if (ShopCategory is null)
+            return;
         switch (currentState)
         {
             case State.Max:
@@ -123,6 +125,11 @@ public abstract class ShopCategoryUI<T> : Behaviour where T : Inventory<T>
 
     protected override void Start()
     {
+        if (ShopCategory is null)
+        {
+            Log.Error($"The buy button '{Name}' has no {nameof(ShopCategory)}; it offers nothing.", this);
+            return;
+        }
         var inventory = Inventory<T>.Instance;
         if (inventory is not null)
         {

@@ -266,4 +266,17 @@ public sealed class ShopCategoryUITests : ShopFixture
 
         Assert.Empty(ui.Journal);
     }
+
+    [Fact]
+    public void AButtonWithoutACategory_IsReported_AndItsClicksDoNothing()
+    {
+        var inventory = CreateInventory(500);
+        var ui = CreateButton(hats, u => u.ShopCategory = null);
+
+        Click(ui);
+
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("has no ShopCategory"));
+        Assert.Empty(ui.Journal);
+        Assert.Equal(500, inventory.GetCurrentMoney());
+    }
 }
