@@ -60,4 +60,21 @@ public class GameSafeAreaTests : IDisposable
         var level = game.LevelText.GetComponent<UIRect>()!.ScreenRect;
         Assert.True(level.Y >= area.Y && level.YMax <= area.YMax, $"the level number at {level} leaves {area}");
     }
+
+    [Fact]
+    public void TheKeyA_LaysTheHudOutAsOnTheFirstSimulatedPhone_AndAgainAsOnTheNext()
+    {
+        var game = Start(SimDevice.None, 1125, 2436);
+        var panel = game.LevelText.GetComponent<UIRect>()!.ParentRect!;
+        Assert.Equal(0f, panel.ScreenRect.Y, 1);
+
+        for (var presses = 1; presses <= 2; presses++)
+        {
+            host!.Input.KeyAt(host.FrameCount + 1, Key.A, true).KeyAt(host.FrameCount + 2, Key.A, false);
+            host.RunFrames(3);
+        }
+
+        Assert.Equal(SimDevice.iPhoneXsMax, SafeArea.Sim);
+        Assert.Equal(2436f * 132f / 2688f, panel.ScreenRect.Y, 1);
+    }
 }

@@ -5,6 +5,7 @@ using Oberin.Levels;
 using Oberin.UI;
 using UIText = Engine.UI.Text;
 using UITextAlignment = Engine.UI.TextAlignment;
+using Oberin.SafeArea;
 using SafeAreaPanel = Oberin.SafeArea.SafeArea;
 
 namespace Tarvel.Flow;
@@ -33,7 +34,7 @@ public sealed class TarvelDebugLevelSelector : DebugLevelSelector
 
     /// <summary>
     /// Builds the menu, closed, on an overlay of its own fitted to the safe area: a card over the dimmed screen with a
-    /// scrolling column of level buttons.
+    /// scrolling column of level buttons. Beside it stands the switcher of simulated phones (<see cref="SafeAreaTest"/>).
     /// </summary>
     public static TarvelDebugLevelSelector Build()
     {
@@ -83,6 +84,9 @@ public sealed class TarvelDebugLevelSelector : DebugLevelSelector
         var (button, label) = PopupTemplates.AddButton(template, "Level Button", "", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(420f, 52f),
             PopupTemplates.MainButtonColor, PopupTemplates.MainButtonShadowColor);
         label.FontSize = 28f;
+
+        // The developer's other aid: A lays the overlay out as on the next simulated phone.
+        root.AddComponent<SafeAreaTest>();
 
         var selector = root.AddComponent<TarvelDebugLevelSelector>();
         selector.DevMenu = menu;
