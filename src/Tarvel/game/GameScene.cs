@@ -12,6 +12,7 @@ using Tarvel.Flow;
 using Tarvel.Paths;
 using Tarvel.Play;
 using Tarvel.World;
+using SafeArea = Oberin.SafeArea.SafeArea;
 using UIText = Engine.UI.Text;
 using UITextAlignment = Engine.UI.TextAlignment;
 
@@ -70,6 +71,9 @@ public sealed class GameScene
     /// <summary>Tells how each attempt at a level ended.</summary>
     public LevelRunRecorder Recorder { get; private set; } = null!;
 
+    /// <summary>The developer's menu of levels, opened and closed with F1.</summary>
+    public TarvelDebugLevelSelector DebugLevels { get; private set; } = null!;
+
     /// <summary>
     /// Builds the game into the runtime's active scene. With no scene loaded yet, the game is loaded as the scene
     /// "Game", so the start hooks make the services (inventory, analytics, sound) before the controller wakes.
@@ -103,6 +107,7 @@ public sealed class GameScene
         scene.BuildOverlay();
         scene.BuildController();
         scene.Feedback = GameFeedback.Build(player, scene.Controller);
+        scene.DebugLevels = TarvelDebugLevelSelector.Build();
         return scene;
     }
 
@@ -221,11 +226,15 @@ public sealed class GameScene
 
     private void BuildOverlay()
     {
-        var overlay = new GameObject("Overlay");
-        overlay.AddComponent<Canvas>();
-        var scaler = overlay.AddComponent<CanvasScaler>();
+        var root = new GameObject("Overlay");
+        root.AddComponent<Canvas>();
+        var scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = PopupTemplates.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        // Everything of the HUD lies in the screen's safe area, clear of a phone's notch and rounded corners.
+        var overlay = new GameObject("Safe Area", root.Transform);
+        overlay.AddComponent<UIRect>().StretchFullScreen();
+        overlay.AddComponent<SafeArea>();
 
         var tapObject = new GameObject("Tap To Start", overlay.Transform);
         var tapRect = tapObject.AddComponent<UIRect>();
