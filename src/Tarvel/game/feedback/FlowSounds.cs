@@ -6,7 +6,7 @@ namespace Tarvel.Feedback;
 
 /// <summary>
 /// The sounds of the level's flow and of its buttons: the sound each level phase plays as it comes into focus, by the
-/// phase's class name (a phase not named plays none), and what every button gives on a press.
+/// phase's class name (a phase not named plays none), what every button gives on a press, and the money's count.
 /// </summary>
 public sealed class FlowSounds : Asset
 {
@@ -16,4 +16,10 @@ public sealed class FlowSounds : Asset
     public SFXPlay ButtonPressSound = new();
 
     public Haptic ButtonPressHaptic = new(oneTime: true, Engine.Facilities.HapticType.LightImpact);
+
+    /// <summary>Plays as a completion's coins start counting up into the HUD's money counter.</summary>
+    public SFXPlay MoneySound = new();
+
+    /// <summary>Felt as the counted coins land in the counter.</summary>
+    public Haptic MoneyHaptic = new(oneTime: true, Engine.Facilities.HapticType.Success);
 }

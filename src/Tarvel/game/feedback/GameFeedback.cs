@@ -10,8 +10,8 @@ namespace Tarvel.Feedback;
 
 /// <summary>
 /// Gives the game its feedback from the content: the run's sounds, haptics, chips and pops
-/// (<see cref="RunFeedbackPath"/>), each phase's enter sound and every button's press sound and haptic
-/// (<see cref="FlowSoundsPath"/>).
+/// (<see cref="RunFeedbackPath"/>), each phase's enter sound, every button's press sound and haptic, and the sound and
+/// haptic of the money's count (<see cref="FlowSoundsPath"/>).
 /// </summary>
 public static class GameFeedback
 {
@@ -44,6 +44,11 @@ public static class GameFeedback
             press.Button = button;
             press.PressSFX = sounds.ButtonPressSound;
             press.PressHaptic = sounds.ButtonPressHaptic;
+        }
+        foreach (var counter in GameRuntime.Current.FindObjectsOfType<MoneyCounter>(includeInactive: true))
+        {
+            counter.MoneySound = sounds.MoneySound;
+            counter.MoneyHaptic = sounds.MoneyHaptic;
         }
         return feedback;
     }
