@@ -238,7 +238,7 @@ public sealed partial class MeshSplitterConcave
     }
 
     /// <summary>
-    /// True when a point of the border lies inside the ear (closing's two ends and the joint). A diagonal that crosses
+    /// True when a point of the border lies inside the ear (closing's two ends and the joint) or on one of its sides. A diagonal that crosses
     /// nothing can still pass outside the border when the rest of the border curls up inside the ear, as the inner
     /// arc of a crescent does; cutting such an ear would cap area outside the border and leave the rest inside out.
     /// </summary>
@@ -258,11 +258,21 @@ public sealed partial class MeshSplitterConcave
         for (var k = 0; k < ringCount; k++)
         {
             ref var e = ref edges[ringEdge[node]];
-            if (StrictlyInside(e.Left) || StrictlyInside(e.Right))
+            if (Holds(e.Left) || Holds(e.Right))
                 return true;
             node = ringNext[node];
         }
         return false;
+
+        // A point on a side of the ear other than its corners counts as well: the border touches that side there, as
+        // a sliver's far arc lying along the diagonal does, and cutting the ear would leave the rest inside out.
+        bool Holds(Vector2 p) => StrictlyInside(p) || (OnOrInside(p) && !SplitterHelper.CompareVector2(p, a)
+            && !SplitterHelper.CompareVector2(p, b) && !SplitterHelper.CompareVector2(p, c));
+
+        bool OnOrInside(Vector2 p) =>
+            sign * Cross(b - a, p - a) > -InLineTolerance * ab
+            && sign * Cross(c - b, p - b) > -InLineTolerance * bc
+            && sign * Cross(a - c, p - c) > -InLineTolerance * ca;
 
         // Inside by more than the in-line tolerance as a distance from each side: as a bare cross product the margin
         // would grow with the side's length, and a point of a long ear's far side would slip past it.

@@ -217,6 +217,15 @@ public class RandomPlaneTests
         // Two tolerances from a vertex: the cap passes over a cut point next to its corner there, a T-junction the
         // check took for an open edge.
         { "sphere", 0.01f, new(-3.827121f, -6.726744f, -6.332777f), new(0.63235694f, 0.3078114f, 0.20421134f, -0.68093663f), new(-3.82971f, -6.7284093f, -6.336717f), new(-0.6771004f, 0.70812774f, 0.2002256f), false },
+        // A crescent whose inner arc runs along the diagonal that cut off its outer ears, with a point of the arc a
+        // tolerance or two off that line: an ear with a border point on its side was cut, and the rest of the sliver
+        // was left inside out, or folded over the cap by a tolerance or two.
+        { "tube", 100f, new(-841.2993f, 366.4893f, -397.36758f), new(0.51400816f, -0.20396462f, 0.46986246f, 0.68805766f), new(-817.6926f, 363.2651f, -461.04425f), new(-0.74813884f, 0.34780782f, 0.5650823f), true },
+        { "torus", 1000f, new(8869.902f, -3824.9563f, -2587.3804f), new(-0.7497346f, -0.023083592f, -0.6329156f, 0.19178899f), new(8714.815f, -4197.2017f, -2135.8076f), new(-0.9535651f, -0.09601033f, -0.28547448f), true },
+        { "cylinder", 0.01f, new(4.371291f, 7.9066477f, 4.28681f), new(-0.023515968f, 0.6910488f, -0.5310559f, 0.48977363f), new(4.3638186f, 7.8995357f, 4.29112f), new(-0.64836156f, 0.045059413f, 0.75999796f), true },
+        { "torus", 100f, new(907.9303f, 216.16446f, 359.0759f), new(-0.8938294f, -0.21959367f, -0.38311854f, -0.07789635f), new(971.9568f, 223.02826f, 334.55536f), new(0.8593689f, -0.02079767f, 0.5109331f), true },
+        { "tube", 0.01f, new(-2.5958858f, -9.6545105f, 0.22762775f), new(0.8009061f, -0.08453269f, 0.35426354f, 0.47529033f), new(-2.5926838f, -9.654377f, 0.22275639f), new(0.53232694f, 0.36546457f, -0.7635861f), true },
+        { "torus", 1f, new(0f, 0f, 0f), new(0f, 0f, 0f, 1f), new(0.22622646f, -0.06287845f, 0.74310976f), new(-0.81533974f, -0.54095984f, -0.20635794f), true },
     };
 
     [Theory]
@@ -227,14 +236,19 @@ public class RandomPlaneTests
         world.Empty();
         var mesh = MakeSolid(name);
         var filter = CutHarness.Place(mesh, position, rotation, new Vector3(scale)).GetComponent<MeshFilter>()!;
-        var cut = CutHarness.Cut(filter, point, normal, concave);
+        var cut = CutHarness.Cut(filter, point, normal, concave, configure: x =>
+        {
+            if (x is MeshSplitterConcave c)
+                c.KeepWorkBuffers = true;
+        });
         Assert.True(cut.IsSplit);
+        var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
         var inverse = Quaternion.Inverse(rotation);
         var checkPoint = Vector3.Transform(point - position, inverse) / scale;
         var checkNormal = Vector3.Normalize(Vector3.Transform(normal, inverse));
         var placedSize = cut.Container.size / scale;
-        var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested: false, placedSize)
-            ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested: false, placedSize);
+        var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested, placedSize)
+            ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested, placedSize);
         Assert.True(problem is null, problem);
     }
 
@@ -244,6 +258,7 @@ public class RandomPlaneTests
         "cylinder" => PrimitiveMeshes.CreateCylinder(0.5f, 2f, 24),
         "tube" => MeshShapes.CreateTube(0.5f, 0.3f, 1f, 24),
         "sphere" => PrimitiveMeshes.CreateSphere(0.5f, 24, 16),
+        "L-prism" => MeshShapes.CreateLPrism(1f, 0.4f, 0.5f),
         _ => MeshShapes.CreateTorus(0.5f, 0.2f, 32, 16),
     };
 
