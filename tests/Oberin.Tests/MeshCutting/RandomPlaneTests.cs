@@ -226,6 +226,9 @@ public class RandomPlaneTests
         { "torus", 100f, new(907.9303f, 216.16446f, 359.0759f), new(-0.8938294f, -0.21959367f, -0.38311854f, -0.07789635f), new(971.9568f, 223.02826f, 334.55536f), new(0.8593689f, -0.02079767f, 0.5109331f), true },
         { "tube", 0.01f, new(-2.5958858f, -9.6545105f, 0.22762775f), new(0.8009061f, -0.08453269f, 0.35426354f, 0.47529033f), new(-2.5926838f, -9.654377f, 0.22275639f), new(0.53232694f, 0.36546457f, -0.7635861f), true },
         { "torus", 1f, new(0f, 0f, 0f), new(0f, 0f, 0f, 1f), new(0.22622646f, -0.06287845f, 0.74310976f), new(-0.81533974f, -0.54095984f, -0.20635794f), true },
+        // Nearly along the seam of the tube's outer wall, whose two copies lie a hair apart: they are cut at points
+        // two tolerances apart along it, each on the other copy, which the check took for an open edge.
+        { "tube", 1000f, new(0f, -0f, -0f), new(0f, 0f, 0f, 1f), new(72.80625f, -87.24962f, -55.12426f), new(0.13052529f, 0.0037506353f, -0.99143785f), true },
     };
 
     [Theory]
