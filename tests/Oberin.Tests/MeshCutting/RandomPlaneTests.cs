@@ -229,6 +229,10 @@ public class RandomPlaneTests
         // Nearly along the seam of the tube's outer wall, whose two copies lie a hair apart: they are cut at points
         // two tolerances apart along it, each on the other copy, which the check took for an open edge.
         { "tube", 1000f, new(0f, -0f, -0f), new(0f, 0f, 0f, 1f), new(72.80625f, -87.24962f, -55.12426f), new(0.13052529f, 0.0037506353f, -0.99143785f), true },
+        // Across two seams, each cut at points a few tolerances apart: the loop came apart in two open chains, each
+        // closed on its own by a straight edge across the section, with a sliver between the two left uncapped.
+        { "torus", 1f, new(234.57849f, 1882.9481f, -9818.324f), new(-0.5227034f, -0.5591091f, 0.52625895f, 0.3704455f), new(234.13416f, 1882.8815f, -9818.217f), new(-0.90239334f, 0.30106792f, -0.30829287f), true },
+        { "tube", 100f, new(-756.50757f, -458.5752f, -466.26712f), new(0.28836083f, 0.18573862f, 0.8214056f, -0.45567763f), new(-747.2078f, -426.31555f, -494.20386f), new(0.30563802f, 0.56975585f, 0.7628654f), true },
     };
 
     [Theory]
