@@ -16,7 +16,7 @@ public sealed partial class MeshSplitterConcave
     /// edges' end points sorted along the frame's x axis: a chain's first edge stays where it is until the chain is
     /// taken in, so the index holds for every chain still waiting, and linking costs about n log n rather than n².
     /// </remarks>
-    private void LinkEdges()
+    internal void LinkEdges()
     {
         var m = _edges.Count;
         // A lone cut edge can make no border; the section is skipped.
@@ -109,9 +109,11 @@ public sealed partial class MeshSplitterConcave
         // A loop of the section broken in two places, where two copies of a seam edge are cut points a few
         // tolerances apart, is left as two open chains; closing each on its own would lay two straight edges across
         // the section and leave a sliver between them uncapped. So a chain's loose end is first continued by the
-        // nearest loose end of another open chain, when that lies nearer than its own other end.
+        // nearest loose end of another open chain, when that lies nearer than its own other end and within a gap
+        // that only such a seam leaves: the loose ends of separate pieces of an open mesh stay apart.
         void JoinOpenChains()
         {
+            var maxGap = 100f * SplitterHelper.Threshold;
             for (var c = 0; c < m; c++)
             {
                 while (waiting[c])
@@ -120,7 +122,7 @@ public sealed partial class MeshSplitterConcave
                     var end = edges[tail[c]].Left;
                     var best = -1;
                     var reversed = false;
-                    var nearest = System.Numerics.Vector2.DistanceSquared(end, edges[head[c]].Right);
+                    var nearest = MathF.Min(System.Numerics.Vector2.DistanceSquared(end, edges[head[c]].Right), maxGap * maxGap);
                     for (var d = 0; d < m; d++)
                     {
                         if (!waiting[d] || d == c)
