@@ -238,9 +238,10 @@ public sealed partial class MeshSplitterConcave
     }
 
     /// <summary>
-    /// True when a point of the border lies inside the ear (closing's two ends and the joint) or on one of its sides. A diagonal that crosses
-    /// nothing can still pass outside the border when the rest of the border curls up inside the ear, as the inner
-    /// arc of a crescent does; cutting such an ear would cap area outside the border and leave the rest inside out.
+    /// True when a point of the border lies inside the ear (closing's two ends and the joint) or on one of its sides.
+    /// A diagonal that crosses nothing can still pass outside the border when the rest of the border curls up inside
+    /// the ear, as the inner arc of a crescent does; cutting such an ear would cap area outside the border and leave
+    /// the rest inside out.
     /// </summary>
     private bool EarHoldsBorderPoint(in Edge closing, Vector2 joint)
     {
@@ -265,7 +266,7 @@ public sealed partial class MeshSplitterConcave
         return false;
 
         // A point on a side of the ear other than its corners counts as well: the border touches that side there, as
-        // a sliver's far arc lying along the diagonal does, and cutting the ear would leave the rest inside out.
+        // the far arc of a sliver lying along the ear's side does, and what is left beyond it would be inside out.
         bool Holds(Vector2 p) => StrictlyInside(p) || (OnOrInside(p) && !SplitterHelper.CompareVector2(p, a)
             && !SplitterHelper.CompareVector2(p, b) && !SplitterHelper.CompareVector2(p, c));
 
