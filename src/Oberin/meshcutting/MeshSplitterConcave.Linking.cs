@@ -76,7 +76,7 @@ public sealed partial class MeshSplitterConcave
                 }
             }
 
-            JoinOpenChains();
+            JoinOpenChains(m, nextInChain, head, tail, count, waiting);
             for (var c = 0; c < m; c++)
             {
                 if (!waiting[c] || count[c] < 3)
@@ -104,66 +104,6 @@ public sealed partial class MeshSplitterConcave
             ArrayPool<bool>.Shared.Return(waiting);
             ArrayPool<float>.Shared.Return(keys);
             pool.Return(ends);
-        }
-
-        // A loop of the section broken in two places, where two copies of a seam edge are cut points a few
-        // tolerances apart, is left as two open chains; closing each on its own would lay two straight edges across
-        // the section and leave a sliver between them uncapped. So a chain's loose end is first continued by the
-        // nearest loose end of another open chain, when that lies nearer than its own other end and within a gap
-        // that only such a seam leaves: the loose ends of separate pieces of an open mesh stay apart.
-        void JoinOpenChains()
-        {
-            var maxGap = 100f * SplitterHelper.Threshold;
-            for (var c = 0; c < m; c++)
-            {
-                while (waiting[c])
-                {
-                    var edges = _edges.Items;
-                    var end = edges[tail[c]].Left;
-                    var best = -1;
-                    var reversed = false;
-                    var nearest = MathF.Min(System.Numerics.Vector2.DistanceSquared(end, edges[head[c]].Right), maxGap * maxGap);
-                    for (var d = 0; d < m; d++)
-                    {
-                        if (!waiting[d] || d == c)
-                            continue;
-                        var atHead = System.Numerics.Vector2.DistanceSquared(end, edges[head[d]].Right);
-                        if (atHead < nearest)
-                            (nearest, best, reversed) = (atHead, d, false);
-                        var atTail = System.Numerics.Vector2.DistanceSquared(end, edges[tail[d]].Left);
-                        if (atTail < nearest)
-                            (nearest, best, reversed) = (atTail, d, true);
-                    }
-                    if (best < 0)
-                        break;
-                    if (reversed)
-                    {
-                        var previous = -1;
-                        for (var e = head[best]; e >= 0;)
-                        {
-                            var next = nextInChain[e];
-                            edges[e].Flip();
-                            nextInChain[e] = previous;
-                            previous = e;
-                            e = next;
-                        }
-                        (head[best], tail[best]) = (tail[best], head[best]);
-                    }
-                    var bridge = _edges.Count;
-                    _edges.Add(new Edge
-                    {
-                        IndexLeft = edges[head[best]].IndexRight,
-                        IndexRight = edges[tail[c]].IndexLeft,
-                        Left = edges[head[best]].Right,
-                        Right = end,
-                    });
-                    nextInChain[tail[c]] = bridge;
-                    nextInChain[bridge] = head[best];
-                    tail[c] = tail[best];
-                    count[c] += count[best] + 1;
-                    waiting[best] = false;
-                }
-            }
         }
 
         void AddBorder(int chain)
@@ -204,6 +144,68 @@ public sealed partial class MeshSplitterConcave
                     flipped = at;
             }
             return flipped;
+        }
+    }
+
+    /// <summary>
+    /// A loop of the section broken in two places, where two copies of a seam edge are cut points a few tolerances
+    /// apart, is left as two open chains; closing each on its own would lay two straight edges across the section and
+    /// leave a sliver between them uncapped. So a chain's loose end is first continued by the nearest loose end of
+    /// another open chain, when that lies nearer than its own other end and within a gap that only such a seam
+    /// leaves: the loose ends of separate pieces of an open mesh stay apart.
+    /// </summary>
+    private void JoinOpenChains(int m, int[] nextInChain, int[] head, int[] tail, int[] count, bool[] waiting)
+    {
+        var maxGap = 100f * SplitterHelper.Threshold;
+        for (var c = 0; c < m; c++)
+        {
+            while (waiting[c])
+            {
+                var edges = _edges.Items;
+                var end = edges[tail[c]].Left;
+                var best = -1;
+                var reversed = false;
+                var nearest = MathF.Min(System.Numerics.Vector2.DistanceSquared(end, edges[head[c]].Right), maxGap * maxGap);
+                for (var d = 0; d < m; d++)
+                {
+                    if (!waiting[d] || d == c)
+                        continue;
+                    var atHead = System.Numerics.Vector2.DistanceSquared(end, edges[head[d]].Right);
+                    if (atHead < nearest)
+                        (nearest, best, reversed) = (atHead, d, false);
+                    var atTail = System.Numerics.Vector2.DistanceSquared(end, edges[tail[d]].Left);
+                    if (atTail < nearest)
+                        (nearest, best, reversed) = (atTail, d, true);
+                }
+                if (best < 0)
+                    break;
+                if (reversed)
+                {
+                    var previous = -1;
+                    for (var e = head[best]; e >= 0;)
+                    {
+                        var next = nextInChain[e];
+                        edges[e].Flip();
+                        nextInChain[e] = previous;
+                        previous = e;
+                        e = next;
+                    }
+                    (head[best], tail[best]) = (tail[best], head[best]);
+                }
+                var bridge = _edges.Count;
+                _edges.Add(new Edge
+                {
+                    IndexLeft = edges[head[best]].IndexRight,
+                    IndexRight = edges[tail[c]].IndexLeft,
+                    Left = edges[head[best]].Right,
+                    Right = end,
+                });
+                nextInChain[tail[c]] = bridge;
+                nextInChain[bridge] = head[best];
+                tail[c] = tail[best];
+                count[c] += count[best] + 1;
+                waiting[best] = false;
+            }
         }
     }
 

@@ -265,22 +265,27 @@ public sealed partial class MeshSplitterConcave
         }
         return false;
 
-        // A point on a side of the ear other than its corners counts as well: the border touches that side there, as
-        // the far arc of a sliver lying along the ear's side does, and what is left beyond it would be inside out.
-        bool Holds(Vector2 p) => StrictlyInside(p) || (OnOrInside(p) && !SplitterHelper.CompareVector2(p, a)
-            && !SplitterHelper.CompareVector2(p, b) && !SplitterHelper.CompareVector2(p, c));
-
-        bool OnOrInside(Vector2 p) =>
-            sign * Cross(b - a, p - a) > -InLineTolerance * ab
-            && sign * Cross(c - b, p - b) > -InLineTolerance * bc
-            && sign * Cross(a - c, p - c) > -InLineTolerance * ca;
-
         // Inside by more than the in-line tolerance as a distance from each side: as a bare cross product the margin
-        // would grow with the side's length, and a point of a long ear's far side would slip past it.
-        bool StrictlyInside(Vector2 p) =>
-            sign * Cross(b - a, p - a) > InLineTolerance * ab
-            && sign * Cross(c - b, p - b) > InLineTolerance * bc
-            && sign * Cross(a - c, p - c) > InLineTolerance * ca;
+        // would grow with the side's length, and a point of a long ear's far side would slip past it. A point on a
+        // side, within that tolerance of it, counts as well unless it is one of the ear's corners: the border touches
+        // that side there, as the far arc of a sliver lying along the ear's side does, and what is left beyond it
+        // would be inside out.
+        bool Holds(Vector2 p)
+        {
+            float ta = InLineTolerance * ab, tb = InLineTolerance * bc, tc = InLineTolerance * ca;
+            var da = sign * Cross(b - a, p - a);
+            if (da <= -ta)
+                return false;
+            var db = sign * Cross(c - b, p - b);
+            if (db <= -tb)
+                return false;
+            var dc = sign * Cross(a - c, p - c);
+            if (dc <= -tc)
+                return false;
+            if (da > ta && db > tb && dc > tc)
+                return true;
+            return !SplitterHelper.CompareVector2(p, a) && !SplitterHelper.CompareVector2(p, b) && !SplitterHelper.CompareVector2(p, c);
+        }
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
