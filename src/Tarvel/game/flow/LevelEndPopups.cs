@@ -18,8 +18,18 @@ public static class LevelEndPopups
     public const string StuckButton = "Restart level";
 
     /// <summary>The hidden level completed popup; its button is the level completed button.</summary>
-    public static PopupTemplates.MessagePopup CreateLevelCompleted(Transform? parent = null) =>
-        PopupTemplates.CreateMessagePopup("Level Completed Popup", CompletedTitle, CompletedButton, parent: parent);
+    /// <remarks>Its button keeps pulsing while the popup is up, to draw the eye to the way on.</remarks>
+    public static PopupTemplates.MessagePopup CreateLevelCompleted(Transform? parent = null)
+    {
+        var popup = PopupTemplates.CreateMessagePopup("Level Completed Popup", CompletedTitle, CompletedButton, parent: parent);
+        var press = popup.Button.GameObject.AddComponent<Dugme>();
+        // A button already awake has read its authored flags; it is told to wobble instead.
+        if (press.Button is null)
+            press.IsWobble = true;
+        else
+            press.SetWobble(true);
+        return popup;
+    }
 
     /// <summary>The hidden level failed popup; its button is the level failed button.</summary>
     public static PopupTemplates.MessagePopup CreateLevelFailed(Transform? parent = null) =>
