@@ -109,7 +109,7 @@ public sealed class Dugme : SettingsAwareBehaviour<ButtonSettings>
 
     protected override void OnDestroy() => Button?.OnClick.RemoveListener(onDugmeClick);
 
-    /// <summary>Switches the endless wobble on (forgetting a wobble once) or off (forgetting the wobble, so the next one is new).</summary>
+    /// <summary>Switches the endless wobble on (forgetting a wobble once) or off (ending the wobble and forgetting it, so the next one is new).</summary>
     public void SetWobble(bool on)
     {
         isWobble = on;
@@ -120,7 +120,10 @@ public sealed class Dugme : SettingsAwareBehaviour<ButtonSettings>
         }
         else
         {
+            // Forgotten, a wobble that never ends would stay paused in the tween manager for good: it is killed,
+            // which also puts the scale back.
             StopWobbleAnimation();
+            wobbleTween?.Kill();
             wobbleTween = null;
         }
     }

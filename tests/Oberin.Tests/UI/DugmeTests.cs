@@ -280,12 +280,14 @@ public class DugmeWobbleTests : DugmeTestBase
     }
 
     [Fact]
-    public void SetWobbleOff_ForgetsTheWobble_SoEnablingDoesNotBringItBack()
+    public void SetWobbleOff_EndsAndForgetsTheWobble_SoEnablingDoesNotBringItBack()
     {
         var dugme = MakeButton(d => d.IsWobble = true);
         World.Host.RunSeconds(0.3f);
 
         dugme.SetWobble(false);
+        AssertScale(Vector3.One, dugme);
+        Assert.Equal(0, Tweens.ActiveCount);
         dugme.Enabled = false;
         dugme.Enabled = true;
         World.Host.RunSeconds(0.5f);

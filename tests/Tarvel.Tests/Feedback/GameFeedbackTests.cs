@@ -263,7 +263,9 @@ public sealed class GameFeedbackTests : IDisposable
     public void TheNextLevelButton_WobblesWhileTheCompletedPopupIsUp_AndRestsWhenItIsNot()
     {
         var next = game.CompletedPopup.Button.Transform;
+        host.RunSeconds(1f);
         Assert.Equal(System.Numerics.Vector3.One, next.LocalScale);
+        Assert.Equal(0, Engine.Tweening.Tweens.PlayingCount(next));
 
         game.CompletedPopup.Popup.Show();
         var largest = 0f;
@@ -274,8 +276,13 @@ public sealed class GameFeedbackTests : IDisposable
         }
 
         Assert.InRange(largest, 1.06f, 1.081f);
-        Assert.True(game.CompletedPopup.Button.GetComponent<Oberin.UI.Dugme>()!.WobbleTween!.IsPlaying);
         Assert.Null(game.FailedPopup.Button.GetComponent<Oberin.UI.Dugme>()!.WobbleTween);
+
+        game.CompletedPopup.Popup.Hide();
+        host.RunSeconds(1f);
+        Assert.Equal(System.Numerics.Vector3.One, next.LocalScale);
+        Assert.Equal(0, Engine.Tweening.Tweens.PlayingCount(next));
+        Assert.Null(game.CompletedPopup.Button.GetComponent<Oberin.UI.Dugme>()!.WobbleTween);
     }
 
     [Fact]

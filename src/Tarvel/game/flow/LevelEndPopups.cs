@@ -18,16 +18,14 @@ public static class LevelEndPopups
     public const string StuckButton = "Restart level";
 
     /// <summary>The hidden level completed popup; its button is the level completed button.</summary>
-    /// <remarks>Its button keeps pulsing while the popup is up, to draw the eye to the way on.</remarks>
+    /// <remarks>Its button pulses while the popup is up, to draw the eye to the way on.</remarks>
     public static PopupTemplates.MessagePopup CreateLevelCompleted(Transform? parent = null)
     {
         var popup = PopupTemplates.CreateMessagePopup("Level Completed Popup", CompletedTitle, CompletedButton, parent: parent);
         var press = popup.Button.GameObject.AddComponent<Dugme>();
-        // A button already awake has read its authored flags; it is told to wobble instead.
-        if (press.Button is null)
-            press.IsWobble = true;
-        else
-            press.SetWobble(true);
+        // A hidden popup stays active, so its button's enabling cannot start and stop the pulse: its showing does.
+        popup.Popup.OnShow.AddListener(() => press.SetWobble(true));
+        popup.Popup.OnHide.AddListener(() => press.SetWobble(false));
         return popup;
     }
 
