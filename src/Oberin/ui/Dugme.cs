@@ -16,7 +16,8 @@ namespace Oberin.UI;
 /// <remarks>
 /// The feedback is one more listener of the button's click event, so it runs only for clicks the button itself
 /// lets through: a button that is not interactable gives none. Every animation ends at the scale the button had
-/// when it was created.
+/// when it was created. The animations follow real time, so the buttons of a menu that stops the game's clock
+/// still spring back.
 /// </remarks>
 public sealed class Dugme : SettingsAwareBehaviour<ButtonSettings>
 {
@@ -197,6 +198,7 @@ public sealed class Dugme : SettingsAwareBehaviour<ButtonSettings>
             return;
         // A second press during a punch starts another: both end at the resting scale, so neither is stopped.
         Transform.PunchScale(settings.PunchStrength, settings.PunchDuration, settings.PunchVibrato, settings.PunchElasticity)
+            .SetUnscaledTime()
             .OnComplete(restoreScale)
             .OnKill(restoreScaleIfAlive);
         HapticsManager.Instance?.Play(settings.PressHaptic);
@@ -219,6 +221,7 @@ public sealed class Dugme : SettingsAwareBehaviour<ButtonSettings>
             .Append(Transform.ScaleTo(startingLocalScale, half))
             .SetLoops(-1)
             .SetAutoKill(false)
+            .SetUnscaledTime()
             .SetTarget(Transform)
             .OnPlay(restoreScale)
             .OnKill(restoreScaleIfAlive);
@@ -235,6 +238,7 @@ public sealed class Dugme : SettingsAwareBehaviour<ButtonSettings>
         wobbleOnceTween = Tween.Sequence()
             .Append(Transform.ScaleTo(settings.WobbleOnceScaleUp, settings.WobbleOnceDuration * 0.6f))
             .Append(Transform.ScaleTo(startingLocalScale, settings.WobbleOnceDuration * 0.3f))
+            .SetUnscaledTime()
             .SetTarget(Transform)
             .OnPlay(squash)
             .OnKill(restoreScaleIfAlive);

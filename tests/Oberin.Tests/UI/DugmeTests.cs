@@ -165,6 +165,28 @@ public class DugmePressTests : DugmeTestBase
     }
 
     [Fact]
+    public void WithTheGamesClockStopped_APunchAndAWobbleStillPlay()
+    {
+        var dugme = MakeButton(d => d.IsWobble = true);
+        var still = MakeButton();
+        Time.TimeScale = 0f;
+        try
+        {
+            still.Button!.Click();
+            World.Host.RunSeconds(0.05f);
+            Assert.NotEqual(Vector3.One, still.Transform.LocalScale);
+            World.Host.RunSeconds(0.45f);
+
+            AssertScale(new Vector3(1.08f), dugme, 2);
+            AssertScale(Vector3.One, still);
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+        }
+    }
+
+    [Fact]
     public void APunchKilledMidway_PutsTheScaleBack()
     {
         var dugme = MakeButton();
