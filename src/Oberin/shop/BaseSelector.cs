@@ -1,3 +1,4 @@
+using Oberin.UI;
 using System.Collections;
 using Engine;
 using Engine.Tweening;

@@ -24,12 +24,17 @@ public static class LevelEndPopups
     /// The hidden level completed popup; its button is the level completed button, its message the payout line
     /// (the tile reached and the coins it pays, <see cref="MoneyCounter.PayoutLabel"/>).
     /// </summary>
+    /// <remarks>Its button pulses while the popup is up, to draw the eye to the way on.</remarks>
     public static PopupTemplates.MessagePopup CreateLevelCompleted(Transform? parent = null)
     {
         var popup = PopupTemplates.CreateMessagePopup("Level Completed Popup", CompletedTitle, CompletedButton, "", parent);
         popup.Message.FontSize = 44f;
         popup.Message.Bold = true;
         popup.Message.Color = PayoutColor;
+        var press = popup.Button.GameObject.AddComponent<Dugme>();
+        // A hidden popup stays active, so its button's enabling cannot start and stop the pulse: its showing does.
+        popup.Popup.OnShow.AddListener(() => press.SetWobble(true));
+        popup.Popup.OnHide.AddListener(() => press.SetWobble(false));
         return popup;
     }
 

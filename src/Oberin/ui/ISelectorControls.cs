@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Oberin.Shop;
+namespace Oberin.UI;
 
 /// <summary>
 /// What a selector strip asks of the confirm/cancel pair that belongs to it: to slide out with the strip, or to be
