@@ -38,20 +38,20 @@ public sealed class TarvelDebugLevelSelector : DebugLevelSelector
     /// </summary>
     public static TarvelDebugLevelSelector Build()
     {
+        // The menu's overlay is the menu itself: closed, it is switched off whole and costs a frame nothing.
         var root = new GameObject("Debug Level Selector");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = PopupTemplates.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
-
         var menu = new GameObject("Dev Menu", root.Transform);
         menu.SetActive(false);
-        Stretch(menu.AddComponent<UIRect>());
-        var dim = menu.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.45f);
+        var canvas = menu.AddComponent<Canvas>();
+        canvas.SortingOrder = SortingOrder;
+        var scaler = menu.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = PopupTemplates.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        var dim = new GameObject("Dim", menu.Transform);
+        Stretch(dim.AddComponent<UIRect>());
+        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
 
-        var safe = new GameObject("Safe Area", menu.Transform);
+        var safe = new GameObject("Safe Area", dim.Transform);
         Stretch(safe.AddComponent<UIRect>());
         safe.AddComponent<SafeAreaPanel>();
 
