@@ -184,6 +184,7 @@ internal static class Program
                 return null;
             }
         }
+        game.Pause.OnQuit.AddListener(() => launch.Quit());
         var printSummary = launch.GetValue(summary);
         var quitAfter = launch.GetValue(levels);
         var ends = 0;
