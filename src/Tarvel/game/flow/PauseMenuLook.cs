@@ -17,8 +17,11 @@ internal static class PauseMenuLook
     /// <summary>Side of the HUD's round buttons, in overlay units.</summary>
     public const float HudButtonSize = 64f;
 
-    /// <summary>Distance of the HUD buttons' top below the screen's top edge: under the log count.</summary>
-    public const float HudButtonTop = 88f;
+    /// <summary>
+    /// Distance of the HUD buttons' top below the screen's top edge: under the row of phase markers, where an upright
+    /// phone's progress bar, which spans nearly the whole width, leaves the corner free.
+    /// </summary>
+    public const float HudButtonTop = HudOverlay.PhaseRowTop + 38f;
 
     private const float CardWidth = 520f;
     private const float RowHeight = 100f;
