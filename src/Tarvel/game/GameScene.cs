@@ -77,6 +77,9 @@ public sealed class GameScene
     /// <summary>Tells how each attempt at a level ended.</summary>
     public LevelRunRecorder Recorder { get; private set; } = null!;
 
+    /// <summary>The pause menu (Escape, the HUD's pause button) and the settings panel (the HUD's gear).</summary>
+    public PauseMenu Pause { get; private set; } = null!;
+
     /// <summary>The developer's menu of levels, opened and closed with F1.</summary>
     public TarvelDebugLevelSelector DebugLevels { get; private set; } = null!;
 
@@ -259,6 +262,7 @@ public sealed class GameScene
         LevelText = Label(overlay, "Level", "", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 56f), 40f, UITextAlignment.UpperCenter);
         LogsText = Label(overlay, "Logs", "", new Vector2(0f, 1f), new Vector2(170f, -30f), new Vector2(300f, 48f), 32f, UITextAlignment.UpperLeft);
         BuildMoney(overlay);
+        Pause = PauseMenu.Build(overlay, Player.Movement);
 
         CompletedPopup = LevelEndPopups.CreateLevelCompleted();
         FailedPopup = LevelEndPopups.CreateLevelFailed();

@@ -31,6 +31,9 @@ public sealed class PathMeshMovement : StoredBehaviour
     /// </summary>
     public bool RunsOnItsOwn;
 
+    /// <summary>While set, a held pointer does not run: it is held on a menu or on one of the HUD's buttons.</summary>
+    public bool HoldIgnored;
+
     /// <summary>The network queried for points.</summary>
     public PathManager PathManager { get; set; } = null!;
 
@@ -60,7 +63,7 @@ public sealed class PathMeshMovement : StoredBehaviour
 
     private void UpdateSpeed()
     {
-        var target = Input.PrimaryHeld || RunsOnItsOwn ? MaxSpeed : Input.SecondaryHeld ? -MaxSpeed : 0f;
+        var target = (Input.PrimaryHeld && !HoldIgnored) || RunsOnItsOwn ? MaxSpeed : Input.SecondaryHeld ? -MaxSpeed : 0f;
         currentSpeed = Mathx.SmoothDamp(currentSpeed, target, ref velocity, AccelerationSmoothing, float.PositiveInfinity, Time.DeltaTime);
     }
 
