@@ -142,6 +142,20 @@ public sealed class CharacterWearTests : IDisposable
     }
 
     [Fact]
+    public void APickedUpLog_JoinsTheStackInTheWornSkin()
+    {
+        WritePrefs(["LogSkin_Ebony"]);
+        Launch();
+        var stack = game.Player.LogStack;
+        // The pickup's log as a path piece lays it: plain wood of its own.
+        var pickup = EngineObject.Instantiate(LogTemplate.Create(WorldRig.LogSize));
+
+        stack.Add(pickup);
+
+        Assert.Equal("Log Wood LogSkin_Ebony", CarriedWood(stack));
+    }
+
+    [Fact]
     public void TheWorldDemo_WearsTheChosenItemsToo()
     {
         WritePrefs(["LogSkin_Golden", "Hat_Viking"]);

@@ -43,6 +43,8 @@ public sealed class CharacterWear : Behaviour
         wear.HatAnchor = hatAnchor;
         wear.LogSkins = LoadCategory(LogSkinsPath);
         wear.Hats = LoadCategory(HatsPath);
+        // A pickup's log joins the stack in the plain wood it lay in on the path.
+        wear.Stack.OnStackChange.AddListener(wear.DressCarriedLogs);
         wear.Apply();
         return wear;
     }
@@ -115,6 +117,16 @@ public sealed class CharacterWear : Behaviour
             if (Stack.GetLog(i).Renderer is { } renderer && ReferenceEquals(renderer.SharedMaterial, previous))
                 renderer.SharedMaterial = bark;
         WornSkin = skin;
+    }
+
+    /// <summary>Every carried log in the worn skin's bark: logs in the stack are whole, since a cut one leaves it first.</summary>
+    private void DressCarriedLogs()
+    {
+        if (WornSkin is null || Stack is null || !skinMaterials.TryGetValue(WornSkin, out var made))
+            return;
+        for (var i = 0; i < Stack.StackCount; i++)
+            if (Stack.GetLog(i).Renderer is { } renderer && !ReferenceEquals(renderer.SharedMaterial, made.Bark))
+                renderer.SharedMaterial = made.Bark;
     }
 
     private void WearHat(HatItem? hat)
