@@ -11,6 +11,12 @@ public static class ShopItemSelection
 {
     public const string KeyPrefix = "izbrano_";
 
+    /// <summary>
+    /// Raised after every stored choice, with its category, so that what wears the category's items can change at
+    /// once rather than at its next set-up. A listener that outlives its scene removes itself.
+    /// </summary>
+    public static event Action<ShopCategory>? Changed;
+
     public static string Key(ShopCategory category)
     {
         ArgumentNullException.ThrowIfNull(category);
@@ -40,5 +46,6 @@ public static class ShopItemSelection
     {
         ArgumentNullException.ThrowIfNull(item);
         Prefs.SetString(Key(category), item.UniqueId);
+        Changed?.Invoke(category);
     }
 }

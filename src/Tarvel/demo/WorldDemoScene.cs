@@ -5,6 +5,7 @@ using Engine.Content;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Tarvel.Flow;
 using Tarvel.Paths;
 using Tarvel.World;
 using UIText = Engine.UI.Text;
@@ -55,6 +56,10 @@ public sealed class WorldDemoScene
     /// </summary>
     public static WorldDemoScene Build(GameRuntime runtime, int run = 0, bool attract = true)
     {
+        if (runtime.Scenes.SceneCount == 0)
+            runtime.Scenes.CreateScene(SceneName);
+        // The player's inventory says what the character wears; it stays under "Singletons" through every restart.
+        TarvelInventory.AddInventoryOnSceneIfMissing();
         // What stood in the scene before (the services under "Singletons") outlives a restart.
         var kept = runtime.Scenes.SceneCount > 0 ? runtime.Scenes.ActiveScene.RootObjects.ToHashSet() : [];
         var scene = new WorldDemoScene(TrackScenery.Build(runtime, SceneName, NetworkPath));

@@ -17,6 +17,8 @@ public sealed class SetupPlayerPhase : InstantPhase
         if (player is not null && BB.Get<PathManager>() is { } manager)
         {
             player.PathManager = manager;
+            // Before the reset, so that the fresh stack is cut from the log skin worn now.
+            player.GetComponent<CharacterWear>()?.Apply();
             player.Reset();
         }
         BB.Get<CharacterAnimatorController>()?.Surf();

@@ -20,6 +20,9 @@ public static class CharacterFigure
     /// <summary>The bone every clip moves: hips and everything above them.</summary>
     public const string BodyBone = "Body";
 
+    /// <summary>The node on top of the head that a hat is put under; it follows the body's every lean and hop.</summary>
+    public const string HatAnchor = "Hat Anchor";
+
     /// <summary>Height of the figure standing.</summary>
     public const float Height = 1.25f;
 
@@ -48,6 +51,7 @@ public static class CharacterFigure
         Part("Torso", body, new Vector3(0f, 0.28f, 0f), new Vector3(0.38f, 0.38f, 0.22f), shirt);
         Part("Head", body, new Vector3(0f, 0.62f, 0f), new Vector3(0.27f, 0.28f, 0.26f), skin, shape: PrimitiveShape.Sphere);
         Part("Hair", body, new Vector3(0f, 0.72f, -0.02f), new Vector3(0.28f, 0.12f, 0.27f), hair);
+        new GameObject(HatAnchor, body).Transform.LocalPosition = new Vector3(0f, 0.77f, -0.01f);
         Arm("LeftArm", body, -1f, shirt, skin);
         Arm("RightArm", body, 1f, shirt, skin);
 

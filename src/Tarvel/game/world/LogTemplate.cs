@@ -75,7 +75,7 @@ public static class LogTemplate
     public static List<Material> CutMaterials(TarvelSplittable template)
     {
         var wood = template.Renderer?.SharedMaterial?.MainTexture ?? WoodTexture();
-        return [.. CutColors.Select((c, i) => Wood("Log Cut " + (i + 1), wood, c))];
+        return CutMaterials(wood);
     }
 
     private static Material Wood(string name, Texture wood, Color tint) =>
@@ -151,11 +151,17 @@ public static class LogTemplate
     private static Vector2 RingUV(float x, float y) =>
         new(RingRegion + 0.02f + (0.48f - 0.02f) * (x * 0.5f + 0.5f), 0.02f + 0.96f * (y * 0.5f + 0.5f));
 
+    /// <summary>The shipped wood's colours: brown bark and pale end grain.</summary>
+    public static readonly WoodColors PlainWood = new(new Color(0.58f, 0.37f, 0.2f), 0.72f, new Color(0.96f, 0.8f, 0.56f), new Color(0.5f, 0.31f, 0.16f));
+
     /// <summary>Bark in long dark and light strips on the left half (they show the roll); pale end grain with rings on the right.</summary>
-    public static Texture2D WoodTexture()
+    public static Texture2D WoodTexture() => WoodTexture(PlainWood, "Log Wood");
+
+    /// <summary>The wood texture in <paramref name="colors"/>: the same strips, knots and rings, so every skin rolls and cuts alike.</summary>
+    public static Texture2D WoodTexture(WoodColors colors, string name)
     {
         const int size = 64;
-        var texture = new Texture2D(size, size) { Name = "Log Wood" };
+        var texture = new Texture2D(size, size) { Name = name };
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -163,9 +169,9 @@ public static class LogTemplate
                 Color c;
                 if (x < size / 2)
                 {
-                    var strip = (x / 4) % 2 == 0 ? 1f : 0.72f;
+                    var strip = (x / 4) % 2 == 0 ? 1f : colors.StripShade;
                     var knot = (x * 7 + y * 3) % 23 == 0 ? 0.75f : 1f;
-                    c = new Color(0.58f * strip * knot, 0.37f * strip * knot, 0.2f * strip * knot);
+                    c = Scaled(colors.Bark, strip * knot);
                 }
                 else
                 {
@@ -173,7 +179,7 @@ public static class LogTemplate
                     var dy = (y - size * 0.5f + 0.5f) / (size * 0.5f);
                     var r = MathF.Sqrt(dx * dx + dy * dy);
                     var ring = (int)(r * 5f) % 2 == 0 ? 1f : 0.86f;
-                    c = r > 0.9f ? new Color(0.5f, 0.31f, 0.16f) : new Color(0.96f * ring, 0.8f * ring, 0.56f * ring);
+                    c = r > 0.9f ? colors.Rim : Scaled(colors.Grain, ring);
                 }
                 texture.SetPixel(x, y, c);
             }
@@ -181,4 +187,15 @@ public static class LogTemplate
         texture.Apply();
         return texture;
     }
+
+    private static Color Scaled(Color c, float k) => new(c.R * k, c.G * k, c.B * k);
+
+    /// <summary>A log material of <paramref name="name"/>: the wood texture under <paramref name="tint"/>.</summary>
+    public static Material WoodMaterial(string name, Texture wood, Color tint) => Wood(name, wood, tint);
+
+    /// <summary>The cut colours on <paramref name="wood"/>.</summary>
+    public static List<Material> CutMaterials(Texture wood) => [.. CutColors.Select((c, i) => Wood("Log Cut " + (i + 1), wood, c))];
 }
+
+/// <summary>The colours a wood texture is painted in: the bark, how dark its alternate strips are, the end grain and its rim.</summary>
+public readonly record struct WoodColors(Color Bark, float StripShade, Color Grain, Color Rim);

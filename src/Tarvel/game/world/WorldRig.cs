@@ -60,6 +60,7 @@ public static class WorldRig
         controller.PhysicsBody = body;
         root.SetActive(true);
         RunnerShadow.AddTo(controller);
+        CharacterWear.AddTo(controller, animator.Transform.Find(CharacterFigure.BodyBone + "/" + CharacterFigure.HatAnchor));
         return (controller, animator);
     }
 
