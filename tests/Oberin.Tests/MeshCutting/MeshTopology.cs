@@ -13,10 +13,22 @@ namespace Oberin.Tests.MeshCutting;
 internal sealed class MeshTopology
 {
     /// <summary>
-    /// The weld distance: a little over twice the cutting tolerance of a mesh of the given size, since one cap point
-    /// stands for the cut points within the tolerance of it, which lie up to twice that apart.
+    /// The weld distance. For a cap that merges border points in chains (the general splitter's), one and a half
+    /// cutting tolerances of a mesh of the given size, since one cap point stands for the cut points within the
+    /// tolerance of it. A cap that keeps every distinct cut point (the convex splitter's) shares its points with the
+    /// side faces, so only copies of one point are welded: round a pole the plane grazes, the cut points on the
+    /// pole's edges lie under a tolerance apart, and welding them in chains collapses side faces the cap still passes
+    /// one by one. Such copies are the cuts of an edge and its seam copy, whose ends lie a hair apart; along an edge
+    /// the plane nearly holds, that hair grows to some tenths of a tolerance between the two cut points.
     /// </summary>
     private readonly float WeldTolerance;
+
+    /// <summary>
+    /// How far off a cap edge, away from its ends, a point it passes over may lie: the tolerance for a cap that keeps
+    /// its points (it drops only those within the tolerance of a straight run); for a chain-merging cap a little more
+    /// than the weld distance, as the point it keeps for a merged corner lies up to that far from the corner.
+    /// </summary>
+    private readonly float innerReach;
 
     /// <summary>The cutting tolerance of the solid: vertices this close to the plane lie on it, and only they and cut points may sit inside a cap edge.</summary>
     private readonly float Tolerance;
@@ -30,10 +42,12 @@ internal sealed class MeshTopology
     /// <param name="weldPlane">when given, only points on this plane (within the tolerance) are welded at the weld
     /// distance, the others only when they lie at one place: a cap may stand for border points a hair apart by one, but
     /// a vertex just off the plane is no point of it, however near a cut point lies</param>
-    public MeshTopology(IEnumerable<Mesh> meshes, float size = 1f, PlaneMath? weldPlane = null)
+    /// <param name="distinctCapPoints">the cap keeps every cut point that is not a copy of another where it is</param>
+    public MeshTopology(IEnumerable<Mesh> meshes, float size = 1f, PlaneMath? weldPlane = null, bool distinctCapPoints = false)
     {
         Tolerance = SplitterHelper.Threshold * size;
-        WeldTolerance = 1.5f * Tolerance;
+        WeldTolerance = (distinctCapPoints ? 0.4f : 1.5f) * Tolerance;
+        innerReach = (distinctCapPoints ? 1.05f : 1.65f) * Tolerance;
         var all = new List<Vector3>();
         var faces = new List<(int A, int B, int C)>();
         foreach (var mesh in meshes)
@@ -136,7 +150,7 @@ internal sealed class MeshTopology
                     // Next to an end, only a point as near the edge as the cap keeps the points it passes over: one
                     // that is not welded to the end yet lies within the weld distance of it is as near the edge
                     // leaving that end the other way, and would match pieces that are not there.
-                    var reach = t <= margin || t >= 1f - margin ? Tolerance * 1.05f : WeldTolerance;
+                    var reach = t <= margin || t >= 1f - margin ? Tolerance * 1.05f : innerReach;
                     if (Vector3.DistanceSquared(pa + d * t, points[w]) < reach * reach)
                         inner.Add((reversed ? 1f - t : t, w));
                 }
