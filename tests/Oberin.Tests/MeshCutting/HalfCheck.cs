@@ -20,8 +20,8 @@ internal static class HalfCheck
     /// <param name="nested">the section has a border inside another</param>
     /// <param name="placedSize">the size the cut measured the solid at, in its frame: the largest extent of its box as
     /// placed (a turned solid's box is larger), which its tolerances follow; by default the extent of its own box</param>
-    /// <param name="distinctCapPoints">the cap keeps every distinct cut point where it is (the convex splitter's), so
-    /// only copies of a point are taken as one and a cap edge passes over points within the tolerance of it only</param>
+    /// <param name="distinctCapPoints">the cap keeps every distinct cut point (the convex splitter's), so a point of
+    /// the plane is taken as the nearest cap point only, not welded in chains with its neighbours</param>
     public static string? Find(Mesh source, Mesh half, Vector3 point, Vector3 normal, bool upper, bool nested, float placedSize = 0f, bool distinctCapPoints = false)
     {
         normal = Vector3.Normalize(normal);

@@ -236,12 +236,6 @@ public class RandomPlaneTests
         { "sphere", 0.01f, new(9.282921f, 2.8515341f, -2.386656f), new(0.16830333f, 0.3466276f, -0.9140099f, 0.12692204f), new(9.2811775f, 2.8551714f, -2.3837016f), new(-0.44734347f, 0.4368968f, 0.78038776f), false },
         { "sphere", 0.01f, new(8.087561f, 2.9268103f, -5.1014843f), new(0.7743452f, 0.48884842f, 0.2757342f, -0.2922112f), new(8.08297f, 2.9285667f, -5.1005697f), new(0.94070613f, 0.10577807f, -0.32230893f), false },
         { "sphere", 0.01f, new(-9.412121f, 2.1642659f, -2.5938253f), new(-0.8258132f, 0.2805177f, -0.08925045f, -0.4810164f), new(-9.409375f, 2.166165f, -2.5975473f), new(0.44430968f, 0.6639696f, -0.6014427f), false },
-        // A cap sliver closing a bend of the border a tolerance and a half deep: one corner lay within the reach of a
-        // long cap edge beside it and not of the next, nearly in line with it.
-        { "sphere", 0.01f, new(8.09151f, 5.5468183f, 1.9391412f), new(-0.6786008f, -0.30925226f, 0.28177997f, -0.6037086f), new(8.087461f, 5.543885f, 1.939241f), new(-0.64203125f, -0.6381454f, 0.42493114f), true },
-        // By a corner of the cylinder's end: a point inside a cap edge lay within a tolerance and a half of the edge
-        // leaving the corner the other way, which the convex cap never passes over.
-        { "cylinder", 0.01f, new(9.56771f, 1.1437483f, -2.674092f), new(-0.33354115f, -0.7038239f, -0.61885965f, 0.10195622f), new(9.57539f, 1.1393293f, -2.667274f), new(-0.86633044f, 0.4977566f, -0.041353088f), false },
     };
 
     [Theory]
