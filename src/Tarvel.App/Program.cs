@@ -3,6 +3,7 @@ using System.Text.Json;
 using Engine;
 using Engine.Desktop;
 using Oberin.Inventory;
+using Oberin.SafeArea;
 using Tarvel.Demo;
 using Tarvel.Play;
 
@@ -46,6 +47,15 @@ internal static class Program
         HelpName = "FILE",
     };
 
+    private static readonly Option<string?> safeAreaSim = new Option<string?>("--safe-area-sim")
+    {
+        Description = "lay the overlay out in the safe area of a simulated phone (give the window its shape, e.g. --window 563x1218 for iPhoneX upright): "
+            + string.Join(", ", SimulatedDevices),
+        HelpName = "NAME",
+    }.AcceptOnlyFromAmong(SimulatedDevices);
+
+    private static string[] SimulatedDevices => [.. Enum.GetNames<SimDevice>().Where(n => n != nameof(SimDevice.None))];
+
     private static readonly AppCommandLine commandLine = new AppCommandLine()
         .Add(autoplay)
         .Add(checkLevels, endsTheRun: true, needsNoWindow: true)
@@ -53,6 +63,7 @@ internal static class Program
         .Add(summary)
         .Add(record)
         .Add(replay, endsTheRun: true)
+        .Add(safeAreaSim)
         .AddCheck(r => r.GetValue(levels) is <= 0 ? "--levels needs a whole number above 0." : null)
         .AddCheck(r => r.GetValue(record) is "" ? "--record needs a file name." : null)
         .AddCheck(r => r.GetValue(replay) is "" ? "--replay needs a file name." : null)
@@ -78,7 +89,7 @@ internal static class Program
     // The first scene opens by default; the others are reached with --scene NAME.
     private static readonly AppScene[] scenes =
     [
-        new("game", "the game: hold the mouse button or the space bar to run, from level 1 on", BuildGame),
+        new("game", "the game: hold the mouse button or the space bar to run, from level 1 on; F1 opens the debug level menu, which loads any level", BuildGame),
         Drawn("paths", "a generated path network with bridges and the finish staircase", runtime => PathNetworkScene.Build(runtime)),
         Drawn("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", runtime => CutDemoScene.Build(runtime)),
         Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),
@@ -88,7 +99,15 @@ internal static class Program
     private static int Main(string[] args) => Run(args);
 
     internal static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? errors = null) =>
-        DesktopApp.Run(args, scenes, output, errors, TarvelInfo.Title, commandLine);
+        DesktopApp.Run(args, [.. scenes.Select(InSimulatedSafeArea)], output, errors, TarvelInfo.Title, commandLine);
+
+    // The simulated phone is the process's: a run without the option lays out on the window's own safe area again.
+    private static AppScene InSimulatedSafeArea(AppScene scene) =>
+        new(scene.Name, scene.Description, (runtime, launch) =>
+        {
+            SafeArea.Sim = launch.GetValue(safeAreaSim) is { } device ? Enum.Parse<SimDevice>(device) : SimDevice.None;
+            return scene.Build(runtime, launch);
+        });
 
     private static IFrameDrawer? BuildGame(GameRuntime runtime, AppLaunch launch)
     {

@@ -166,11 +166,54 @@ public class GameCommandLineTests : IDisposable
     [InlineData("--autoplay", "smarter")]
     [InlineData("--levels", "0")]
     [InlineData("--levels", "many")]
+    [InlineData("--safe-area-sim", "iPhone12")]
+    [InlineData("--safe-area-sim", "None")]
     public void BadValues_AreRefusedWithStatus2(string option, string value)
     {
         var (status, _, errors) = Run("--headless", option, value);
 
         Assert.Equal(2, status);
         Assert.Contains(option, errors);
+    }
+
+    [Fact]
+    public void Help_NamesEverySimulatedPhone_AndTheDebugLevelMenu()
+    {
+        var (status, output, _) = Run("--help");
+
+        Assert.Equal(0, status);
+        Assert.Contains("--safe-area-sim", output);
+        // The help wraps its lines: read it as one.
+        Assert.Contains("iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR", System.Text.RegularExpressions.Regex.Replace(output, @"\s+", " "));
+        Assert.Contains("F1 opens the debug level menu", output);
+    }
+
+    [Fact]
+    public void AnUnknownPhone_IsRefusedWithAMessageNamingThePhonesThatAreKnown()
+    {
+        var (status, _, errors) = Run("--headless", "--frames", "1", "--safe-area-sim", "iPhone12");
+
+        Assert.Equal(2, status);
+        Assert.Contains("iPhone12", errors);
+        Assert.Contains("'iPhoneX' 'iPhoneXsMax' 'Pixel3XL_LSL' 'Pixel3XL_LSR'", errors);
+    }
+
+    [Theory]
+    [InlineData("iPhoneX", Oberin.SafeArea.SimDevice.iPhoneX)]
+    [InlineData("Pixel3XL_LSR", Oberin.SafeArea.SimDevice.Pixel3XL_LSR)]
+    public void ASimulatedPhone_IsTheOneTheRunLaysOutFor_AndTheNextRunWithoutTheOptionLaysOutForTheWindow(string name, Oberin.SafeArea.SimDevice device)
+    {
+        try
+        {
+            Assert.Equal(0, Run("--headless", "--frames", "2", "--safe-area-sim", name).Status);
+            Assert.Equal(device, Oberin.SafeArea.SafeArea.Sim);
+
+            Assert.Equal(0, Run("--headless", "--frames", "2").Status);
+            Assert.Equal(Oberin.SafeArea.SimDevice.None, Oberin.SafeArea.SafeArea.Sim);
+        }
+        finally
+        {
+            Oberin.SafeArea.SafeArea.Sim = Oberin.SafeArea.SimDevice.None;
+        }
     }
 }

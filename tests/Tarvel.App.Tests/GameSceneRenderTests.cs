@@ -65,8 +65,9 @@ public class GameSceneRenderTests : IDisposable
         Assert.True(InkIn(shot, game.LogsText) > 20, "the log count is drawn");
         var hint = game.Canvas.TapTutorial!.GetComponentInChildren<Text>()!;
         Assert.True(InkIn(shot, hint) > 60, "the hold-to-run hint is drawn");
+        // The camera looks down on the track: the top corner is the far meadow fading into the sky's blue haze.
         var sky = shot.GetPixel(Width - 4, 4);
-        Assert.True(sky.B > sky.R + 40, $"the sky is above the meadow, found {sky}");
+        Assert.True(sky.B > sky.R + 20, $"the far meadow fades into the sky at the top, found {sky}");
 
         runtime.Input.Source = new Tarvel.Play.HoldAutoplay(game, runtime.Input.Source);
         shot = Capture(host, 90);

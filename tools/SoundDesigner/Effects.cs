@@ -134,6 +134,26 @@ public static class Effects
         return Finish(b, 0.6f, 0.3f);
     }
 
+    /// <summary>
+    /// A shower of small coin clinks, closer and closer together and then a last bright one, as a level's coins count
+    /// up into the money counter; it lasts about as long as the count.
+    /// </summary>
+    public static float[] Coins(RandomSource random, int sampleRate)
+    {
+        var b = MixBuffer.OneShot(1.05f, sampleRate);
+        int[] clinks = { 88, 91, 93, 95, 96, 98, 100, 100, 103 };
+        var at = 0f;
+        for (var i = 0; i < clinks.Length; i++)
+        {
+            b.Note(at + random.Range(0f, 0.012f), clinks[i], 0.05f, 0.28f, Chime);
+            b.Note(at, clinks[i] + 12, 0.03f, 0.08f, Voice.Mallet);
+            at += 0.11f - 0.008f * i;
+        }
+        b.Note(at + 0.02f, 96, 0.3f, 0.45f, Chime);
+        b.Note(at + 0.02f, 103, 0.3f, 0.3f, Chime);
+        return Finish(b, 0.5f, 0.15f);
+    }
+
     private static float[] Finish(MixBuffer b, float peak, float fade)
     {
         b.Normalize(peak);

@@ -28,6 +28,7 @@ public static class SoundBank
         (MusicName, MusicLoop.Render),
         // New sounds go last: each sound's noise is seeded by its place in the list.
         ("Tile", Effects.Tile),
+        ("Coins", Effects.Coins),
     };
 
     /// <summary>The file names (without extension) in the order they are written.</summary>

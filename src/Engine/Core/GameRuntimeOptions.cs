@@ -36,6 +36,12 @@ public sealed class GameRuntimeOptions
     public int ScreenWidth { get; set; } = 1280;
 
     public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>
+    /// A developer's host (the desktop app, the tests), where developer aids such as simulated phone screens are
+    /// offered; a build shipped to players sets it false, so those aids step aside.
+    /// </summary>
+    public bool IsEditor { get; set; } = true;
 }
 
 /// <summary>Where the engine keeps per-user files.</summary>

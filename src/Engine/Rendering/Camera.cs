@@ -154,7 +154,14 @@ public sealed class Camera : Behaviour
     {
         if (planes.Length < 6)
             throw new ArgumentException("The view volume has 6 planes.", nameof(planes));
-        var m = ViewProjectionMatrix;
+        GetFrustumPlanes(ViewProjectionMatrix, planes);
+    }
+
+    /// <summary>The view volume's planes of any view-projection matrix <paramref name="m"/>, as <see cref="GetFrustumPlanes(Span{Plane})"/> gives them.</summary>
+    public static void GetFrustumPlanes(Matrix4x4 m, Span<Plane> planes)
+    {
+        if (planes.Length < 6)
+            throw new ArgumentException("The view volume has 6 planes.", nameof(planes));
         // Clip-space half-spaces -w ≤ x ≤ w, -w ≤ y ≤ w, 0 ≤ z ≤ w, read off the columns of the row-vector matrix.
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);

@@ -61,8 +61,25 @@ public abstract class Inventory<TInventory> : SingletonBehaviour<TInventory> whe
             Log.Error("Missing inventory upgrade strategy", this);
             return;
         }
-        Unlock(strategy.GetItemsToUnlockOnUpdate(ReadLastCompletedLevelLevelIndex()).ToArray());
+        var lastCompleted = ReadLastCompletedLevelLevelIndex();
+        var lastPaid = ReadLastPaidLevelRewardIndex(lastCompleted);
+        // One write for both: a kill between paying and noting it would pay the same rewards at the next start.
+        using (Prefs.BeginBatch())
+        {
+            Unlock(strategy.GetItemsToUnlockOnUpdate(lastCompleted, lastPaid).ToArray());
+            // Only ever up: after the series starts again at its first level, its rewards were paid the first time round.
+            Prefs.SetInt(InventorySettings.KeyLastPaidLevelRewardIndex, Math.Max(lastPaid, lastCompleted - 1));
+        }
     }
+
+    /// <summary>
+    /// The stored index of the last level whose money reward the start-up unlock has paid. A save from before the key
+    /// existed had those rewards paid at every start, so there every level below the last completed one counts as paid
+    /// (a fresh install: none); a value below -1 is set aside like a damaged one.
+    /// </summary>
+    public int ReadLastPaidLevelRewardIndex(int lastCompletedLevelIndex) =>
+        ReadStoredInt(InventorySettings.KeyLastPaidLevelRewardIndex, Math.Max(-1, lastCompletedLevelIndex - 1),
+            static index => index >= -1, "the rewards of the levels before the last completed one count as paid");
 
     public abstract IInventoryUpgradeStrategy? GetUpgradeStrategy();
 

@@ -12,6 +12,12 @@ public sealed class InventorySettings : SettingsAsset<InventorySettings>
     public const string KeyInventory = "torbicka";
     public const string KeyViewedInventory = "vec_videno";
 
+    /// <summary>
+    /// 0-based global index of the last level whose money reward the start-up unlock has paid (-1: none yet). Money
+    /// items are not recorded as unlocked, so without it every start would pay them again.
+    /// </summary>
+    public const string KeyLastPaidLevelRewardIndex = "zadnjo_nivo_isplateno";
+
     [SerializeField]
     private InitialInventory? initialInventory;
 
@@ -36,9 +42,11 @@ public sealed class InventorySettings : SettingsAsset<InventorySettings>
 
     public static void ClearMoney() => Prefs.DeleteKey(KeyMoney);
 
+    /// <summary>Forgets the level progress, and with it which levels' money rewards were paid: they are paid again as the levels are passed again.</summary>
     public static void ClearLastCompletedLevel()
     {
         Prefs.DeleteKey(KeyLastCompletedLevelIndex);
         Prefs.DeleteKey(KeyLastCompletedUserViewableLevelNumber);
+        Prefs.DeleteKey(KeyLastPaidLevelRewardIndex);
     }
 }

@@ -16,14 +16,15 @@ public sealed partial class MeshSplitterConcave
     /// edges' end points sorted along the frame's x axis: a chain's first edge stays where it is until the chain is
     /// taken in, so the index holds for every chain still waiting, and linking costs about n log n rather than n².
     /// </remarks>
-    private void LinkEdges()
+    internal void LinkEdges()
     {
         var m = _edges.Count;
         // A lone cut edge can make no border; the section is skipped.
         if (m < 2)
             return;
         var pool = ArrayPool<int>.Shared;
-        var nextInChain = pool.Rent(m);
+        // Joining open chains adds up to one edge per chain, and each needs a link.
+        var nextInChain = pool.Rent(2 * m);
         var head = pool.Rent(m);
         var tail = pool.Rent(m);
         var count = pool.Rent(m);
@@ -75,6 +76,7 @@ public sealed partial class MeshSplitterConcave
                 }
             }
 
+            JoinOpenChains(m, nextInChain, head, tail, count, waiting);
             for (var c = 0; c < m; c++)
             {
                 if (!waiting[c] || count[c] < 3)
@@ -142,6 +144,68 @@ public sealed partial class MeshSplitterConcave
                     flipped = at;
             }
             return flipped;
+        }
+    }
+
+    /// <summary>
+    /// A loop of the section broken in two places, where two copies of a seam edge are cut points a few tolerances
+    /// apart, is left as two open chains; closing each on its own would lay two straight edges across the section and
+    /// leave a sliver between them uncapped. So a chain's loose end is first continued by the nearest loose end of
+    /// another open chain, when that lies nearer than its own other end and within a gap that only such a seam
+    /// leaves: the loose ends of separate pieces of an open mesh stay apart.
+    /// </summary>
+    private void JoinOpenChains(int m, int[] nextInChain, int[] head, int[] tail, int[] count, bool[] waiting)
+    {
+        var maxGap = 100f * SplitterHelper.Threshold;
+        for (var c = 0; c < m; c++)
+        {
+            while (waiting[c])
+            {
+                var edges = _edges.Items;
+                var end = edges[tail[c]].Left;
+                var best = -1;
+                var reversed = false;
+                var nearest = MathF.Min(System.Numerics.Vector2.DistanceSquared(end, edges[head[c]].Right), maxGap * maxGap);
+                for (var d = 0; d < m; d++)
+                {
+                    if (!waiting[d] || d == c)
+                        continue;
+                    var atHead = System.Numerics.Vector2.DistanceSquared(end, edges[head[d]].Right);
+                    if (atHead < nearest)
+                        (nearest, best, reversed) = (atHead, d, false);
+                    var atTail = System.Numerics.Vector2.DistanceSquared(end, edges[tail[d]].Left);
+                    if (atTail < nearest)
+                        (nearest, best, reversed) = (atTail, d, true);
+                }
+                if (best < 0)
+                    break;
+                if (reversed)
+                {
+                    var previous = -1;
+                    for (var e = head[best]; e >= 0;)
+                    {
+                        var next = nextInChain[e];
+                        edges[e].Flip();
+                        nextInChain[e] = previous;
+                        previous = e;
+                        e = next;
+                    }
+                    (head[best], tail[best]) = (tail[best], head[best]);
+                }
+                var bridge = _edges.Count;
+                _edges.Add(new Edge
+                {
+                    IndexLeft = edges[head[best]].IndexRight,
+                    IndexRight = edges[tail[c]].IndexLeft,
+                    Left = edges[head[best]].Right,
+                    Right = end,
+                });
+                nextInChain[tail[c]] = bridge;
+                nextInChain[bridge] = head[best];
+                tail[c] = tail[best];
+                count[c] += count[best] + 1;
+                waiting[best] = false;
+            }
         }
     }
 

@@ -238,9 +238,10 @@ public sealed partial class MeshSplitterConcave
     }
 
     /// <summary>
-    /// True when a point of the border lies inside the ear (closing's two ends and the joint). A diagonal that crosses
-    /// nothing can still pass outside the border when the rest of the border curls up inside the ear, as the inner
-    /// arc of a crescent does; cutting such an ear would cap area outside the border and leave the rest inside out.
+    /// True when a point of the border lies inside the ear (closing's two ends and the joint) or on one of its sides.
+    /// A diagonal that crosses nothing can still pass outside the border when the rest of the border curls up inside
+    /// the ear, as the inner arc of a crescent does; cutting such an ear would cap area outside the border and leave
+    /// the rest inside out.
     /// </summary>
     private bool EarHoldsBorderPoint(in Edge closing, Vector2 joint)
     {
@@ -258,18 +259,33 @@ public sealed partial class MeshSplitterConcave
         for (var k = 0; k < ringCount; k++)
         {
             ref var e = ref edges[ringEdge[node]];
-            if (StrictlyInside(e.Left) || StrictlyInside(e.Right))
+            if (Holds(e.Left) || Holds(e.Right))
                 return true;
             node = ringNext[node];
         }
         return false;
 
         // Inside by more than the in-line tolerance as a distance from each side: as a bare cross product the margin
-        // would grow with the side's length, and a point of a long ear's far side would slip past it.
-        bool StrictlyInside(Vector2 p) =>
-            sign * Cross(b - a, p - a) > InLineTolerance * ab
-            && sign * Cross(c - b, p - b) > InLineTolerance * bc
-            && sign * Cross(a - c, p - c) > InLineTolerance * ca;
+        // would grow with the side's length, and a point of a long ear's far side would slip past it. A point on a
+        // side, within that tolerance of it, counts as well unless it is one of the ear's corners: the border touches
+        // that side there, as the far arc of a sliver lying along the ear's side does, and what is left beyond it
+        // would be inside out.
+        bool Holds(Vector2 p)
+        {
+            float ta = InLineTolerance * ab, tb = InLineTolerance * bc, tc = InLineTolerance * ca;
+            var da = sign * Cross(b - a, p - a);
+            if (da <= -ta)
+                return false;
+            var db = sign * Cross(c - b, p - b);
+            if (db <= -tb)
+                return false;
+            var dc = sign * Cross(a - c, p - c);
+            if (dc <= -tc)
+                return false;
+            if (da > ta && db > tb && dc > tc)
+                return true;
+            return !SplitterHelper.CompareVector2(p, a) && !SplitterHelper.CompareVector2(p, b) && !SplitterHelper.CompareVector2(p, c);
+        }
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;

@@ -50,6 +50,8 @@ public sealed class PopupsScene
         AddLabel(hud, "Hint", "Tap outside a card to close it; Enter presses its main button", new Vector2(0f, -130f), 26f, bold: false);
 
         var completed = LevelEndPopups.CreateLevelCompleted();
+        // The game writes the payout as the popup comes up; here a run that laid its last log on x4 of a first-day level.
+        completed.Message.Value = MoneyCounter.PayoutLabel(4, 40);
         var failed = LevelEndPopups.CreateLevelFailed();
         var confirmation = PopupTemplates.CreateConfirmationPopup();
         var message = PopupTemplates.CreateAutoDisposeMessage();

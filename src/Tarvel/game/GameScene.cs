@@ -12,6 +12,7 @@ using Tarvel.Flow;
 using Tarvel.Paths;
 using Tarvel.Play;
 using Tarvel.World;
+using SafeArea = Oberin.SafeArea.SafeArea;
 using UIText = Engine.UI.Text;
 using UITextAlignment = Engine.UI.TextAlignment;
 
@@ -59,6 +60,12 @@ public sealed class GameScene
 
     public UIText LogsText { get; private set; } = null!;
 
+    /// <summary>The player's money, at the top right: clear of the log count (top left) and of the level and its bar.</summary>
+    public UIText MoneyText { get; private set; } = null!;
+
+    /// <summary>Holds back a completion's coins until its popup shows, then counts them up into <see cref="MoneyText"/>.</summary>
+    public MoneyCounter Money { get; private set; } = null!;
+
     public LevelPhaseProgress PhaseProgress { get; private set; } = null!;
 
     /// <summary>The run's sounds, haptics, chips and pops.</summary>
@@ -69,6 +76,9 @@ public sealed class GameScene
 
     /// <summary>Tells how each attempt at a level ended.</summary>
     public LevelRunRecorder Recorder { get; private set; } = null!;
+
+    /// <summary>The developer's menu of levels, opened and closed with F1.</summary>
+    public TarvelDebugLevelSelector DebugLevels { get; private set; } = null!;
 
     /// <summary>
     /// Builds the game into the runtime's active scene. With no scene loaded yet, the game is loaded as the scene
@@ -103,6 +113,7 @@ public sealed class GameScene
         scene.BuildOverlay();
         scene.BuildController();
         scene.Feedback = GameFeedback.Build(player, scene.Controller);
+        scene.DebugLevels = TarvelDebugLevelSelector.Build();
         return scene;
     }
 
@@ -221,11 +232,15 @@ public sealed class GameScene
 
     private void BuildOverlay()
     {
-        var overlay = new GameObject("Overlay");
-        overlay.AddComponent<Canvas>();
-        var scaler = overlay.AddComponent<CanvasScaler>();
+        var root = new GameObject("Overlay");
+        root.AddComponent<Canvas>();
+        var scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = PopupTemplates.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        // Everything of the HUD lies in the screen's safe area, clear of a phone's notch and rounded corners.
+        var overlay = new GameObject("Safe Area", root.Transform);
+        overlay.AddComponent<UIRect>().StretchFullScreen();
+        overlay.AddComponent<SafeArea>();
 
         var tapObject = new GameObject("Tap To Start", overlay.Transform);
         var tapRect = tapObject.AddComponent<UIRect>();
@@ -243,6 +258,7 @@ public sealed class GameScene
         PhaseProgress = BuildPhaseProgress(overlay);
         LevelText = Label(overlay, "Level", "", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 56f), 40f, UITextAlignment.UpperCenter);
         LogsText = Label(overlay, "Logs", "", new Vector2(0f, 1f), new Vector2(170f, -30f), new Vector2(300f, 48f), 32f, UITextAlignment.UpperLeft);
+        BuildMoney(overlay);
 
         CompletedPopup = LevelEndPopups.CreateLevelCompleted();
         FailedPopup = LevelEndPopups.CreateLevelFailed();
@@ -262,6 +278,54 @@ public sealed class GameScene
         storage.LevelStuckPopup = StuckPopup.Popup;
         storage.LevelStuckButton = StuckPopup.Button;
         Canvas = storage;
+        Money.PayoutText = CompletedPopup.Message;
+    }
+
+    /// <summary>Size of the coin beside the money, in overlay units.</summary>
+    public const float CoinSize = 34f;
+
+    private static readonly Color CoinEdge = new(0.70f, 0.45f, 0.05f);
+
+    private static readonly Color CoinFace = new(1f, 0.80f, 0.20f);
+
+    /// <summary>
+    /// The money counter: a coin in the top right corner with the number to its left, in the row of the log count.
+    /// The number is right-aligned against the coin, so that it grows to the left, towards the free middle of the row.
+    /// </summary>
+    private void BuildMoney(GameObject overlay)
+    {
+        var coin = new GameObject("Coin", overlay.Transform);
+        var coinRect = coin.AddComponent<UIRect>();
+        coinRect.AnchorMin = coinRect.AnchorMax = Vector2.One;
+        coinRect.Pivot = Vector2.One;
+        coinRect.AnchoredPosition = new Vector2(-28f, -36f);
+        coinRect.SizeDelta = new Vector2(CoinSize);
+        var coinImage = coin.AddComponent<Image>();
+        coinImage.Sprite = Sprite.Create(HudPainter.Disc("Coin", CoinSize, 5f, CoinEdge, CoinFace));
+        coinImage.RaycastTarget = false;
+        var glint = new GameObject("Glint", coin.Transform);
+        var glintRect = glint.AddComponent<UIRect>();
+        glintRect.AnchorMin = glintRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        glintRect.AnchoredPosition = Vector2.Zero;
+        glintRect.SizeDelta = new Vector2(CoinSize * 0.34f, CoinSize * 0.34f);
+        var glintImage = glint.AddComponent<Image>();
+        glintImage.Sprite = Sprite.Create(HudPainter.Disc("Coin Glint", CoinSize * 0.34f, 2.5f, CoinEdge, CoinFace));
+        glintImage.RaycastTarget = false;
+
+        // The same top as the log count, whose text starts 30 units down.
+        MoneyText = Label(overlay, "Money", "", Vector2.One, new Vector2(-28f - CoinSize - 10f - 120f, -30f), new Vector2(240f, 48f), 32f, UITextAlignment.UpperRight);
+        // The count swells from its right edge, beside the coin.
+        var rect = MoneyText.Rect;
+        var right = rect.AnchoredPosition.X + rect.SizeDelta.X * (1f - rect.Pivot.X);
+        rect.Pivot = new Vector2(1f, rect.Pivot.Y);
+        rect.AnchoredPosition = new Vector2(right, rect.AnchoredPosition.Y);
+
+        Money = new GameObject("Money Counter", overlay.Transform).AddComponent<MoneyCounter>();
+        Money.MoneyText = MoneyText;
+        var punch = MoneyText.GameObject.AddComponent<ScalePunch>();
+        punch.Label = MoneyText;
+        punch.RestColor = MoneyText.Color;
+        Money.Punch = punch;
     }
 
     private static void NoBackgroundDismiss(Popup popup)

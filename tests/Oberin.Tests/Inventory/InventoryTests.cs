@@ -182,6 +182,99 @@ public class InventoryTests : IDisposable
         Assert.Equal(expected, items.Select(x => x.GetUniqueId()));
     }
 
+    /// <summary>Levels 0 and 2 give money (100 and 7), level 1 an item; "zadnjo_nivo" set to <paramref name="lastCompleted"/>, if given.</summary>
+    private void RewardSeries(int? lastCompleted)
+    {
+        var series = LevelSeriesTests.Series(2, 2);
+        series.GetLevel(0).LevelReward = new MoneyInventoryItem { UniqueId = "Money_Coins_100", Amount = 100 };
+        series.GetLevel(1).LevelReward = new DisplayableInventoryItem { UniqueId = "R1" };
+        series.GetLevel(2).LevelReward = new MoneyInventoryItem { UniqueId = "Money_Coins_7", Amount = 7 };
+        LevelFlowSettings.SetGlobalInstance(new LevelFlowSettings { LevelSeries = series });
+        if (lastCompleted is { } index)
+            Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, index);
+    }
+
+    /// <summary>Quits the running inventory, if any, and starts one again on the same prefs, through its scene start.</summary>
+    private TestInventory Relaunch(TestInventory? running)
+    {
+        if (running is not null)
+        {
+            EngineObject.Destroy(running.GameObject);
+            world.Host.Step();
+        }
+        var inventory = Create();
+        world.Host.Step();
+        return inventory;
+    }
+
+    [Fact]
+    public void StartUpUnlock_PaysEachLevelsMoneyRewardOnce_AcrossStarts_WhileItemRewardsAreUnlockedAtEveryStart()
+    {
+        RewardSeries(lastCompleted: -1);
+        var inventory = Relaunch(null);
+        Assert.Equal(50, inventory.GetCurrentMoney());
+        Assert.Equal(-1, Prefs.GetInt(InventorySettings.KeyLastPaidLevelRewardIndex, 99));
+
+        Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, 3);
+        inventory = Relaunch(inventory);
+        Assert.Equal(157, inventory.GetCurrentMoney());
+        Assert.Equal(2, Prefs.GetInt(InventorySettings.KeyLastPaidLevelRewardIndex));
+
+        for (var start = 0; start < 2; start++)
+        {
+            inventory = Relaunch(inventory);
+            Assert.Equal(157, inventory.GetCurrentMoney());
+            Assert.Equal(157, Prefs.GetInt(InventorySettings.KeyMoney));
+            Assert.Contains("R1", inventory.UnlockedIds);
+        }
+        // The series started again at its first level and came back round: its rewards were paid the first time.
+        Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, 1);
+        inventory = Relaunch(inventory);
+        Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, 3);
+        inventory = Relaunch(inventory);
+        Assert.Equal(157, inventory.GetCurrentMoney());
+        Assert.Equal(2, Prefs.GetInt(InventorySettings.KeyLastPaidLevelRewardIndex));
+    }
+
+    [Theory]
+    [InlineData(3, 50, 2)]
+    [InlineData(-1, 50, -1)]
+    public void StartUpUnlock_OnASaveFromBeforeThePaidKey_CountsTheRewardsBelowTheLastCompletedLevelAsPaid(int lastCompleted, int money, int paid)
+    {
+        RewardSeries(lastCompleted);
+
+        var inventory = Relaunch(null);
+
+        Assert.Equal(money, inventory.GetCurrentMoney());
+        Assert.Equal(paid, Prefs.GetInt(InventorySettings.KeyLastPaidLevelRewardIndex, 99));
+    }
+
+    [Fact]
+    public void StartUpUnlock_PaysTheMoneyRewardsOfLevelsPassedSinceTheLastStart()
+    {
+        RewardSeries(lastCompleted: 1);
+        Prefs.SetInt(InventorySettings.KeyLastPaidLevelRewardIndex, -1);
+        var inventory = Relaunch(null);
+        Assert.Equal(150, inventory.GetCurrentMoney());
+
+        Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, 3);
+        inventory = Relaunch(inventory);
+
+        Assert.Equal(157, inventory.GetCurrentMoney());
+        Assert.Empty(world.Errors);
+        Assert.Empty(world.Warnings);
+    }
+
+    [Fact]
+    public void LevelBasedStrategy_LeavesOutOnlyTheMoneyRewardsUpToThePaidLevel()
+    {
+        RewardSeries(lastCompleted: null);
+
+        var items = new LevelBasedInventoryUpgradeStrategy().GetItemsToUnlockOnUpdate(3, 1);
+
+        Assert.Equal(new[] { "R1", "Money_Coins_7" }, items.Select(x => x.GetUniqueId()));
+    }
+
     [Fact]
     public void LevelBasedStrategy_WithoutSeries_LogsAndUnlocksNothing_ButTheListIsStillStored()
     {
@@ -208,10 +301,12 @@ public class InventoryTests : IDisposable
         Prefs.SetInt(InventorySettings.KeyLastCompletedLevelIndex, 3);
         Prefs.SetInt(InventorySettings.KeyLastCompletedUserViewableLevelNumber, 9);
         Prefs.SetInt(InventorySettings.KeyMoney, 9);
+        Prefs.SetInt(InventorySettings.KeyLastPaidLevelRewardIndex, 2);
         InventorySettings.ClearLastCompletedLevel();
         InventorySettings.ClearMoney();
         Assert.False(Prefs.HasKey(InventorySettings.KeyLastCompletedLevelIndex));
         Assert.False(Prefs.HasKey(InventorySettings.KeyLastCompletedUserViewableLevelNumber));
+        Assert.False(Prefs.HasKey(InventorySettings.KeyLastPaidLevelRewardIndex));
         Assert.False(Prefs.HasKey(InventorySettings.KeyMoney));
     }
 }

@@ -5,7 +5,7 @@ using Oberin.Tests.Support;
 
 namespace Oberin.Tests.MeshCutting;
 
-/// <summary>Ear clipping of hand-made borders, vertex i at point i of the outline.</summary>
+/// <summary>Linking and ear clipping of hand-made borders, vertex i at point i of the outline.</summary>
 public sealed class CapTriangulationTests : IDisposable
 {
     private readonly TestWorld world = new();
@@ -87,6 +87,19 @@ public sealed class CapTriangulationTests : IDisposable
     }
 
     [Fact]
+    public void AnEarWithAPointOfTheBorderOnItsSide_IsNotCut()
+    {
+        // A triangle with a spike of no width along its base: the border runs back out along the base to (4, 0) and
+        // returns. The first ear tried, at (0, 0) with its diagonal from (1, 0.5) to (4, 0), crosses nothing and holds
+        // no point strictly inside, but (2, 0) lies on its side; cutting it would leave the rest wound backwards.
+        var spiked = Clockwise(new(0, 0), new(1, 0.5f), new(2, 0), new(4, 0));
+        var splitter = Border(spiked);
+        splitter.CreateTriangles();
+        var tris = splitter.triList!.Span.ToArray();
+        Assert.Equal(0.5f, Area(spiked, tris), 5);
+    }
+
+    [Fact]
     public void ABorderRunningCounterClockwise_IsTurned_EvenWhenItsTopIsFlatAndCutInPieces()
     {
         // Counter-clockwise, starting in the middle of the flat top: the topmost edge found first meets an edge in
@@ -103,6 +116,42 @@ public sealed class CapTriangulationTests : IDisposable
             area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2f;
         }
         Assert.Equal(2f, area, 4);
+    }
+
+    [Theory]
+    [InlineData(3e-5f, 1)]
+    [InlineData(0.01f, 2)]
+    public void ALoopBrokenInTwoPlaces_IsLinkedIntoOneBorderAcrossGapsASeamLeaves(float gap, int borders)
+    {
+        // A unit square whose top and bottom sides are broken in the middle: two open chains, the second running the
+        // other way. Broken a few tolerances apart, as two copies of a seam are cut, they are one loop; closed one by
+        // one, each would get a straight edge across the square and the strip between them no cap. A centimetre
+        // apart they are two pieces, each closed on its own.
+        Vector2[] right = [new(0.5f, 1), new(1, 1), new(1, 0), new(0.5f, 0)];
+        Vector2[] left = [new(0.5f - gap, 0), new(0, 0), new(0, 1), new(0.5f - gap, 1)];
+        var splitter = Border([]);
+        splitter.borderStarts.Clear();
+        for (var i = 0; i + 1 < right.Length; i++)
+            splitter._edges.Add(new MeshSplitterConcave.Edge { Left = right[i + 1], Right = right[i] });
+        for (var i = 0; i + 1 < left.Length; i++)
+            splitter._edges.Add(new MeshSplitterConcave.Edge { Left = left[i], Right = left[i + 1] });
+        splitter.LinkEdges();
+        Assert.Equal(borders, splitter.borderStarts.Count);
+        Assert.Equal(8, splitter.linkedBorders.Count);
+        // Each border runs one way round, so their areas add up to the square's less the strip between the pieces.
+        var area = 0f;
+        for (var b = 0; b < borders; b++)
+        {
+            var end = b + 1 < borders ? splitter.borderStarts[b + 1] : splitter.linkedBorders.Count;
+            var own = 0f;
+            for (var k = splitter.borderStarts[b]; k < end; k++)
+            {
+                var e = splitter._edges[splitter.linkedBorders[k]];
+                own += e.Left.X * e.Right.Y - e.Right.X * e.Left.Y;
+            }
+            area += MathF.Abs(own) / 2f;
+        }
+        Assert.Equal(1f - (borders - 1) * gap, area, 5);
     }
 
     [Fact]

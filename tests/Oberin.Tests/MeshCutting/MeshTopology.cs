@@ -104,6 +104,7 @@ internal sealed class MeshTopology
                 if (side < Tolerance)
                     onPlane.Add(i);
             }
+        var onPlaneSet = new HashSet<int>(onPlane);
         var directed = new Dictionary<(int, int), int>();
         var inner = new List<(float T, int P)>();
         foreach (var (a, b, c) in triangles)
@@ -122,7 +123,8 @@ internal sealed class MeshTopology
 
         void AddEdge(int u, int v)
         {
-            if (isOnPlane.Contains(u) && isOnPlane.Contains(v))
+            var inPlane = isOnPlane.Contains(u) && isOnPlane.Contains(v);
+            if (inPlane || onPlaneSet.Contains(u) || onPlaneSet.Contains(v))
             {
                 // Worked out for the edge as it runs from its lower point to its higher, so that both its faces
                 // split it at the very same points.
@@ -139,6 +141,11 @@ internal sealed class MeshTopology
                         continue;
                     var t = Vector3.Dot(points[w] - pa, d) / (length * length);
                     if (t <= 0f || t >= 1f)
+                        continue;
+                    // An edge that leaves the plane passes a cut point only where two copies of one seam edge, a hair
+                    // apart, are cut nearly along their length: the cut points lie apart along the seam and each
+                    // lies on the other copy. Next to its end the point would be welded to it.
+                    if (!inPlane && (t <= margin || t >= 1f - margin))
                         continue;
                     // Next to an end, only a point as near the edge as the cap keeps the points it passes over: one
                     // that is not welded to the end yet lies within the weld distance of it is as near the edge

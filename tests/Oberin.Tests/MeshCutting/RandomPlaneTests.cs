@@ -236,6 +236,22 @@ public class RandomPlaneTests
         { "sphere", 0.01f, new(9.282921f, 2.8515341f, -2.386656f), new(0.16830333f, 0.3466276f, -0.9140099f, 0.12692204f), new(9.2811775f, 2.8551714f, -2.3837016f), new(-0.44734347f, 0.4368968f, 0.78038776f), false },
         { "sphere", 0.01f, new(8.087561f, 2.9268103f, -5.1014843f), new(0.7743452f, 0.48884842f, 0.2757342f, -0.2922112f), new(8.08297f, 2.9285667f, -5.1005697f), new(0.94070613f, 0.10577807f, -0.32230893f), false },
         { "sphere", 0.01f, new(-9.412121f, 2.1642659f, -2.5938253f), new(-0.8258132f, 0.2805177f, -0.08925045f, -0.4810164f), new(-9.409375f, 2.166165f, -2.5975473f), new(0.44430968f, 0.6639696f, -0.6014427f), false },
+        // A crescent whose inner arc runs along the diagonal that cut off its outer ears, with a point of the arc a
+        // tolerance or two off that line: an ear with a border point on its side was cut, and the rest of the sliver
+        // was left inside out, or folded over the cap by a tolerance or two.
+        { "tube", 100f, new(-841.2993f, 366.4893f, -397.36758f), new(0.51400816f, -0.20396462f, 0.46986246f, 0.68805766f), new(-817.6926f, 363.2651f, -461.04425f), new(-0.74813884f, 0.34780782f, 0.5650823f), true },
+        { "torus", 1000f, new(8869.902f, -3824.9563f, -2587.3804f), new(-0.7497346f, -0.023083592f, -0.6329156f, 0.19178899f), new(8714.815f, -4197.2017f, -2135.8076f), new(-0.9535651f, -0.09601033f, -0.28547448f), true },
+        { "cylinder", 0.01f, new(4.371291f, 7.9066477f, 4.28681f), new(-0.023515968f, 0.6910488f, -0.5310559f, 0.48977363f), new(4.3638186f, 7.8995357f, 4.29112f), new(-0.64836156f, 0.045059413f, 0.75999796f), true },
+        { "torus", 100f, new(907.9303f, 216.16446f, 359.0759f), new(-0.8938294f, -0.21959367f, -0.38311854f, -0.07789635f), new(971.9568f, 223.02826f, 334.55536f), new(0.8593689f, -0.02079767f, 0.5109331f), true },
+        { "tube", 0.01f, new(-2.5958858f, -9.6545105f, 0.22762775f), new(0.8009061f, -0.08453269f, 0.35426354f, 0.47529033f), new(-2.5926838f, -9.654377f, 0.22275639f), new(0.53232694f, 0.36546457f, -0.7635861f), true },
+        { "torus", 1f, new(0f, 0f, 0f), new(0f, 0f, 0f, 1f), new(0.22622646f, -0.06287845f, 0.74310976f), new(-0.81533974f, -0.54095984f, -0.20635794f), true },
+        // Nearly along the seam of the tube's outer wall, whose two copies lie a hair apart: they are cut at points
+        // two tolerances apart along it, each on the other copy, which the check took for an open edge.
+        { "tube", 1000f, new(0f, -0f, -0f), new(0f, 0f, 0f, 1f), new(72.80625f, -87.24962f, -55.12426f), new(0.13052529f, 0.0037506353f, -0.99143785f), true },
+        // Across two seams, each cut at points a few tolerances apart: the loop came apart in two open chains, each
+        // closed on its own by a straight edge across the section, with a sliver between the two left uncapped.
+        { "torus", 1f, new(234.57849f, 1882.9481f, -9818.324f), new(-0.5227034f, -0.5591091f, 0.52625895f, 0.3704455f), new(234.13416f, 1882.8815f, -9818.217f), new(-0.90239334f, 0.30106792f, -0.30829287f), true },
+        { "tube", 100f, new(-756.50757f, -458.5752f, -466.26712f), new(0.28836083f, 0.18573862f, 0.8214056f, -0.45567763f), new(-747.2078f, -426.31555f, -494.20386f), new(0.30563802f, 0.56975585f, 0.7628654f), true },
     };
 
     [Theory]
@@ -246,13 +262,18 @@ public class RandomPlaneTests
         world.Empty();
         var mesh = MakeSolid(name);
         var filter = CutHarness.Place(mesh, position, rotation, new Vector3(scale)).GetComponent<MeshFilter>()!;
-        var cut = CutHarness.Cut(filter, point, normal, concave);
+        var cut = CutHarness.Cut(filter, point, normal, concave, configure: x =>
+        {
+            if (x is MeshSplitterConcave c)
+                c.KeepWorkBuffers = true;
+        });
         Assert.True(cut.IsSplit);
+        var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
         var (checkPoint, checkNormal) = InMeshFrame(filter.Transform, point, normal);
         var placedSize = cut.Container.size / scale;
         var keeps = cut.Splitter is MeshSplitterConvex;
-        var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested: false, placedSize, keeps)
-            ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested: false, placedSize, keeps);
+        var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested, placedSize, keeps)
+            ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested, placedSize, keeps);
         Assert.True(problem is null, problem);
     }
 

@@ -101,7 +101,8 @@ public class GameContentTests : IDisposable
     [Fact]
     public void Settings_ReferToTheirSeriesInventoryAndMusic_WithTheUsualDefaults()
     {
-        Assert.Equal(10, SFXSettings.GlobalInstance!.SoundChannelCount);
+        // Two more than the framework's default: one channel for each of the game's sounds, with room to spare.
+        Assert.Equal(12, SFXSettings.GlobalInstance!.SoundChannelCount);
         Assert.Equal(1f, SFXSettings.GlobalInstance.MasterVolume);
         Assert.NotNull(MusicSettings.GlobalInstance!.AudioClip);
         Assert.InRange(MusicSettings.GlobalInstance.MasterVolume, 0.1f, 1f);

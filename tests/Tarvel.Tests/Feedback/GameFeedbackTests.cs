@@ -236,19 +236,53 @@ public sealed class GameFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void EveryButtonOfTheGame_ThePopupsHiddenOnesToo_HasThePressSoundAndHaptic()
+    public void EveryButtonOfTheGame_ThePopupsHiddenOnesToo_IsADugmeWithThePressSoundAndHaptic()
     {
         var press = Resources.Load<SFXClip>("Sounds/Button");
         var buttons = host.Runtime.FindObjectsOfType<Engine.UI.Button>(includeInactive: true);
 
         Assert.Contains(game.StuckPopup.Button, buttons);
-        Assert.All(buttons, b =>
+        Assert.All(buttons, b => Assert.True(b.GetComponent<Oberin.UI.Dugme>() is not null, $"'{b.GameObject.Name}' gives no press feedback"));
+        Assert.Same(press, Oberin.UI.ButtonSettings.GlobalInstance!.PressSFX.SfxToPlay);
+
+        var felt = ((Engine.Facilities.RecordingHapticsFacility)Engine.Facilities.PlatformFacilities.Current.Haptics).Played.Count;
+        var heard = Sounds.TotalCount;
+        game.FailedPopup.Popup.Show();
+        host.RunSeconds(0.5f);
+        game.FailedPopup.Button.Click();
+
+        // The click also restarts the level: the game's listener runs first, and the level's own sounds come with it.
+        var added = (int)(Sounds.TotalCount - heard);
+        var newSounds = Enumerable.Range(Sounds.Count - added, added).Select(i => Sounds[i].Sfx).ToList();
+        Assert.Single(newSounds, s => ReferenceEquals(s, press));
+        var haptics = ((Engine.Facilities.RecordingHapticsFacility)Engine.Facilities.PlatformFacilities.Current.Haptics).Played;
+        Assert.Single(haptics.Skip(felt), h => h.Type == Engine.Facilities.HapticType.LightImpact);
+    }
+
+    [Fact]
+    public void TheNextLevelButton_WobblesWhileTheCompletedPopupIsUp_AndRestsWhenItIsNot()
+    {
+        var next = game.CompletedPopup.Button.Transform;
+        host.RunSeconds(1f);
+        Assert.Equal(System.Numerics.Vector3.One, next.LocalScale);
+        Assert.Equal(0, Engine.Tweening.Tweens.PlayingCount(next));
+
+        game.CompletedPopup.Popup.Show();
+        var largest = 0f;
+        for (var i = 0; i < 60; i++)
         {
-            var feedback = b.GetComponent<Oberin.UI.ButtonPressFeedback>();
-            Assert.True(feedback is not null, $"'{b.GameObject.Name}' gives no press feedback");
-            Assert.Same(press, feedback.PressSFX.SfxToPlay);
-            Assert.Same(b, feedback.Button);
-        });
+            host.Step();
+            largest = MathF.Max(largest, next.LocalScale.X);
+        }
+
+        Assert.InRange(largest, 1.06f, 1.081f);
+        Assert.Null(game.FailedPopup.Button.GetComponent<Oberin.UI.Dugme>()!.WobbleTween);
+
+        game.CompletedPopup.Popup.Hide();
+        host.RunSeconds(1f);
+        Assert.Equal(System.Numerics.Vector3.One, next.LocalScale);
+        Assert.Equal(0, Engine.Tweening.Tweens.PlayingCount(next));
+        Assert.Null(game.CompletedPopup.Button.GetComponent<Oberin.UI.Dugme>()!.WobbleTween);
     }
 
     [Fact]

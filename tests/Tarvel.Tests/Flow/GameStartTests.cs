@@ -43,7 +43,7 @@ public class GameStartTests : IDisposable
         Assert.Equal(new[]
         {
             "[Ads]", "[Analytics]", "[BlackboardPopulator]", "[GameplaySettingsManager]", "[HapticsManager]",
-            "[MusicManager]", "[SFXManager]", "[TarvelInventory]", "[ZoomableManager]",
+            "[MusicManager]", "[SFXManager]", "[SafeAreaInput]", "[TarvelInventory]", "[ZoomableManager]",
         }, names);
         Assert.True(sawInventoryAtWake);
         Assert.IsType<TarvelAds>(Ads.Instance);

@@ -10,8 +10,9 @@ namespace Tarvel.Feedback;
 
 /// <summary>
 /// Gives the game its feedback from the content: the run's sounds, haptics, chips and pops
-/// (<see cref="RunFeedbackPath"/>), each phase's enter sound and every button's press sound and haptic
-/// (<see cref="FlowSoundsPath"/>).
+/// (<see cref="RunFeedbackPath"/>), each phase's enter sound and the sound and haptic of the money's count
+/// (<see cref="FlowSoundsPath"/>), and every button's press feedback (a <see cref="Dugme"/>, whose punch, sound and
+/// haptic the content's ButtonSettings give).
 /// </summary>
 public static class GameFeedback
 {
@@ -21,7 +22,7 @@ public static class GameFeedback
 
     /// <summary>
     /// The run's feedback on <paramref name="player"/> (and on the cheer of its animation switch, when it has one),
-    /// the enter sounds of <paramref name="controller"/>'s phases, and press feedback on every button of the game built
+    /// the enter sounds of <paramref name="controller"/>'s phases, and a <see cref="Dugme"/> on every button of the game built
     /// so far, shown or hidden (the level end popups' among them).
     /// </summary>
     /// <exception cref="ContentException">A content file is missing, or names a phase the controller does not have.</exception>
@@ -40,10 +41,13 @@ public static class GameFeedback
         SetEnterSounds(controller.GameObject, sounds);
         foreach (var button in GameRuntime.Current.FindObjectsOfType<Button>(includeInactive: true))
         {
-            var press = button.GameObject.GetComponent<ButtonPressFeedback>() ?? button.GameObject.AddComponent<ButtonPressFeedback>();
-            press.Button = button;
-            press.PressSFX = sounds.ButtonPressSound;
-            press.PressHaptic = sounds.ButtonPressHaptic;
+            if (button.GameObject.GetComponent<Dugme>() is null)
+                button.GameObject.AddComponent<Dugme>();
+        }
+        foreach (var counter in GameRuntime.Current.FindObjectsOfType<MoneyCounter>(includeInactive: true))
+        {
+            counter.MoneySound = sounds.MoneySound;
+            counter.MoneyHaptic = sounds.MoneyHaptic;
         }
         return feedback;
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Oberin.Levels;
+using Tarvel.Paths;
 using Tarvel.World;
 
 namespace Tarvel.Flow;
@@ -26,8 +27,14 @@ public sealed class LevelCompletedPhase : LevelPhase
         if (delayRoutine is { IsDone: false })
             StopRoutine(delayRoutine);
         delayRoutine = StartRoutine(DelayedFinishPopup(PopupDelay));
-        // Stored now, not when the button is pressed: a player who closes the game on the popup has finished the level.
-        RecordLevelCompleted();
+        // Stored now, not when the button is pressed: a player who closes the game on the popup has finished the level,
+        // and has its coins. Both in one write, so that a kill between them neither loses the coins nor, as the
+        // level would then be played again, pays them twice.
+        using (Prefs.BeginBatch())
+        {
+            PayCompletion();
+            RecordLevelCompleted();
+        }
         BB.Get<CharacterAnimatorController>()?.Cheer();
         yield return null;
     }
@@ -37,6 +44,7 @@ public sealed class LevelCompletedPhase : LevelPhase
         yield return Wait.Seconds(seconds);
         var canvas = BB.Get<CanvasElementsStorage>();
         canvas?.LevelCompletedPopup?.Show();
+        BB.Get<MoneyCounter>()?.CountIn();
         if (canvas?.LevelCompletedButton is { } button)
         {
             button.OnClick.AddListener(completeLevel);
@@ -51,7 +59,38 @@ public sealed class LevelCompletedPhase : LevelPhase
         (listenedButton ?? canvas?.LevelCompletedButton)?.OnClick.RemoveListener(completeLevel);
         listenedButton = null;
         canvas?.LevelCompletedPopup?.Hide();
+        BB.Get<MoneyCounter>()?.Settle();
         CompletePhase();
+    }
+
+    /// <summary>
+    /// Pays the attempt's coins once: the level's base reward times the multiplier of the last tile a log was laid
+    /// on (the first tile's when none was).
+    /// </summary>
+    public void PayCompletion()
+    {
+        var endData = BB.Get<LevelEndData>();
+        if (endData is null || endData.IsPaid)
+            return;
+        var multiplier = Math.Max(1, LastLaidTileMultiplier(BB.Get<PathManager>()?.FinishTiles));
+        var coins = (BB.Get<Level>() as TarvelLevel)?.CoinsFor(multiplier) ?? 0;
+        endData.PaidMultiplier = multiplier;
+        endData.PaidCoins = coins;
+        BB.Get<MoneyCounter>()?.HoldBack(multiplier, coins);
+        if (coins > 0)
+            TarvelInventory.Instance?.UpdateMoney(coins);
+    }
+
+    /// <summary>The multiplier of the highest tile that holds a log; 0 when none does.</summary>
+    public static int LastLaidTileMultiplier(FinishTiles? staircase)
+    {
+        var multiplier = 0;
+        if (staircase is null)
+            return multiplier;
+        foreach (var tile in staircase.Tiles)
+            if (tile.HasLog && tile.Multiplier > multiplier)
+                multiplier = tile.Multiplier;
+        return multiplier;
     }
 
     // A reset before the button was pressed (a level chosen elsewhere) must not leave the button ending a later level.
@@ -62,5 +101,6 @@ public sealed class LevelCompletedPhase : LevelPhase
         // Nor leave its popup standing over the next level, with nothing left to answer it.
         if (BB.Get<CanvasElementsStorage>()?.LevelCompletedPopup is { IsShown: true } popup)
             popup.Hide();
+        BB.Get<MoneyCounter>()?.Settle();
     }
 }

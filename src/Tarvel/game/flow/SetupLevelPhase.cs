@@ -15,7 +15,7 @@ public sealed class SetupLevelPhase : InstantPhase
             endData = new LevelEndData();
             BB.Add(endData);
         }
-        endData.HasFailed = false;
+        endData.Reset();
 
         var manager = BB.Get<PathManager>();
         if (manager is null)

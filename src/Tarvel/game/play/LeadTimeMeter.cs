@@ -101,7 +101,7 @@ public sealed class LeadTimeMeter
             var projection = camera.Orthographic
                 ? Camera.CreateOrthographic(camera.OrthographicSize, aspects[s], camera.NearClipPlane, camera.FarClipPlane)
                 : Camera.CreatePerspective(camera.FieldOfView, aspects[s], camera.NearClipPlane, camera.FarClipPlane);
-            FrustumPlanes(view * projection, planes);
+            Camera.GetFrustumPlanes(view * projection, planes);
             foreach (var target in targets)
             {
                 if (target.ReachedAt is not null || target.SeenAt[s] is not null)
@@ -196,21 +196,6 @@ public sealed class LeadTimeMeter
             if (Plane.DotCoordinate(plane, point) < 0f)
                 return false;
         return true;
-    }
-
-    // The same half-spaces the camera's own view volume is read from, for a projection of another shape.
-    private static void FrustumPlanes(Matrix4x4 m, Plane[] planes)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = Plane.Normalize(new Plane(c4 + c1));
-        planes[1] = Plane.Normalize(new Plane(c4 - c1));
-        planes[2] = Plane.Normalize(new Plane(c4 + c2));
-        planes[3] = Plane.Normalize(new Plane(c4 - c2));
-        planes[4] = Plane.Normalize(new Plane(c3));
-        planes[5] = Plane.Normalize(new Plane(c4 - c3));
     }
 
     private sealed class Target(string what, float distance, Transform? moving, Vector3 fixedPoint, int shapes)
