@@ -20,14 +20,16 @@ internal static class HalfCheck
     /// <param name="nested">the section has a border inside another</param>
     /// <param name="placedSize">the size the cut measured the solid at, in its frame: the largest extent of its box as
     /// placed (a turned solid's box is larger), which its tolerances follow; by default the extent of its own box</param>
-    public static string? Find(Mesh source, Mesh half, Vector3 point, Vector3 normal, bool upper, bool nested, float placedSize = 0f)
+    /// <param name="distinctCapPoints">the cap keeps every distinct cut point (the convex splitter's), so a point of
+    /// the plane is taken as the nearest cap point only, not welded in chains with its neighbours</param>
+    public static string? Find(Mesh source, Mesh half, Vector3 point, Vector3 normal, bool upper, bool nested, float placedSize = 0f, bool distinctCapPoints = false)
     {
         normal = Vector3.Normalize(normal);
         var which = upper ? "upper" : "lower";
         var plane = new PlaneMath(point, normal);
         var extent = source.Bounds.Size;
         var size = placedSize > 0f ? placedSize : MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
-        var open = new MeshTopology([half], size, plane).FindOpenEdge(plane, oriented: !nested);
+        var open = new MeshTopology([half], size, plane, distinctCapPoints).FindOpenEdge(plane, oriented: !nested);
         if (open is not null)
             return $"the {which} half is open: {open}";
 

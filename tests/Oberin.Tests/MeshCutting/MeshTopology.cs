@@ -13,8 +13,10 @@ namespace Oberin.Tests.MeshCutting;
 internal sealed class MeshTopology
 {
     /// <summary>
-    /// The weld distance: a little over twice the cutting tolerance of a mesh of the given size, since one cap point
-    /// stands for the cut points within the tolerance of it, which lie up to twice that apart.
+    /// The weld distance: one and a half cutting tolerances of a mesh of the given size, since one cap point stands
+    /// for the cut points within the tolerance of it. A cap that merges border points in chains (the general
+    /// splitter's) has its points welded in chains too; one that keeps its points one by one (the convex
+    /// splitter's) has each point of the plane welded to its nearest cap point only (see <see cref="WeldToCap"/>).
     /// </summary>
     private readonly float WeldTolerance;
 
@@ -30,21 +32,26 @@ internal sealed class MeshTopology
     /// <param name="weldPlane">when given, only points on this plane (within the tolerance) are welded at the weld
     /// distance, the others only when they lie at one place: a cap may stand for border points a hair apart by one, but
     /// a vertex just off the plane is no point of it, however near a cut point lies</param>
-    public MeshTopology(IEnumerable<Mesh> meshes, float size = 1f, PlaneMath? weldPlane = null)
+    /// <param name="distinctCapPoints">the cap keeps every cut point that is not a copy of another, however near
+    /// the next (the convex splitter's); its points are then found by their normal along the plane's</param>
+    public MeshTopology(IEnumerable<Mesh> meshes, float size = 1f, PlaneMath? weldPlane = null, bool distinctCapPoints = false)
     {
         Tolerance = SplitterHelper.Threshold * size;
         WeldTolerance = 1.5f * Tolerance;
         var all = new List<Vector3>();
+        var capPoints = new List<bool>();
         var faces = new List<(int A, int B, int C)>();
         foreach (var mesh in meshes)
         {
             var offset = all.Count;
             all.AddRange(mesh.Vertices);
+            for (var i = 0; i < mesh.Vertices.Length; i++)
+                capPoints.Add(distinctCapPoints && weldPlane is not null && IsCapPoint(mesh, i, weldPlane));
             var t = mesh.Triangles;
             for (var i = 0; i + 2 < t.Length; i += 3)
                 faces.Add((offset + t[i], offset + t[i + 1], offset + t[i + 2]));
         }
-        var ids = Weld(all, weldPlane);
+        var ids = Weld(all, weldPlane, capPoints, faces);
         foreach (var (a, b, c) in faces)
         {
             int wa = ids[a], wb = ids[b], wc = ids[c];
@@ -169,11 +176,13 @@ internal sealed class MeshTopology
     /// <summary>
     /// Takes points closer than the weld distance as one, and so does every chain of such points: with a
     /// weld that stops at the first point in reach, three cut points a few hundredths of a millimetre apart next to
-    /// a vertex weld as two on one side of the cut and as one on the other, which reads as an open edge.
+    /// a vertex weld as two on one side of the cut and as one on the other, which reads as an open edge. With cap
+    /// points to weld to, only copies at one place are taken as one here and the rest is left to <see cref="WeldToCap"/>.
     /// </summary>
-    private int[] Weld(List<Vector3> all, PlaneMath? plane)
+    private int[] Weld(List<Vector3> all, PlaneMath? plane, List<bool> capPoints, List<(int A, int B, int C)> faces)
     {
         var cell = MathF.Max(1e-3f, 4f * WeldTolerance);
+        var anchored = capPoints.Contains(true);
         var parent = new int[all.Count];
         for (var i = 0; i < parent.Length; i++)
             parent[i] = i;
@@ -192,21 +201,28 @@ internal sealed class MeshTopology
                 cells[key] = own = new List<int>();
             own.Add(i);
         }
+        if (anchored)
+            WeldToCap(all, plane!, capPoints, faces, cell, Union);
         var ids = new int[all.Count];
         var pointOf = new Dictionary<int, int>();
+        // A point welded to the cap lies where the cap has it: its edges are the cap's own.
+        var placeOf = new Dictionary<int, int>();
+        for (var i = 0; i < all.Count; i++)
+            if (capPoints[i])
+                placeOf.TryAdd(Find(i), i);
         for (var i = 0; i < all.Count; i++)
         {
             var root = Find(i);
             if (!pointOf.TryGetValue(root, out var id))
             {
                 pointOf[root] = id = points.Count;
-                points.Add(all[root]);
+                points.Add(all[placeOf.GetValueOrDefault(root, root)]);
             }
             ids[i] = id;
         }
         return ids;
 
-        float Reach(int k) => plane is null || MathF.Abs(plane.PointSide(all[k])) < Tolerance ? WeldTolerance : WeldTolerance * 0.1f;
+        float Reach(int k) => !anchored && (plane is null || MathF.Abs(plane.PointSide(all[k])) < Tolerance) ? WeldTolerance : WeldTolerance * 0.1f;
 
         int Find(int x)
         {
@@ -220,6 +236,72 @@ internal sealed class MeshTopology
             int ra = Find(a), rb = Find(b);
             if (ra != rb)
                 parent[Math.Max(ra, rb)] = Math.Min(ra, rb);
+        }
+    }
+
+    /// <summary>A vertex of the cap: on the plane, facing along its normal.</summary>
+    private bool IsCapPoint(Mesh mesh, int i, PlaneMath plane)
+    {
+        var normals = mesh.Normals;
+        if (normals.Length <= i || MathF.Abs(plane.PointSide(mesh.Vertices[i])) > Tolerance)
+            return false;
+        return MathF.Abs(Vector3.Dot(normals[i], Vector3.Normalize(plane.Normal))) > 1f - 5e-7f;
+    }
+
+    /// <summary>
+    /// For a cap that keeps its points: a point of the plane is welded to the nearest cap point in reach and no
+    /// further. Welding in chains collapses whole runs of distinct cut points (a plane grazing a pole cuts its edges
+    /// under a tolerance apart all round) into one point on the side faces that the cap still passes one by one.
+    /// </summary>
+    private void WeldToCap(List<Vector3> all, PlaneMath plane, List<bool> capPoints, List<(int A, int B, int C)> faces, float cell, Action<int, int> union)
+    {
+        // Cap points an edge joins are distinct points of the section, however near; others in reach are copies of
+        // one corner that the cap made from the ends of different border edges.
+        var joined = new HashSet<(int, int)>();
+        foreach (var (a, b, c) in faces)
+        {
+            joined.Add((Math.Min(a, b), Math.Max(a, b)));
+            joined.Add((Math.Min(b, c), Math.Max(b, c)));
+            joined.Add((Math.Min(c, a), Math.Max(c, a)));
+        }
+        for (var i = 0; i < all.Count; i++)
+            if (capPoints[i])
+                foreach (var other in InReach(i))
+                    if (other < i && capPoints[other] && !joined.Contains((other, i)))
+                        union(other, i);
+        var orphans = new HashSet<int>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (capPoints[i] || MathF.Abs(plane.PointSide(all[i])) > Tolerance)
+                continue;
+            var nearest = -1;
+            foreach (var other in InReach(i))
+                if (capPoints[other] && (nearest < 0 || Vector3.DistanceSquared(all[other], all[i]) < Vector3.DistanceSquared(all[nearest], all[i])))
+                    nearest = other;
+            if (nearest >= 0)
+                union(nearest, i);
+            else
+                orphans.Add(i);
+        }
+        // Points of the plane that no cap point stands for, those a cap edge passes over: seam copies of one cut
+        // point lie a fraction of the tolerance apart and are one point.
+        foreach (var i in orphans)
+            foreach (var other in InReach(i))
+                if (orphans.Contains(other))
+                    union(other, i);
+
+        // The points within the weld distance of point k.
+        IEnumerable<int> InReach(int k)
+        {
+            var p = all[k];
+            var key = ((long)MathF.Floor(p.X / cell), (long)MathF.Floor(p.Y / cell), (long)MathF.Floor(p.Z / cell));
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dz = -1; dz <= 1; dz++)
+                        if (cells.TryGetValue((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), out var list))
+                            foreach (var other in list)
+                                if (other != k && Vector3.DistanceSquared(all[other], p) < WeldTolerance * WeldTolerance)
+                                    yield return other;
         }
     }
 }

@@ -104,8 +104,9 @@ public class RandomPlaneTests
                 if (nested)
                     nestedCount++;
                 var placedSize = cut.Container.size / scale;
-                var problem = HalfCheck.Find(solid.Mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested, placedSize)
-                    ?? HalfCheck.Find(solid.Mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested, placedSize);
+                var keeps = cut.Splitter is MeshSplitterConvex;
+                var problem = HalfCheck.Find(solid.Mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested, placedSize, keeps)
+                    ?? HalfCheck.Find(solid.Mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested, placedSize, keeps);
                 if (problem is not null)
                     failures.Add($"{where}: {problem} (nearest vertex {NearestVertex(solid.Mesh, plane):G3} from the plane)");
             }
@@ -191,8 +192,9 @@ public class RandomPlaneTests
             Assert.True(cut.IsSplit);
             var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
             var which = concave ? "concave" : "convex";
-            var problem = HalfCheck.Find(mesh, cut.Upper!, point, normal, upper: true, nested)
-                ?? HalfCheck.Find(mesh, cut.Lower!, point, normal, upper: false, nested);
+            var keeps = cut.Splitter is MeshSplitterConvex;
+            var problem = HalfCheck.Find(mesh, cut.Upper!, point, normal, upper: true, nested, distinctCapPoints: keeps)
+                ?? HalfCheck.Find(mesh, cut.Lower!, point, normal, upper: false, nested, distinctCapPoints: keeps);
             Assert.True(problem is null, $"{which} splitter: {problem}");
         }
     }
@@ -220,6 +222,20 @@ public class RandomPlaneTests
         // faces either side of the seam ended a tolerance apart.
         { "sphere", 0.01f, new(-8.967851f, 0.29650244f, 4.4147186f), new(-0.026441567f, -0.7765002f, 0.52204484f, 0.3518772f), new(-8.971215f, 0.29806307f, 4.418072f), new(0.12491372f, 0.67249167f, 0.7294871f), false },
         { "sphere", 1f, new(8005.7456f, -1521.1575f, 5796.0435f), new(0.5513953f, -0.5463447f, 0.4149603f, 0.4746354f), new(8005.493f, -1521.231f, 5796.4688f), new(0.103696726f, -0.5787144f, -0.80891085f), true },
+        // A plane grazing a pole of the sphere, convex splitter: it cuts the pole's edges at points under a tolerance
+        // apart all round, which the cap keeps one by one; the check welded them in chains into one point and took
+        // the side faces between them for open.
+        { "sphere", 0.01f, new(-3.852891f, 3.7043343f, -8.451813f), new(0.66359603f, -0.26829848f, 0.34849408f, -0.6051513f), new(-3.8532195f, 3.7049522f, -8.446862f), new(-0.40465683f, 0.044175506f, -0.913401f), false },
+        { "sphere", 0.01f, new(6.761013f, -5.0847526f, 5.3323536f), new(-0.15504462f, 0.4955882f, 0.64389086f, 0.56192356f), new(6.7653995f, -5.0853662f, 5.330034f), new(0.8257106f, -0.15154898f, -0.5433552f), false },
+        { "sphere", 0.01f, new(0.48217845f, 8.821961f, -4.68407f), new(0.094745055f, -0.85108024f, -0.22368556f, 0.4654574f), new(0.48241326f, 8.826371f, -4.6817255f), new(0.43749696f, 0.80128497f, 0.40809175f), false },
+        { "sphere", 0.01f, new(-2.126855f, 8.102302f, -5.4616117f), new(-0.9608248f, -0.07795237f, 0.0059842663f, -0.26590118f), new(-2.12609f, 8.098069f, -5.4590616f), new(-0.2654001f, -0.8663288f, 0.42312783f), false },
+        { "sphere", 0.01f, new(7.848031f, -4.595772f, 4.157799f), new(0.40777767f, 0.6003639f, 0.6848313f, -0.06547279f), new(7.8451347f, -4.594419f, 4.1539545f), new(-0.71415037f, -0.21635053f, -0.665719f), false },
+        { "sphere", 0.01f, new(-5.84622f, -6.294817f, 5.118299f), new(0.12934937f, -0.4266242f, 0.7370737f, -0.5079202f), new(-5.843028f, -6.295417f, 5.1144977f), new(-0.5084244f, 0.6251132f, 0.5922315f), false },
+        { "sphere", 0.01f, new(0.7122215f, 3.0064986f, 9.5107155f), new(0.40019894f, -0.68886757f, 0.38346568f, 0.46717918f), new(0.7076732f, 3.0084264f, 9.509944f), new(-0.8107718f, 0.25686702f, -0.5259928f), false },
+        { "sphere", 0.01f, new(-4.9398603f, -7.22969f, -4.8300476f), new(-0.37642363f, -0.048973992f, 0.61765134f, -0.68877697f), new(-4.935422f, -7.229922f, -4.8277574f), new(-0.9838191f, -0.12583373f, -0.12753741f), false },
+        { "sphere", 0.01f, new(9.282921f, 2.8515341f, -2.386656f), new(0.16830333f, 0.3466276f, -0.9140099f, 0.12692204f), new(9.2811775f, 2.8551714f, -2.3837016f), new(-0.44734347f, 0.4368968f, 0.78038776f), false },
+        { "sphere", 0.01f, new(8.087561f, 2.9268103f, -5.1014843f), new(0.7743452f, 0.48884842f, 0.2757342f, -0.2922112f), new(8.08297f, 2.9285667f, -5.1005697f), new(0.94070613f, 0.10577807f, -0.32230893f), false },
+        { "sphere", 0.01f, new(-9.412121f, 2.1642659f, -2.5938253f), new(-0.8258132f, 0.2805177f, -0.08925045f, -0.4810164f), new(-9.409375f, 2.166165f, -2.5975473f), new(0.44430968f, 0.6639696f, -0.6014427f), false },
         // A crescent whose inner arc runs along the diagonal that cut off its outer ears, with a point of the arc a
         // tolerance or two off that line: an ear with a border point on its side was cut, and the rest of the sliver
         // was left inside out, or folded over the cap by a tolerance or two.
@@ -255,8 +271,9 @@ public class RandomPlaneTests
         var nested = cut.Splitter is MeshSplitterConcave splitter && HasNestedBorders(splitter);
         var (checkPoint, checkNormal) = InMeshFrame(filter.Transform, point, normal);
         var placedSize = cut.Container.size / scale;
-        var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested, placedSize)
-            ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested, placedSize);
+        var keeps = cut.Splitter is MeshSplitterConvex;
+        var problem = HalfCheck.Find(mesh, cut.Upper!, checkPoint, checkNormal, upper: true, nested, placedSize, keeps)
+            ?? HalfCheck.Find(mesh, cut.Lower!, checkPoint, checkNormal, upper: false, nested, placedSize, keeps);
         Assert.True(problem is null, problem);
     }
 
