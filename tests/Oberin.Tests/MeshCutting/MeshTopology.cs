@@ -87,6 +87,13 @@ internal sealed class MeshTopology
     /// <remarks>A cap may skip points of its border that lie on a straight run (within a hair of the line between their neighbours).</remarks>
     public string? FindOpenEdge(PlaneMath? plane, bool oriented)
     {
+        var open = FindOpenEdge(plane, oriented, nearestOnly: false);
+        return open is null || FindOpenEdge(plane, oriented, nearestOnly: true) is null ? null : open;
+    }
+
+    /// <param name="nearestOnly">a point splits only the unmatched edge nearest to it (see below), not every one in reach</param>
+    private string? FindOpenEdge(PlaneMath? plane, bool oriented, bool nearestOnly)
+    {
         // Ends of cap edges: cut points and the vertices welded to them. Points a cap edge may pass over are cut
         // points (or vertices within the cutting tolerance of the plane) only, so they lie within the weld
         // tolerance of it; a mesh vertex a few tenths of a millimetre off the plane lies next to a straight run of
@@ -107,6 +114,29 @@ internal sealed class MeshTopology
         var onPlaneSet = new HashSet<int>(onPlane);
         var directed = new Dictionary<(int, int), int>();
         var inner = new List<(float T, int P)>();
+        // The other reading of the points in reach: each splits only the edge nearest to it. Near a sharp corner of
+        // the section a point lies about as far from two nearly parallel edges, and with the reach decided edge by
+        // edge it falls inside one on one side of the corner and inside the other on the other side; next to a
+        // corner where fan edges meet, though, a point in reach of several is passed by each. A half is closed when
+        // either reading closes it: both split edges only at points within the weld distance of them.
+        var nearestEdge = new Dictionary<int, ((int, int) Edge, float Distance)>();
+        // An edge its two faces run both ways is matched whether or not it is split, so only the others compete.
+        var raw = new Dictionary<(int, int), int>();
+        if (nearestOnly)
+        {
+            foreach (var (a, b, c) in triangles)
+            {
+                raw[(a, b)] = raw.GetValueOrDefault((a, b)) + 1;
+                raw[(b, c)] = raw.GetValueOrDefault((b, c)) + 1;
+                raw[(c, a)] = raw.GetValueOrDefault((c, a)) + 1;
+            }
+            foreach (var (a, b, c) in triangles)
+            {
+                FindNearest(a, b);
+                FindNearest(b, c);
+                FindNearest(c, a);
+            }
+        }
         foreach (var (a, b, c) in triangles)
         {
             AddEdge(a, b);
@@ -121,53 +151,72 @@ internal sealed class MeshTopology
         }
         return null;
 
+        void FindNearest(int u, int v)
+        {
+            var (a, b) = u > v ? (v, u) : (u, v);
+            foreach (var (w, _, distance) in PointsInside(a, b))
+                if (!nearestEdge.TryGetValue(w, out var best) || distance < best.Distance
+                    || (distance == best.Distance && (a, b).CompareTo(best.Edge) < 0))
+                    nearestEdge[w] = ((a, b), distance);
+        }
+
         void AddEdge(int u, int v)
         {
-            var inPlane = isOnPlane.Contains(u) && isOnPlane.Contains(v);
-            if (inPlane || onPlaneSet.Contains(u) || onPlaneSet.Contains(v))
+            // Worked out for the edge as it runs from its lower point to its higher, so that both its faces split it
+            // at the very same points.
+            var reversed = u > v;
+            var (a, b) = reversed ? (v, u) : (u, v);
+            inner.Clear();
+            foreach (var (w, t, _) in PointsInside(a, b))
+                if (!nearestOnly || nearestEdge[w].Edge == (a, b))
+                    inner.Add((reversed ? 1f - t : t, w));
+            if (inner.Count > 0)
             {
-                // Worked out for the edge as it runs from its lower point to its higher, so that both its faces
-                // split it at the very same points.
-                var reversed = u > v;
-                var (a, b) = reversed ? (v, u) : (u, v);
-                inner.Clear();
-                var pa = points[a];
-                var d = points[b] - pa;
-                var length = d.Length();
-                var margin = WeldTolerance / length;
-                foreach (var w in onPlane)
+                inner.Sort();
+                var from = u;
+                foreach (var (_, w) in inner)
                 {
-                    if (w == a || w == b)
-                        continue;
-                    var t = Vector3.Dot(points[w] - pa, d) / (length * length);
-                    if (t <= 0f || t >= 1f)
-                        continue;
-                    // An edge that leaves the plane passes a cut point only where two copies of one seam edge, a hair
-                    // apart, are cut nearly along their length: the cut points lie apart along the seam and each
-                    // lies on the other copy. Next to its end the point would be welded to it.
-                    if (!inPlane && (t <= margin || t >= 1f - margin))
-                        continue;
-                    // Next to an end, only a point as near the edge as the cap keeps the points it passes over: one
-                    // that is not welded to the end yet lies within the weld distance of it is as near the edge
-                    // leaving that end the other way, and would match pieces that are not there.
-                    var reach = t <= margin || t >= 1f - margin ? Tolerance * 1.05f : WeldTolerance;
-                    if (Vector3.DistanceSquared(pa + d * t, points[w]) < reach * reach)
-                        inner.Add((reversed ? 1f - t : t, w));
+                    Count(from, w);
+                    from = w;
                 }
-                if (inner.Count > 0)
-                {
-                    inner.Sort();
-                    var from = u;
-                    foreach (var (_, w) in inner)
-                    {
-                        Count(from, w);
-                        from = w;
-                    }
-                    Count(from, v);
-                    return;
-                }
+                Count(from, v);
+                return;
             }
             Count(u, v);
+        }
+
+        // The points of the plane edge a-b passes over, with where along it they lie and how far from it.
+        IEnumerable<(int W, float T, float Distance)> PointsInside(int a, int b)
+        {
+            if (nearestOnly && raw.GetValueOrDefault((a, b)) == raw.GetValueOrDefault((b, a)))
+                yield break;
+            var inPlane = isOnPlane.Contains(a) && isOnPlane.Contains(b);
+            if (!inPlane && !onPlaneSet.Contains(a) && !onPlaneSet.Contains(b))
+                yield break;
+            var pa = points[a];
+            var d = points[b] - pa;
+            var length = d.Length();
+            var margin = WeldTolerance / length;
+            foreach (var w in onPlane)
+            {
+                if (w == a || w == b)
+                    continue;
+                var t = Vector3.Dot(points[w] - pa, d) / (length * length);
+                if (t <= 0f || t >= 1f)
+                    continue;
+                // An edge that leaves the plane passes a cut point only where two copies of one seam edge, a hair
+                // apart, are cut nearly along their length: the cut points lie apart along the seam and each
+                // lies on the other copy. Next to its end the point would be welded to it.
+                if (!inPlane && (t <= margin || t >= 1f - margin))
+                    continue;
+                // Next to an end, only a point as near the edge as the cap keeps the points it passes over: one
+                // that is not welded to the end yet lies within the weld distance of it is as near the edge
+                // leaving that end the other way, and would match pieces that are not there.
+                var reach = t <= margin || t >= 1f - margin ? Tolerance * 1.05f : WeldTolerance;
+                var distance = Vector3.Distance(pa + d * t, points[w]);
+                if (distance < reach)
+                    yield return (w, t, distance);
+            }
         }
 
         void Count(int u, int v) => directed[(u, v)] = directed.GetValueOrDefault((u, v)) + 1;
