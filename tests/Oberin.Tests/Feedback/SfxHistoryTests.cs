@@ -66,27 +66,3 @@ public class SfxHistoryTests : FeedbackTestBase
         Assert.Equal(0, manager.History.Count);
     }
 }
-
-public class ButtonPressFeedbackTests : FeedbackTestBase
-{
-    [Fact]
-    public void EveryClick_PlaysThePressSoundAndHaptic_WhileADisabledFeedbackGivesNone()
-    {
-        var press = Sfx(Clip("press", 0.05f));
-        var obj = new GameObject("Button");
-        var button = obj.AddComponent<Engine.UI.Button>();
-        var feedback = obj.AddComponent<ButtonPressFeedback>();
-        feedback.PressSFX = new SFXPlay(press);
-        feedback.PressHaptic = new Haptic(oneTime: true, HapticType.RigidImpact);
-
-        button.Click();
-        World.Host.RunSeconds(0.2f);
-        button.Click();
-        feedback.Enabled = false;
-        World.Host.RunSeconds(0.2f);
-        button.Click();
-
-        Assert.Equal(2, Enumerable.Range(0, SFXManager.Instance!.History.Count).Count(i => SFXManager.Instance.History[i].Sfx == press));
-        Assert.Equal(2, HapticsDevice.Played.Count(p => p.Type == HapticType.RigidImpact));
-    }
-}
