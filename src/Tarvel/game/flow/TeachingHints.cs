@@ -221,7 +221,7 @@ public sealed class TeachingHints : Behaviour
         var found = new List<(float, Vector3)>();
         foreach (var hazard in hazards)
         {
-            if (hazard.GetComponentInParent<AnimationDistanceTrigger>() is null)
+            if (!hazard.IsMoving)
                 continue;
             var at = network.FindClosestPoint(hazard.Transform.Position);
             found.Add((at, network.GetPointAtDistance(at).Position));

@@ -46,7 +46,7 @@ public sealed class SawTiming
     {
         ArgumentNullException.ThrowIfNull(manager);
         var saws = manager.PathHolder.GameObject.GetComponentsInChildren<TarvelHazard>()
-            .Where(h => h.GetComponentInParent<AnimationDistanceTrigger>() is not null)
+            .Where(h => h.IsMoving)
             .Select(h => (manager.FindClosestPoint(h.Transform.Position), h.Transform))
             .OrderBy(s => s.Item1)
             .ToArray();

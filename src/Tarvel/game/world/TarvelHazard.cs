@@ -23,6 +23,9 @@ public sealed class TarvelHazard : Behaviour, IValidatedContent
     /// <summary>Seconds before the hazard can cut again.</summary>
     public float Cooldown = 1f;
 
+    /// <summary>A moving saw: one swept over the path by an animation that a distance cue starts.</summary>
+    public bool IsMoving => GetComponentInParent<AnimationDistanceTrigger>() is not null;
+
     /// <summary>The hazard's volume; its node also carries the box collider the plane fills.</summary>
     public ColliderTrigger? ColliderTrigger;
 
