@@ -8,7 +8,8 @@ namespace Oberin.Tests.MeshCutting;
 /// <summary>
 /// Closedness and volume of a triangle mesh, with vertices at the same place (within a weld distance that follows the solid's size)
 /// taken as one. Edges of the cut face may end at points that lie inside an edge of the other side (the cap skips
-/// points on straight runs), so edges that lie in the cutting plane are split at such points before counting.
+/// points on straight runs), so an edge left unmatched is matched as well by the run of edges through such points
+/// that covers it the other way (see <see cref="FindOpenEdge"/>).
 /// </summary>
 internal sealed class MeshTopology
 {
@@ -22,6 +23,13 @@ internal sealed class MeshTopology
 
     /// <summary>The cutting tolerance of the solid: vertices this close to the plane lie on it, and only they and cut points may sit inside a cap edge.</summary>
     private readonly float Tolerance;
+
+    /// <summary>
+    /// How far off an edge the edges that cover it the other way may run: two cutting tolerances. The cap passes
+    /// over points within the tolerance of a straight run between their neighbours, which may lie a little further
+    /// from the edge it draws once both are rounded far out; a gap three tolerances wide is an open half.
+    /// </summary>
+    private readonly float CoverReach;
 
     private readonly List<Vector3> points = new();
     private readonly Dictionary<(long, long, long), List<int>> cells = new();
@@ -38,6 +46,7 @@ internal sealed class MeshTopology
     {
         Tolerance = SplitterHelper.Threshold * size;
         WeldTolerance = 1.5f * Tolerance;
+        CoverReach = 2f * Tolerance;
         var all = new List<Vector3>();
         var capPoints = new List<bool>();
         var faces = new List<(int A, int B, int C)>();
@@ -84,139 +93,177 @@ internal sealed class MeshTopology
     /// matched by the same edge run the other way (closed and consistently wound); otherwise every edge must be used
     /// an even number of times (closed, with faces that may lie on top of one another).
     /// </summary>
-    /// <remarks>A cap may skip points of its border that lie on a straight run (within a hair of the line between their neighbours).</remarks>
+    /// <remarks>
+    /// A cap may skip points of its border that lie on a straight run (within a hair of the line between their
+    /// neighbours), and the faces beside it then pass through them. So an edge left over once edges are matched with
+    /// their own reverse is matched as well by a walk of left-over edges from its end back to its start that keeps
+    /// within <see cref="CoverReach"/> of its line: along the line the walk covers the edge once the other way,
+    /// whatever points it passes through or how far it runs past an end and back, and off it the two enclose nothing
+    /// wider than the reach. That reads a T-junction the same from either side, however flat the sliver. The walk's
+    /// last step may instead pass over the start, within the reach of it (two cut points a little too far apart to
+    /// be welded, one seam copy cut a hair further along than the other): the part of that step past the start is
+    /// then left over in turn, to be covered like any other.
+    /// </remarks>
     public string? FindOpenEdge(PlaneMath? plane, bool oriented)
     {
-        var open = FindOpenEdge(plane, oriented, nearestOnly: false);
-        return open is null || FindOpenEdge(plane, oriented, nearestOnly: true) is null ? null : open;
-    }
-
-    /// <param name="nearestOnly">a point splits only the unmatched edge nearest to it (see below), not every one in reach</param>
-    private string? FindOpenEdge(PlaneMath? plane, bool oriented, bool nearestOnly)
-    {
-        // Ends of cap edges: cut points and the vertices welded to them. Points a cap edge may pass over are cut
-        // points (or vertices within the cutting tolerance of the plane) only, so they lie within the weld
-        // tolerance of it; a mesh vertex a few tenths of a millimetre off the plane lies next to a straight run of
-        // the cap by the turn test below yet is no point of it.
-        var onPlane = new List<int>();
-        var isOnPlane = new HashSet<int>();
+        // Points a walk may pass through: those near the section only, where the cap meets the faces beside it.
+        var nearPlane = new HashSet<int>();
         if (plane is not null)
             for (var i = 0; i < points.Count; i++)
-            {
-                var side = MathF.Abs(plane.PointSide(points[i]));
-                if (side < Tolerance * 10f)
-                    isOnPlane.Add(i);
-                // No slack past the tolerance: a vertex just beyond it stays off the section, and the cut points on
-                // its edges a tolerance or two from it would be taken for points inside a cap edge running past it.
-                if (side < Tolerance)
-                    onPlane.Add(i);
-            }
-        var onPlaneSet = new HashSet<int>(onPlane);
+                if (MathF.Abs(plane.PointSide(points[i])) < Tolerance * 10f)
+                    nearPlane.Add(i);
+
         var directed = new Dictionary<(int, int), int>();
-        var inner = new List<(float T, int P)>();
-        // The other reading of the points in reach: each splits only the edge nearest to it. Near a sharp corner of
-        // the section a point lies about as far from two nearly parallel edges, and with the reach decided edge by
-        // edge it falls inside one on one side of the corner and inside the other on the other side; next to a
-        // corner where fan edges meet, though, a point in reach of several is passed by each. A half is closed when
-        // either reading closes it: both split edges only at points within the weld distance of them.
-        var nearestEdge = new Dictionary<int, ((int, int) Edge, float Distance)>();
-        // An edge its two faces run both ways is matched whether or not it is split, so only the others compete.
-        var raw = new Dictionary<(int, int), int>();
-        if (nearestOnly)
-        {
-            foreach (var (a, b, c) in triangles)
-            {
-                raw[(a, b)] = raw.GetValueOrDefault((a, b)) + 1;
-                raw[(b, c)] = raw.GetValueOrDefault((b, c)) + 1;
-                raw[(c, a)] = raw.GetValueOrDefault((c, a)) + 1;
-            }
-            foreach (var (a, b, c) in triangles)
-            {
-                FindNearest(a, b);
-                FindNearest(b, c);
-                FindNearest(c, a);
-            }
-        }
         foreach (var (a, b, c) in triangles)
         {
-            AddEdge(a, b);
-            AddEdge(b, c);
-            AddEdge(c, a);
+            Count(a, b);
+            Count(b, c);
+            Count(c, a);
         }
+        // What is left of each edge once it is matched by its own reverse: the surplus one way, or with faces on
+        // top of one another allowed, one copy of an edge used an odd number of times.
+        var left = new Dictionary<(int, int), int>();
+        var from = new Dictionary<int, List<int>>();
         foreach (var ((u, v), count) in directed)
         {
-            directed.TryGetValue((v, u), out var back);
-            if (oriented ? count != back : (count + back) % 2 != 0)
-                return $"edge {points[u]} -> {points[v]} used {count} times this way and {back} times the other way";
-        }
-        return null;
-
-        void FindNearest(int u, int v)
-        {
-            var (a, b) = u > v ? (v, u) : (u, v);
-            foreach (var (w, _, distance) in PointsInside(a, b))
-                if (!nearestEdge.TryGetValue(w, out var best) || distance < best.Distance
-                    || (distance == best.Distance && (a, b).CompareTo(best.Edge) < 0))
-                    nearestEdge[w] = ((a, b), distance);
-        }
-
-        void AddEdge(int u, int v)
-        {
-            // Worked out for the edge as it runs from its lower point to its higher, so that both its faces split it
-            // at the very same points.
-            var reversed = u > v;
-            var (a, b) = reversed ? (v, u) : (u, v);
-            inner.Clear();
-            foreach (var (w, t, _) in PointsInside(a, b))
-                if (!nearestOnly || nearestEdge[w].Edge == (a, b))
-                    inner.Add((reversed ? 1f - t : t, w));
-            if (inner.Count > 0)
+            var back = directed.GetValueOrDefault((v, u));
+            if (oriented)
             {
-                inner.Sort();
-                var from = u;
-                foreach (var (_, w) in inner)
-                {
-                    Count(from, w);
-                    from = w;
-                }
-                Count(from, v);
-                return;
+                for (var k = back; k < count; k++)
+                    Leave(u, v);
             }
-            Count(u, v);
+            else if ((u < v || back == 0) && (count + back) % 2 != 0)
+                Leave(u, v);
         }
 
-        // The points of the plane edge a-b passes over, with where along it they lie and how far from it.
-        IEnumerable<(int W, float T, float Distance)> PointsInside(int a, int b)
+        var chain = new List<(int, int)>();
+        var visited = new HashSet<int>();
+        var unmatched = new List<(int, int)>();
+        for (var progress = true; progress;)
         {
-            if (nearestOnly && raw.GetValueOrDefault((a, b)) == raw.GetValueOrDefault((b, a)))
-                yield break;
-            var inPlane = isOnPlane.Contains(a) && isOnPlane.Contains(b);
-            if (!inPlane && !onPlaneSet.Contains(a) && !onPlaneSet.Contains(b))
-                yield break;
+            progress = false;
+            // Longest first: an edge passing over points is covered by the shorter ones through them, not the other way.
+            var order = left.Where(x => x.Value > 0).Select(x => x.Key)
+                .OrderByDescending(e => Vector3.DistanceSquared(points[e.Item1], points[e.Item2]))
+                .ThenBy(e => e)
+                .ToList();
+            unmatched.Clear();
+            foreach (var (a, b) in order)
+                while (left[(a, b)] > 0)
+                {
+                    left[(a, b)]--;
+                    chain.Clear();
+                    if (!FindWalk(a, b, out var end))
+                    {
+                        left[(a, b)]++;
+                        unmatched.Add((a, b));
+                        break;
+                    }
+                    foreach (var e in chain)
+                        left[e]--;
+                    if (end != a)
+                        Leave(a, end);
+                    progress = true;
+                }
+        }
+        if (unmatched.Count == 0)
+            return null;
+        var (p, q) = unmatched[0];
+        return $"edge {points[p]} -> {points[q]} used {directed.GetValueOrDefault((p, q))} times this way and {directed.GetValueOrDefault((q, p))} times the other way";
+
+        // A walk of left-over edges from b back to a, or over a to its end, keeping within reach of their line.
+        bool FindWalk(int a, int b, out int end)
+        {
+            end = -1;
             var pa = points[a];
             var d = points[b] - pa;
-            var length = d.Length();
-            var margin = WeldTolerance / length;
-            foreach (var w in onPlane)
+            var lengthSquared = d.LengthSquared();
+            if (lengthSquared == 0f)
+                return false;
+            visited.Clear();
+            visited.Add(b);
+            return Follow(b, ref end);
+
+            bool Follow(int x, ref int end)
             {
-                if (w == a || w == b)
-                    continue;
-                var t = Vector3.Dot(points[w] - pa, d) / (length * length);
-                if (t <= 0f || t >= 1f)
-                    continue;
-                // An edge that leaves the plane passes a cut point only where two copies of one seam edge, a hair
-                // apart, are cut nearly along their length: the cut points lie apart along the seam and each
-                // lies on the other copy. Next to its end the point would be welded to it.
-                if (!inPlane && (t <= margin || t >= 1f - margin))
-                    continue;
-                // Next to an end, only a point as near the edge as the cap keeps the points it passes over: one
-                // that is not welded to the end yet lies within the weld distance of it is as near the edge
-                // leaving that end the other way, and would match pieces that are not there.
-                var reach = t <= margin || t >= 1f - margin ? Tolerance * 1.05f : WeldTolerance;
-                var distance = Vector3.Distance(pa + d * t, points[w]);
-                if (distance < reach)
-                    yield return (w, t, distance);
+                if (from.TryGetValue(x, out var next))
+                {
+                    foreach (var y in next)
+                        if (y == a && left[Key(x, y)] > 0)
+                        {
+                            chain.Add(Key(x, y));
+                            end = a;
+                            return true;
+                        }
+                    foreach (var y in next)
+                    {
+                        var key = Key(x, y);
+                        if (left[key] <= 0 || !nearPlane.Contains(y) || !visited.Add(y))
+                            continue;
+                        var t = Vector3.Dot(points[y] - pa, d) / lengthSquared;
+                        if (Vector3.Distance(pa + d * t, points[y]) >= CoverReach)
+                            continue;
+                        chain.Add(key);
+                        if (Follow(y, ref end))
+                            return true;
+                        chain.RemoveAt(chain.Count - 1);
+                    }
+                    // The last step passes over the start: it runs on past it, and the rest of it is left over.
+                    if (nearPlane.Contains(a))
+                        foreach (var y in next)
+                        {
+                            var key = Key(x, y);
+                            if (left[key] <= 0 || !Passes(points[x], points[y], pa))
+                                continue;
+                            chain.Add(key);
+                            end = y;
+                            return true;
+                        }
+                }
+                return false;
             }
+        }
+
+        // Whether edge p-q passes within reach of point w, somewhere between its ends.
+        bool Passes(Vector3 p, Vector3 q, Vector3 w)
+        {
+            var d = q - p;
+            var lengthSquared = d.LengthSquared();
+            if (lengthSquared == 0f)
+                return false;
+            var t = Vector3.Dot(w - p, d) / lengthSquared;
+            return t > 0f && t < 1f && Vector3.Distance(p + d * t, w) < CoverReach;
+        }
+
+        // An edge left over (once more), or one that takes back a left-over edge the other way.
+        void Leave(int u, int v)
+        {
+            var back = Key(v, u);
+            if (oriented ? left.GetValueOrDefault((v, u)) > 0 : left.GetValueOrDefault(back) > 0)
+            {
+                left[back]--;
+                return;
+            }
+            var key = Key(u, v);
+            if (left.TryGetValue(key, out var count))
+            {
+                left[key] = count + 1;
+                return;
+            }
+            left[key] = 1;
+            Link(u, v);
+            if (!oriented)
+                Link(v, u);
+        }
+
+        // The edge as it is kept among those left over: as run, or with faces on top of one another from its lower point.
+        (int, int) Key(int u, int v) => oriented || u < v ? (u, v) : (v, u);
+
+        void Link(int u, int v)
+        {
+            if (!from.TryGetValue(u, out var list))
+                from[u] = list = new List<int>();
+            list.Add(v);
         }
 
         void Count(int u, int v) => directed[(u, v)] = directed.GetValueOrDefault((u, v)) + 1;

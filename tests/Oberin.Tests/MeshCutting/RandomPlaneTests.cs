@@ -255,6 +255,12 @@ public class RandomPlaneTests
         // Next to a sharp corner of the section a border point lies about one and a half tolerances from two nearly
         // parallel cap edges: it was taken as inside one edge on one side of it and inside the other on the other side.
         { "cylinder", 0.01f, new(9.56771f, 1.1437483f, -2.674092f), new(-0.33354115f, -0.7038239f, -0.61885965f, 0.10195622f), new(9.57539f, 1.1393293f, -2.667274f), new(-0.86633044f, 0.4977566f, -0.041353088f), false },
+        // A T-junction five tolerances from the end of the cap edge that passes over it, the border point there about
+        // one and a half tolerances off that edge.
+        { "sphere", 0.01f, new(8.09151f, 5.5468183f, 1.9391412f), new(-0.6786008f, -0.30925226f, 0.28177997f, -0.6037086f), new(8.087461f, 5.543885f, 1.939241f), new(-0.64203125f, -0.6381454f, 0.42493114f), true },
+        // A cap fanned of slivers about one tolerance high far out: the border point a cap edge passes over lies in
+        // reach of several edges of the fan at once.
+        { "cylinder", 1f, new(6826.973f, 7278.1367f, -648.96735f), new(-0.7991349f, -0.17267002f, 0.54588395f, 0.18324623f), new(6827.094f, 7277.507f, -649.8831f), new(0.51874053f, -0.16788685f, -0.8382853f), true },
     };
 
     [Theory]
