@@ -291,12 +291,10 @@ public class InteractionTool : SettingsAwareBehaviour<InteractionToolPositionSet
     private Vector3? MovingPlaneHit(Ray ray)
     {
         var plane = MovingPlane();
-        var denominator = Vector3.Dot(plane.Normal, ray.Direction);
-        // A ray along the plane never meets it: the tool keeps where it was rather than flying off to infinity.
-        if (MathF.Abs(denominator) < 1e-6f)
-            return null;
-        var distance = -(Vector3.Dot(plane.Normal, ray.Origin) + plane.D) / denominator;
-        return distance >= 0f ? ray.GetPoint(distance) : null;
+        var distance = -(Vector3.Dot(plane.Normal, ray.Origin) + plane.D) / Vector3.Dot(plane.Normal, ray.Direction);
+        // A ray along the plane never meets it (an infinite or undefined distance), nor one looking away from it: the
+        // tool keeps where it was rather than flying off.
+        return float.IsFinite(distance) && distance >= 0f ? ray.GetPoint(distance) : null;
     }
 
     private static Plane PlaneThrough(Vector3 normal, Vector3 point)

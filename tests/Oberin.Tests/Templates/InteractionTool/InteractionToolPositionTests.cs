@@ -30,15 +30,17 @@ public sealed class InteractionToolPositionTests : ToolFixture
         AssertNear(new Vector3(x, y, z), Tool.ToolTargetPosition);
     }
 
-    // A camera looking level along +Z from 5 units up: the middle row of the screen looks along the table plane,
-    // the rows above it look away from it.
+    // A camera looking level along +Z, above the table plane or below it: the middle row of the screen looks along the
+    // plane, the rows on the other side of it look away from it.
     [Theory]
-    [InlineData(360f)]
-    [InlineData(100f)]
-    public void ARayThatNeverMeetsTheTablePlane_LeavesTheTargetWhereItWas(float row)
+    [InlineData(5f, 600f, 360f)]
+    [InlineData(5f, 600f, 100f)]
+    [InlineData(1f, 100f, 360f)]
+    [InlineData(1f, 100f, 600f)]
+    public void ARayThatNeverMeetsTheTablePlane_LeavesTheTargetWhereItWas(float cameraHeight, float pressedRow, float row)
     {
-        Build(cameraPose: (new Vector3(0f, 5f, -10f), Quaternion.Identity));
-        Press(new Vector2(900f, 600f));
+        Build(cameraPose: (new Vector3(0f, cameraHeight, -10f), Quaternion.Identity));
+        Press(new Vector2(900f, pressedRow));
         var before = Tool.ToolTargetPosition;
         Assert.Equal(1.9f, before.Y, 3);
 
