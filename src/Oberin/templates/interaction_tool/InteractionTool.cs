@@ -246,14 +246,7 @@ public class InteractionTool : SettingsAwareBehaviour<InteractionToolPositionSet
     private void Snap(Ray? fingerRay)
     {
         var settings = InteractionToolSettings;
-        Ray ray;
-        if (settings.CustomSnapRay)
-            ray = new Ray(ToolTargetPosition, settings.CustomSnapRayDirection);
-        else if (fingerRay is { } camera)
-            ray = camera;
-        else
-            return;
-        if (!Cast(ray, settings.SnapLayer, out var hit))
+        if (CastRay(settings.CustomSnapRay, settings.CustomSnapRayDirection, fingerRay) is not { } ray || !Cast(ray, settings.SnapLayer, out var hit))
             return;
         var offset = settings.CustomOffset ? settings.CustomOffsetDirection * settings.SnapOffset : hit.Normal * settings.SnapOffset;
         ToolTargetPosition = hit.Point + offset;
@@ -262,20 +255,16 @@ public class InteractionTool : SettingsAwareBehaviour<InteractionToolPositionSet
     private bool CastInteraction(Ray? fingerRay)
     {
         var settings = InteractionToolSettings;
-        Ray ray;
-        if (settings.CustomInteractionRay)
-            ray = new Ray(ToolTargetPosition, settings.CustomInteractionRayDirection);
-        else if (fingerRay is { } camera)
-            ray = camera;
-        else
-        {
-            InteractionHit = default;
-            return false;
-        }
-        var found = Cast(ray, settings.InteractionLayer, out var hit);
+        RaycastHit hit = default;
+        var found = CastRay(settings.CustomInteractionRay, settings.CustomInteractionRayDirection, fingerRay) is { } ray
+            && Cast(ray, settings.InteractionLayer, out hit);
         InteractionHit = hit;
         return found;
     }
+
+    // The camera's ray through the finger, or with a custom direction the ray from the tool's target along it.
+    private Ray? CastRay(bool custom, Vector3 direction, Ray? fingerRay) =>
+        custom ? new Ray(ToolTargetPosition, direction) : fingerRay;
 
     // A ray without length limit, and when it misses (and the settings allow) a thin sphere swept along it, which
     // catches edges and small objects a ray slips past.

@@ -164,6 +164,21 @@ public sealed class InteractionToolPositionTests : ToolFixture
             AssertNear(beside, Tool.ToolTargetPosition);
     }
 
+    // Above the block's edge: the camera's ray passes beside the block, a ray straight down from the plane meets its top.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TheInteractionRay_IsTheCamerasOrOneFromTheTargetInItsOwnDirection(bool customRay, bool onTarget)
+    {
+        Build(new InteractionToolBehaviourSettings { CustomInteractionRay = customRay, InteractionLayer = LayerMask.Of(TargetLayer) });
+
+        Press(PixelOf(new Vector3(3.3f, 1.9f, 0f)));
+
+        Assert.Equal(onTarget, Tool.IsOnTarget);
+        if (onTarget)
+            AssertNear(new Vector3(3.3f, 1f, 0f), Tool.InteractionHit.Point);
+    }
+
     [Fact]
     public void TheInteractionHit_CarriesTheTextureCoordinateOfTheMeshUnderTheFinger_AndIsEmptyOffIt()
     {
