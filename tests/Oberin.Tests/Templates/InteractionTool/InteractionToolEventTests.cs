@@ -1,5 +1,6 @@
 using System.Numerics;
 using Oberin.InteractionTool;
+using Oberin.Tests.Support;
 
 namespace Oberin.Tests.Templates.InteractionTool;
 
@@ -57,7 +58,7 @@ public sealed class InteractionToolEventTests : ToolFixture
     [InlineData(1000f, true)]
     public void ATouchThatBeginsOverTheInterface_DoesNotStartTheTool_EvenWhenItMovesOffIt(float x, bool starts)
     {
-        Build(more: AddButtonOverLeftHalf);
+        Build(more: _ => OverlayFixtures.ButtonOverLeftHalf());
 
         Press(new Vector2(x, 360f));
         MoveTo(new Vector2(1100f, 300f));

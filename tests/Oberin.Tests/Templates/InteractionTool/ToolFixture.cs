@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.UI;
 using Oberin.InteractionTool;
 using Oberin.Tests.Support;
 
@@ -137,20 +136,6 @@ public abstract class ToolFixture : IDisposable
     }
 
     public void Dispose() => World.Dispose();
-
-    /// <summary>A button of the interface over the left half of the screen.</summary>
-    protected static void AddButtonOverLeftHalf(Scene _)
-    {
-        var canvas = new GameObject("Overlay");
-        canvas.AddComponent<Canvas>();
-        var button = new GameObject("Button", canvas.Transform);
-        var rect = button.AddComponent<UIRect>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(0.5f, 1f);
-        rect.SizeDelta = Vector2.Zero;
-        button.AddComponent<Image>();
-        button.AddComponent<Button>();
-    }
 
     protected static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, found {actual}");
