@@ -114,6 +114,22 @@ public sealed class InteractionToolControllerTests : ToolFixture
     }
 
     [Fact]
+    public void FramesOfInteracting_AllocateNothing()
+    {
+        BuildWithBody();
+        Press(OnBlock);
+        Steps(60);
+        Assert.True(Tool.IsInteracting);
+        Recording = false;
+        Action run = () => Host.RunFrames(120);
+
+        var bytes = HeadlessHost.AllocatedBytesDuring(run);
+
+        Assert.True(Tool.IsInteracting);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void ADisabledBody_AndTheToolItWasTakenFrom_MoveItNoMore()
     {
         BuildWithBody();

@@ -128,8 +128,13 @@ public abstract class ToolFixture : IDisposable
 
     protected int CountSince(int frame, string name) => frames.Skip(frame).SelectMany(f => f).Count(e => e == name);
 
+    /// <summary>Whether the events are written down (off where a test measures what frames allocate).</summary>
+    protected bool Recording { get; set; } = true;
+
     private void Note(string name)
     {
+        if (!Recording)
+            return;
         if (frames.Count == 0)
             frames.Add(new List<string>());
         frames[^1].Add(name);
