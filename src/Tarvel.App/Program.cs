@@ -3,6 +3,7 @@ using System.Text.Json;
 using Engine;
 using Engine.Desktop;
 using Oberin.Inventory;
+using Oberin.InteractionTool.Demo;
 using Oberin.SafeArea;
 using Tarvel.Demo;
 using Tarvel.Play;
@@ -94,6 +95,7 @@ internal static class Program
         Drawn("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", runtime => CutDemoScene.Build(runtime)),
         Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),
         Drawn("popups", "the level end popups, the confirmation popup and the transient message", runtime => PopupsScene.Build(runtime)),
+        Drawn("tool-demo", "the framework's interaction tool: a brush that follows the mouse over a table, lands on objects and scrubs them after a short rest", runtime => InteractionToolDemoScene.Build(runtime)),
     ];
 
     private static int Main(string[] args) => Run(args);

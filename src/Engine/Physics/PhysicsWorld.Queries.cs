@@ -46,7 +46,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>
     /// and answers the first collider it touches, with the same filters as <see cref="Raycast"/>. Colliders that
-    /// already overlap the sphere at its start are not hit.
+    /// already overlap the sphere at its start are not hit. A mesh collider's hit reports the texture coordinate and
+    /// triangle where the sphere touched it, also when that lies beside the line the sphere's centre swept.
     /// </summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.AllLayers, bool hitTriggers = false)
     {
@@ -71,7 +72,13 @@ public sealed partial class PhysicsWorld
         // The library's sweep normal points from the sphere into the surface; a hit reports the surface's own side.
         if (Vector3.Dot(n, dir) > 0f)
             n = -n;
-        hit = MakeHit(tagged.Collider, shape, origin + dir * lambda, dir, pointB.ToV(), Vector3.Normalize(n), lambda);
+        // The surface is read where the sphere touched it, traced from the sphere's centre: a sphere that grazes an
+        // edge touches beside the line of its centre, which misses the mesh.
+        var centre = origin + dir * lambda;
+        var contact = pointB.ToV();
+        var toContact = contact - centre;
+        var trace = toContact.LengthSquared() > 1e-12f ? Vector3.Normalize(toContact) : dir;
+        hit = MakeHit(tagged.Collider, shape, centre, trace, contact, Vector3.Normalize(n), lambda);
         return true;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
+using Engine.Rendering;
 using PhysicsApi = Engine.Physics.Physics;
 
 namespace Engine.Tests.Physics;
@@ -122,6 +123,26 @@ public class QueryTests : PhysicsFixture
         Assert.Equal(4.5f, hit.Distance, 2);
         Assert.Equal(0.75f, hit.TextureCoord.X, 2);
         Assert.Equal(0.75f, hit.TextureCoord.Y, 2);
+    }
+
+    // The ray passes beside the mesh and the sphere touches it off the line of its centre: on the quad's border at
+    // z 0.5, and on the convex ball at longitude 90° (U 0.25), 45° above its equator (V 0.75).
+    [Theory]
+    [InlineData(false, 1.3f, 0.5f, 1f, 0.75f)]
+    [InlineData(true, 0f, 0.6f, 0.25f, 0.75f)]
+    public void SphereCast_TouchingAMeshBesideTheRay_AnswersTheTextureCoordinateWhereItTouched(bool convexBall, float x, float z, float u, float v)
+    {
+        var go = new GameObject("Canvas");
+        var collider = go.AddComponent<MeshCollider>();
+        collider.Mesh = convexBall ? PrimitiveMeshes.CreateSphere(0.5f, 16, 8) : Quad(2f);
+        collider.Convex = convexBall;
+        Assert.False(World.Raycast(new Vector3(x, 3, z), -Vector3.UnitY, out _));
+
+        Assert.True(World.SphereCast(new Vector3(x, 3, z), 0.35f, -Vector3.UnitY, out var hit));
+
+        Assert.True(hit.TriangleIndex >= 0, "the touched triangle should be found");
+        Assert.InRange(hit.TextureCoord.X, u - 0.03f, u + 0.03f);
+        Assert.InRange(hit.TextureCoord.Y, v - 0.03f, v + 0.03f);
     }
 
     [Fact]

@@ -19,18 +19,7 @@ public sealed class SafeAreaInputTests : IDisposable
 
     public SafeAreaInputTests()
     {
-        world.Load(_ =>
-        {
-            var canvas = new GameObject("Overlay");
-            canvas.AddComponent<Canvas>();
-            var button = new GameObject("Button", canvas.Transform);
-            var rect = button.AddComponent<UIRect>();
-            rect.AnchorMin = Vector2.Zero;
-            rect.AnchorMax = new Vector2(0.5f, 1f);
-            rect.SizeDelta = Vector2.Zero;
-            button.AddComponent<Image>();
-            button.AddComponent<Button>();
-        });
+        world.Load(_ => OverlayFixtures.ButtonOverLeftHalf());
         world.Host.Step();
     }
 
