@@ -94,6 +94,7 @@ internal static class Program
         Drawn("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", runtime => CutDemoScene.Build(runtime)),
         Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),
         Drawn("popups", "the level end popups, the confirmation popup and the transient message", runtime => PopupsScene.Build(runtime)),
+        Drawn("runner-demo", "the framework's lane runner: drag the mouse (or hold the arrow keys) to steer past blocks and pick up gems to the finish", runtime => Oberin.Runner.Demo.RunnerDemoScene.Build(runtime)),
     ];
 
     private static int Main(string[] args) => Run(args);
