@@ -126,9 +126,7 @@ public sealed class RunnerDemoScene
         var shape = character.AddComponent<BoxCollider>();
         shape.Size = new Vector3(0.6f, 1.4f, 0.5f);
         shape.Center = new Vector3(0f, 0.7f, 0f);
-        var body = character.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
+        RunnerDemoTrack.KinematicBody(character);
 
         var model = new GameObject("Figure", character.Transform);
         Shirt = RunnerDemoTrack.Box("Shirt", model.Transform, new Vector3(0f, 0.75f, 0f), new Vector3(0.5f, 0.45f, 0.4f), track.Lit(RunnerDemoReactions.Shirt), PrimitiveShape.Capsule).GetComponent<MeshRenderer>()!;

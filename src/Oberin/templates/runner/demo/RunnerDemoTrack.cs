@@ -61,6 +61,14 @@ public sealed class RunnerDemoTrack
         return go;
     }
 
+    /// <summary>A body that follows its object's moves, so its colliders' contacts move with it.</summary>
+    public static void KinematicBody(GameObject go)
+    {
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+    }
+
     /// <summary>A solid slab on the ground layer, its top at y = 0, from local z = 0 to <paramref name="length"/>.</summary>
     private static void Solid(GameObject go, float length)
     {
@@ -186,9 +194,7 @@ public sealed class RunnerDemoTrack
         go.AddComponent<Hazard>();
         if (slide == 0f)
             return;
-        var body = go.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
+        KinematicBody(go);
         var sequence = go.AddComponent<AnimationSequence>();
         sequence.Loop = true;
         sequence.AnimationParts =
@@ -222,9 +228,7 @@ public sealed class RunnerDemoTrack
         var shape = go.AddComponent<BoxCollider>();
         shape.Size = new Vector3(0.8f, 0.8f, 0.8f);
         shape.Center = new Vector3(0f, 0.5f, 0f);
-        var body = go.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
+        KinematicBody(go);
         Box("Glow", go.Transform, new Vector3(0f, 0.55f, 0f), new Vector3(0.8f), Lit(Ghost), PrimitiveShape.Sphere);
         var fader = go.AddComponent<Fader>();
         fader.FadeTime = 0.6f;
