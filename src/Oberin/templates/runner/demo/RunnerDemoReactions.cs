@@ -87,7 +87,7 @@ public sealed class RunnerDemoReactions : StoredBehaviour
         }
         var go = powerUp.GameObject;
         Tween.Sequence()
-            .Append(target.ScaleTo(1.8f, 0.1f))
+            .Append(target.ScaleTo(1.4f, 0.1f))
             .Append(target.ScaleTo(0f, 0.2f))
             .Join(target.LocalMoveYTo(target.LocalPosition.Y + 1.2f, 0.2f))
             .AppendCallback(() => go.SetActive(false));
