@@ -96,6 +96,7 @@ internal static class Program
         Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),
         Drawn("popups", "the level end popups, the confirmation popup and the transient message", runtime => PopupsScene.Build(runtime)),
         Drawn("tool-demo", "the framework's interaction tool: a brush that follows the mouse over a table, lands on objects and scrubs them after a short rest", runtime => InteractionToolDemoScene.Build(runtime)),
+        Drawn("runner-demo", "the framework's lane runner: drag the mouse (or hold the arrow keys) to steer past blocks and pick up gems to the finish", runtime => Oberin.Runner.Demo.RunnerDemoScene.Build(runtime)),
     ];
 
     private static int Main(string[] args) => Run(args);
