@@ -118,6 +118,8 @@ public sealed class RunnerDemoTrack
         var text = label.AddComponent<TextLabel>();
         text.Text = "FINISH";
         text.FontSize = 0.5f;
+        // Upright to the runner behind it, whichever way the arch was turned.
+        text.FaceCamera = true;
         text.Bold = true;
         text.Color = Chalk;
 
