@@ -4,6 +4,7 @@ using Engine;
 using Engine.Desktop;
 using Oberin.Inventory;
 using Oberin.SafeArea;
+using Oberin.ScratchAndPaint.Demo;
 using Tarvel.Demo;
 using Tarvel.Play;
 
@@ -94,6 +95,7 @@ internal static class Program
         Drawn("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", runtime => CutDemoScene.Build(runtime)),
         Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),
         Drawn("popups", "the level end popups, the confirmation popup and the transient message", runtime => PopupsScene.Build(runtime)),
+        Drawn("paint-demo", "paint a card through a stencil and scratch it off with the held mouse button, and reveal studs on a ball by passing over them", runtime => PaintDemoScene.Build(runtime)),
     ];
 
     private static int Main(string[] args) => Run(args);
