@@ -248,6 +248,22 @@ public sealed class BrushToolTests : IDisposable
     }
 
     [Fact]
+    public void ABrushWithoutAShader_DrawsNothing_AndSaysSoOnce()
+    {
+        var s = Surface();
+        s.Paint!.PaintShader = null;
+        var bare = s.Paint.GameObject.AddComponent<Brush>();
+        bare.SetCanvas(s.Canvas);
+
+        bare.SetPaintRadius(0.2f);
+        bare.Paint(new Vector2(0.5f, 0.5f), new Vector2(0.6f, 0.5f));
+        bare.PaintFull();
+
+        Assert.True(IsClear(s.Canvas));
+        Assert.Single(world.Warnings, w => w.Contains("no paint shader"));
+    }
+
+    [Fact]
     public void DestroyingTheTool_ReleasesItsCanvases()
     {
         var s = Surface();
