@@ -64,6 +64,10 @@ public sealed class DesktopHost : IDisposable
         Textures = new GpuTextureCache();
         RenderTargets = new GpuRenderTargets(runtime.Logger) { Uploads = Textures };
         Textures.RenderTargets = RenderTargets;
+        var passes = GraphicsCommands.Of(runtime);
+        RenderTargets.Commands = passes;
+        passes.Readback = RenderTargets;
+        BrushPassShaders.Install(RenderTargets, passes);
         SceneDrawer = new EngineSceneDrawer(runtime, Textures, RenderTargets, Overlay);
         OverlayDrawer = new EngineOverlayDrawer(runtime, Textures);
         Drawers.Add(SceneDrawer);
@@ -330,6 +334,11 @@ public sealed class DesktopHost : IDisposable
         ReportScreenshotSaves(wait: true);
         if (Runtime.Input.Source is WindowInputSource)
             Runtime.Input.Source = null;
+        if (Runtime.TryGetModule<GraphicsCommands>() is { } passes && ReferenceEquals(passes.Readback, RenderTargets))
+        {
+            passes.Readback = null;
+            BrushPassShaders.Uninstall(passes);
+        }
         SceneDrawer.Release();
         RenderTargets.Dispose();
         Textures.Dispose();

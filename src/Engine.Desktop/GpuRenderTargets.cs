@@ -19,16 +19,33 @@ namespace Engine.Desktop;
 /// pixels are not read back from the GPU.</para>
 /// <para>Rows keep the engine's order (bottom first), so a target samples with the same texture coordinates as an
 /// uploaded texture. Passes see the source as <c>texture0</c> at <c>fragTexCoord</c> (0, 0 at the bottom-left), the
-/// recorded material values as uniforms of the same names, and textures among them bound to further samplers.</para>
+/// recorded material values as uniforms of the same names (the shader's defaults for those not set), textures
+/// among them bound to further samplers (a texture not set reads as opaque white), and, when the program declares
+/// <c>sampler2D _Destination</c>, a copy of the target as it was before the pass. Passes and copies replace the
+/// target's pixels (no blending), as the engine's own passes do.</para>
+/// <para>As the <see cref="IRenderTextureReadback"/> of its runtime, it runs the recorded passes on demand and reads
+/// a target back into the texture's engine pixels (<see cref="Graphics.ReadBack"/>).</para>
 /// </remarks>
-public sealed class GpuRenderTargets : IDisposable
+public sealed class GpuRenderTargets : IDisposable, IRenderTextureReadback
 {
+    /// <summary>The sampler a pass program declares to read the target as it was before the pass.</summary>
+    public const string DestinationName = "_Destination";
+
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly Dictionary<RenderTexture, Target> targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, PassShader> passShaders = new(StringComparer.Ordinal);
     private readonly List<RenderTexture> gone = new();
+    private readonly Dictionary<(int, int), RenderTexture2D> scratch = new();
     private readonly Logger log;
+    private byte[] readBytes = [];
 
     internal GpuRenderTargets(Logger log) => this.log = log;
+
+    /// <summary>The runtime's recorded passes, which a read-back runs first; set by the host.</summary>
+    internal GraphicsCommands? Commands { get; set; }
 
     /// <summary>The texture cache that uploads engine pixels; set by the host.</summary>
     internal GpuTextureCache? Uploads { get; set; }
@@ -74,6 +91,8 @@ public sealed class GpuRenderTargets : IDisposable
     internal void BeginDraw(RenderTexture texture)
     {
         var target = Acquire(texture);
+        if (!TryGetCurrent(texture, out _))
+            Seed(target, texture);
         Raylib.BeginTextureMode(target.Gpu);
     }
 
@@ -115,7 +134,9 @@ public sealed class GpuRenderTargets : IDisposable
             {
                 // A copy of what only the GPU holds: copy it there too.
                 BeginDraw(target);
+                BeginReplace();
                 Copy(sourceGpu, target.Width, target.Height);
+                Raylib.EndBlendMode();
                 EndDraw(target);
                 continue;
             }
@@ -129,16 +150,97 @@ public sealed class GpuRenderTargets : IDisposable
     {
         var target = c.Target;
         var source = c.Source is null ? default : Resolve(c.Source);
+        var destination = default(RaylibTexture);
+        if (pass.ReadsDestination)
+        {
+            // GL cannot sample the target it draws into: the pass reads a copy of it.
+            var gpu = Acquire(target);
+            if (!TryGetCurrent(target, out _))
+                Seed(gpu, target);
+            destination = Scratch(target.Width, target.Height).Texture;
+            Raylib.BeginTextureMode(Scratch(target.Width, target.Height));
+            BeginReplace();
+            Copy(gpu.Gpu.Texture, target.Width, target.Height);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
         BeginDraw(target);
-        pass.Apply(c.Values, this);
+        BeginReplace();
+        // Each of these flushes the batch and forgets its samplers: set the values after them.
         Raylib.BeginShaderMode(pass.Shader);
+        pass.Apply(c, this, destination);
         if (source.Id != 0)
             Copy(source, target.Width, target.Height);
         else
             Raylib.DrawRectangle(0, 0, target.Width, target.Height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
         EndDraw(target);
         GpuPassCount++;
+    }
+
+    /// <summary>Runs the passes recorded so far, then reads the GPU's pixels of <paramref name="texture"/> into its engine pixels.</summary>
+    public void ReadBack(RenderTexture texture)
+    {
+        if (Commands is { } commands && commands.Commands.Count > 0)
+        {
+            Execute(commands.Commands);
+            commands.Clear();
+        }
+        if (!targets.TryGetValue(texture, out var t) || !TryGetCurrent(texture, out var gpu))
+            return;
+        int w = texture.Width, h = texture.Height;
+        if (readBytes.Length != w * h * 4)
+            readBytes = new byte[w * h * 4];
+        unsafe
+        {
+            var data = Rlgl.ReadTexturePixels(gpu.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+            if (data is null)
+                return;
+            new ReadOnlySpan<byte>(data, readBytes.Length).CopyTo(readBytes);
+            Raylib.MemFree(data);
+        }
+        // GL hands the rows over first row first, which is the engine's bottom row: no flip.
+        var pixels = texture.PixelData;
+        for (var i = 0; i < pixels.Length; i++)
+            pixels[i] = new Color(readBytes[i * 4] / 255f, readBytes[i * 4 + 1] / 255f, readBytes[i * 4 + 2] / 255f, readBytes[i * 4 + 3] / 255f);
+        texture.MarkChanged();
+        // Both hold the same now: the GPU target stays what the texture shows.
+        t.VersionSeen = texture.Version;
+    }
+
+    private static void BeginReplace()
+    {
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+    }
+
+    private RenderTexture2D Scratch(int width, int height)
+    {
+        if (!scratch.TryGetValue((width, height), out var s))
+        {
+            s = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(s.Texture, TextureFilter.Point);
+            scratch[(width, height)] = s;
+        }
+        return s;
+    }
+
+    // The engine's pixels changed since the GPU drew: the target starts over from them.
+    private void Seed(Target target, RenderTexture texture)
+    {
+        var seed = Uploads is not null && Uploads.TryGetUploaded(texture, out var uploaded) ? uploaded : default;
+        Raylib.BeginTextureMode(target.Gpu);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        if (seed.Id != 0)
+        {
+            BeginReplace();
+            Copy(seed, texture.Width, texture.Height);
+            Raylib.EndBlendMode();
+        }
+        Raylib.EndTextureMode();
+        target.GpuCurrent = true;
+        target.VersionSeen = texture.Version;
     }
 
     /// <summary>The GPU texture of any engine texture: a render target when current, else its uploaded pixels.</summary>
@@ -160,18 +262,13 @@ public sealed class GpuRenderTargets : IDisposable
             return t;
         if (t is not null)
             Raylib.UnloadRenderTexture(t.Gpu);
-        var seed = Uploads is not null && Uploads.TryGetUploaded(texture, out var uploaded) ? uploaded : default;
         t = new Target { Gpu = Raylib.LoadRenderTexture(texture.Width, texture.Height) };
         if (t.Gpu.Id == 0)
             log.Write(LogLevel.Error, $"Render texture '{texture.Name}' ({texture.Width}x{texture.Height}) could not get a GPU target.", texture);
         Raylib.SetTextureFilter(t.Gpu.Texture, texture.FilterMode == Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         targets[texture] = t;
         // A new target starts from the texture's engine pixels.
-        Raylib.BeginTextureMode(t.Gpu);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        if (seed.Id != 0)
-            Copy(seed, texture.Width, texture.Height);
-        Raylib.EndTextureMode();
+        Seed(t, texture);
         return t;
     }
 
@@ -198,6 +295,9 @@ public sealed class GpuRenderTargets : IDisposable
         foreach (var p in passShaders.Values)
             Raylib.UnloadShader(p.Shader);
         passShaders.Clear();
+        foreach (var s in scratch.Values)
+            Raylib.UnloadRenderTexture(s);
+        scratch.Clear();
     }
 
     private sealed class Target
@@ -207,14 +307,50 @@ public sealed class GpuRenderTargets : IDisposable
         public int VersionSeen;
     }
 
-    private sealed class PassShader(Raylib_cs.Shader shader)
+    private sealed class PassShader
     {
         private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+        private readonly int destination;
 
-        public Raylib_cs.Shader Shader { get; } = shader;
-
-        public void Apply(MaterialProperties values, GpuRenderTargets owner)
+        public PassShader(Raylib_cs.Shader shader)
         {
+            Shader = shader;
+            destination = Raylib.GetShaderLocation(shader, DestinationName);
+        }
+
+        public Raylib_cs.Shader Shader { get; }
+
+        public bool ReadsDestination => destination >= 0;
+
+        public void Apply(BlitCommand command, GpuRenderTargets owner, RaylibTexture destinationTexture)
+        {
+            var values = command.Values;
+            // A uniform keeps the value of the program's last pass: every declared property gets its default first.
+            if (command.Material is { } material)
+            {
+                var declared = material.Shader.Properties;
+                for (var i = 0; i < declared.Count; i++)
+                {
+                    var p = declared[i];
+                    if (values.Has(p.Name))
+                        continue;
+                    var loc = Location(p.Name);
+                    if (loc < 0)
+                        continue;
+                    switch (p.Type)
+                    {
+                        case ShaderPropertyType.Float:
+                            Raylib.SetShaderValue(Shader, loc, p.DefaultValue.X, ShaderUniformDataType.Float);
+                            break;
+                        case ShaderPropertyType.Texture:
+                            SetTexture(loc, p.DefaultTexture is null ? default : owner.Resolve(p.DefaultTexture));
+                            break;
+                        default:
+                            Raylib.SetShaderValue(Shader, loc, p.DefaultValue, ShaderUniformDataType.Vec4);
+                            break;
+                    }
+                }
+            }
             foreach (var name in values.ColorNames)
                 if (values.TryGetColor(name, out var c) && Location(name) is var loc and >= 0)
                     Raylib.SetShaderValue(Shader, loc, c.ToVector4(), ShaderUniformDataType.Vec4);
@@ -228,13 +364,19 @@ public sealed class GpuRenderTargets : IDisposable
             {
                 if (name is Material.MainTexName or Material.BaseMapName)
                     continue;
-                if (values.TryGetTexture(name, out var t) && t is not null && Location(name) is var loc and >= 0)
-                {
-                    var gpu = owner.Resolve(t);
-                    if (gpu.Id != 0)
-                        Raylib.SetShaderValueTexture(Shader, loc, gpu);
-                }
+                if (values.TryGetTexture(name, out var t) && Location(name) is var loc and >= 0)
+                    SetTexture(loc, t is null ? default : owner.Resolve(t));
             }
+            if (destination >= 0)
+                SetTexture(destination, destinationTexture);
+        }
+
+        // A texture that is not there reads as the default white one, never as whatever a sampler held last.
+        private void SetTexture(int location, RaylibTexture texture)
+        {
+            if (texture.Id == 0)
+                texture = new RaylibTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetShaderValueTexture(Shader, location, texture);
         }
 
         private int Location(string name)

@@ -5,6 +5,7 @@ using Engine.Desktop;
 using Oberin.Inventory;
 using Oberin.InteractionTool.Demo;
 using Oberin.SafeArea;
+using Oberin.ScratchAndPaint.Demo;
 using Tarvel.Demo;
 using Tarvel.Play;
 
@@ -97,6 +98,7 @@ internal static class Program
         Drawn("popups", "the level end popups, the confirmation popup and the transient message", runtime => PopupsScene.Build(runtime)),
         Drawn("tool-demo", "the framework's interaction tool: a brush that follows the mouse over a table, lands on objects and scrubs them after a short rest", runtime => InteractionToolDemoScene.Build(runtime)),
         Drawn("runner-demo", "the framework's lane runner: drag the mouse (or hold the arrow keys) to steer past blocks and pick up gems to the finish", runtime => Oberin.Runner.Demo.RunnerDemoScene.Build(runtime)),
+        Drawn("paint-demo", "paint a card through a stencil and scratch it off with the held mouse button, and reveal studs on a ball by passing over them", runtime => PaintDemoScene.Build(runtime)),
     ];
 
     private static int Main(string[] args) => Run(args);

@@ -11,7 +11,7 @@ public static class Graphics
     /// </summary>
     /// <remarks>
     /// Headless, a copy and the passes of shaders with a software pass (<see cref="GraphicsCommands.SetSoftwarePass"/>;
-    /// "Clear" has one built in) change the target's pixels at once; other passes only keep the target as it was.
+    /// "Clear", "Brush Paint" and "Brush Erase" have one built in) change the target's pixels at once; other passes only keep the target as it was.
     /// </remarks>
     public static void Blit(Texture? source, RenderTexture target, Material? material = null, int pass = -1)
     {
@@ -40,12 +40,31 @@ public static class Graphics
     /// <summary>Copies <paramref name="source"/> into <paramref name="target"/>.</summary>
     public static void Blit(Texture source, RenderTexture target) => Blit(source, target, null, -1);
 
-    /// <summary>Reads the pixels of a render texture into a readable texture of the same size (then call Apply to upload).</summary>
+    /// <summary>
+    /// Reads the pixels of a render texture into a readable texture of the same size (then call Apply to upload):
+    /// what was drawn into it so far, on the GPU too (see <see cref="ReadBack"/>).
+    /// </summary>
     public static void CopyToTexture(RenderTexture source, Texture2D target)
     {
         if (source.Width != target.Width || source.Height != target.Height)
             throw new ArgumentException($"Can't copy render texture '{source.Name}' ({source.Width}x{source.Height}) into texture '{target.Name}' ({target.Width}x{target.Height}).", nameof(target));
+        ReadBack(source);
         target.SetPixels(source.PixelData);
+    }
+
+    /// <summary>
+    /// Brings the render texture's own pixels up to what has been drawn into it: with a backend that runs passes on
+    /// the GPU (<see cref="GraphicsCommands.Readback"/>), the passes recorded so far run now and the GPU's pixels are
+    /// read into the texture; headless the pixels already are. Costly on the GPU (it waits for the drawing): read
+    /// back when a result is needed, not every frame.
+    /// </summary>
+    public static void ReadBack(RenderTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        texture.Create();
+        var runtime = GameRuntime.CurrentOrNull;
+        if (runtime?.TryGetModule<GraphicsCommands>()?.Readback is { } readback)
+            readback.ReadBack(texture);
     }
 
     private static void Copy(Texture source, RenderTexture target)
@@ -74,7 +93,8 @@ public static class Graphics
         target.MarkChanged();
     }
 
-    private static Color Sample(Texture source, float u, float v) => source switch
+    /// <summary>A texture's colour at (u, v) as a pass sees it (its filter and wrap modes); clear for unreadable pixels.</summary>
+    internal static Color Sample(Texture source, float u, float v) => source switch
     {
         Texture2D t when t.IsReadable => t.FilterMode == FilterMode.Point
             ? t.GetPixel((int)(u * t.Width), (int)(v * t.Height))

@@ -3,6 +3,13 @@ namespace Engine.Rendering;
 /// <summary>Runs a full-target pass on the CPU, for shaders whose effect headless runs need (clears, tests).</summary>
 public delegate void SoftwarePass(Texture? source, RenderTexture target, Material material, int pass);
 
+/// <summary>A backend that keeps render textures on the GPU and can read them back into their engine pixels.</summary>
+public interface IRenderTextureReadback
+{
+    /// <summary>Runs the passes recorded so far, then copies what the GPU holds of <paramref name="texture"/> into its pixels.</summary>
+    void ReadBack(RenderTexture texture);
+}
+
 /// <summary>
 /// The per-runtime list of full-target passes recorded this frame (<see cref="Graphics.Blit(Texture?, RenderTexture, Material?, int)"/>,
 /// <see cref="RenderTexture.Clear"/>), and the software passes that emulate shaders headless.
@@ -28,7 +35,15 @@ public sealed class GraphicsCommands
             target.PixelData.Fill(material.GetColor(Material.ColorName));
             target.MarkChanged();
         };
+        softwarePasses[Shader.BrushPaintName] = BrushPasses.Paint;
+        softwarePasses[Shader.BrushEraseName] = BrushPasses.Erase;
     }
+
+    /// <summary>
+    /// Set by a backend whose passes run on the GPU (and that then usually drops the software passes it replaces), so
+    /// that <see cref="Graphics.ReadBack"/> can bring a render texture's pixels up to date; none headless.
+    /// </summary>
+    public IRenderTextureReadback? Readback { get; set; }
 
     public static GraphicsCommands Of(GameRuntime runtime) => runtime.GetModule(static rt => new GraphicsCommands(rt));
 

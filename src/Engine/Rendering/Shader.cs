@@ -9,7 +9,8 @@ namespace Engine.Rendering;
 /// <remarks>
 /// Built-in shaders: <see cref="LitName"/> (lit by the directional lights and the ambient colour, with fog),
 /// <see cref="UnlitName"/>, <see cref="SpriteName"/> (overlay images), <see cref="LineName"/>, <see cref="TextName"/>
-/// and <see cref="ClearName"/> (a full-target pass that fills its target with "_Color"). Shaders of other names can be
+/// <see cref="ClearName"/> (a full-target pass that fills its target with "_Color"), and <see cref="BrushPaintName"/>
+/// and <see cref="BrushEraseName"/> (full-target passes that paint or erase a soft stroke, see <see cref="BrushPasses"/>). Shaders of other names can be
 /// registered with <see cref="Register"/>; <see cref="Find"/> of an unknown name answers a shader without declared
 /// properties, so a material of it only has the properties set on it. Materials loaded from content files, and
 /// material copies made by <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>, find their shader by name:
@@ -23,6 +24,8 @@ public sealed class Shader : Asset
     public const string LineName = "Line";
     public const string TextName = "Text";
     public const string ClearName = "Clear";
+    public const string BrushPaintName = "Brush Paint";
+    public const string BrushEraseName = "Brush Erase";
 
     private static readonly object gate = new();
     private static readonly Dictionary<string, Shader> registered = new(StringComparer.Ordinal);
@@ -69,6 +72,8 @@ public sealed class Shader : Asset
             ShaderProperty.Texture("_MainTex"),
         ]));
         Register(new Shader(ClearName, Rendering.RenderQueue.Overlay, ["Clear"], [ShaderProperty.Color("_Color", Color.Clear)]));
+        Register(new Shader(BrushPaintName, Rendering.RenderQueue.Overlay, ["Paint"], BrushPasses.Properties));
+        Register(new Shader(BrushEraseName, Rendering.RenderQueue.Overlay, ["Erase"], BrushPasses.Properties));
     }
 
     /// <summary>A shader description; register it with <see cref="Register"/> to find it by name.</summary>

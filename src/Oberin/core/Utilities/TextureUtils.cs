@@ -6,17 +6,29 @@ namespace Oberin.Core.Utilities;
 
 public static class TextureUtils
 {
-    /// <summary>The mean colour of the pixels that are not fully transparent, with alpha 1; black when there is none.</summary>
-    public static Color AverageColor(Texture2D? texture)
+    /// <summary>
+    /// The mean colour of the pixels that are not fully transparent, with alpha 1; black when there is none. A render
+    /// texture is read as drawn so far (back from the GPU where it was drawn there).
+    /// </summary>
+    public static Color AverageColor(Texture? texture)
     {
-        if (texture is null)
-            return Color.Black;
-        if (!texture.IsReadable)
+        switch (texture)
         {
-            Log.Error("Average Color - Texture (" + texture.Name + ") not readable", texture);
-            return Color.Black;
+            case Texture2D { IsReadable: true } image:
+                return Average(image.PixelData);
+            case RenderTexture target when !target.IsDestroyed:
+                Graphics.ReadBack(target);
+                return Average(target.PixelData);
+            case null:
+                return Color.Black;
+            default:
+                Log.Error("Average Color - Texture (" + texture.Name + ") not readable", texture);
+                return Color.Black;
         }
-        var pixels = texture.GetPixels();
+    }
+
+    private static Color Average(ReadOnlySpan<Color> pixels)
+    {
         double r = 0, g = 0, b = 0;
         var count = 0;
         foreach (var p in pixels)
