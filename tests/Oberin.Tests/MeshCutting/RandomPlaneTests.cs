@@ -253,7 +253,7 @@ public class RandomPlaneTests
         { "torus", 1f, new(234.57849f, 1882.9481f, -9818.324f), new(-0.5227034f, -0.5591091f, 0.52625895f, 0.3704455f), new(234.13416f, 1882.8815f, -9818.217f), new(-0.90239334f, 0.30106792f, -0.30829287f), true },
         { "tube", 100f, new(-756.50757f, -458.5752f, -466.26712f), new(0.28836083f, 0.18573862f, 0.8214056f, -0.45567763f), new(-747.2078f, -426.31555f, -494.20386f), new(0.30563802f, 0.56975585f, 0.7628654f), true },
         // Next to a sharp corner of the section a border point lies about one and a half tolerances from two nearly
-        // parallel cap edges: it was taken as inside one edge on one side of it and inside the other on the other side.
+        // parallel cap edges: a T-junction that must read as closed from both sides of the corner at once.
         { "cylinder", 0.01f, new(9.56771f, 1.1437483f, -2.674092f), new(-0.33354115f, -0.7038239f, -0.61885965f, 0.10195622f), new(9.57539f, 1.1393293f, -2.667274f), new(-0.86633044f, 0.4977566f, -0.041353088f), false },
         // A T-junction five tolerances from the end of the cap edge that passes over it, the border point there about
         // one and a half tolerances off that edge.
