@@ -6,6 +6,7 @@ using Oberin.Inventory;
 using Oberin.SafeArea;
 using Tarvel.Demo;
 using Tarvel.Play;
+using Tarvel.Shop;
 
 namespace Tarvel.App;
 
@@ -94,6 +95,7 @@ internal static class Program
         Drawn("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", runtime => CutDemoScene.Build(runtime)),
         Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),
         Drawn("popups", "the level end popups, the confirmation popup and the transient message", runtime => PopupsScene.Build(runtime)),
+        new("shop", "the shop: buy log skins and hats with the coins the levels pay, choose what is worn; Back opens the game", BuildShop),
     ];
 
     private static int Main(string[] args) => Run(args);
@@ -149,7 +151,7 @@ internal static class Program
 
         // The progress the run starts from, taken before the game can move it on.
         var progress = replaying is null && launch.IsGiven(record) ? CaptureProgress(runtime) : "";
-        var game = GameScene.Build(runtime);
+        var game = GameScene.Build(runtime, WireGame(launch));
         switch (launch.GetValue(autoplay))
         {
             case "hold":
@@ -184,24 +186,42 @@ internal static class Program
                 return null;
             }
         }
-        game.Pause.OnQuit.AddListener(() => launch.Quit());
+        return null;
+    }
+
+    // The shop's way back is the game with the app's listeners.
+    private static IFrameDrawer? BuildShop(GameRuntime runtime, AppLaunch launch)
+    {
+        ShopScene.Build(runtime, () => GameScene.Open(runtime, WireGame(launch)));
+        return null;
+    }
+
+    /// <summary>
+    /// The app's listeners on a game: quit, the summary lines and the level count, a stuck level headless. The game
+    /// built again on the way back from the shop gets them too; the level ends are counted over both.
+    /// </summary>
+    private static Action<GameScene> WireGame(AppLaunch launch)
+    {
         var printSummary = launch.GetValue(summary);
         var quitAfter = launch.GetValue(levels);
         var ends = 0;
-        // Headless, nobody is there to take up the window's offer to restart a level that cannot go on.
-        if (launch.Options.Headless)
-            game.Controller.OnLevelStuck.AddListener(launch.Fail);
-        game.Recorder.LevelEnded += run =>
+        return game =>
         {
-            if (printSummary)
-                launch.Output.WriteLine(run.ToJson());
-            if (run.Stuck)
-                return;
-            ends++;
-            if (ends == quitAfter)
-                launch.Quit();
+            game.Pause.OnQuit.AddListener(() => launch.Quit());
+            // Headless, nobody is there to take up the window's offer to restart a level that cannot go on.
+            if (launch.Options.Headless)
+                game.Controller.OnLevelStuck.AddListener(launch.Fail);
+            game.Recorder.LevelEnded += run =>
+            {
+                if (printSummary)
+                    launch.Output.WriteLine(run.ToJson());
+                if (run.Stuck)
+                    return;
+                ends++;
+                if (ends == quitAfter)
+                    launch.Quit();
+            };
         };
-        return null;
     }
 
     // The level a run starts on comes from the progress stored in the data folder: a replay starts from the recorded one.
