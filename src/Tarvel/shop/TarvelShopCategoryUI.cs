@@ -43,6 +43,8 @@ public sealed class TarvelShopCategoryUI : ShopCategoryUI<TarvelInventory>
     public Action<TarvelShopCategoryUI>? AskToConfirm;
 
     private readonly Action clicked;
+    private bool wantGrey;
+    private bool wantShiny;
 
     public TarvelShopCategoryUI() => clicked = Clicked;
 
@@ -92,30 +94,19 @@ public sealed class TarvelShopCategoryUI : ShopCategoryUI<TarvelInventory>
     protected override void RenderMaxLevel()
     {
         Draw(MaxText, null, coin: false, large: true);
-        Effects?.SetShiny(false);
-        SetGrey(false);
+        Look(grey: false, shiny: false);
     }
 
     protected override void RenderItemForRV(ShopItem item, bool isRvReady)
     {
         Draw(isRvReady ? "Watch a video" : NoVideosText, item, coin: false, large: false);
-        Effects?.SetShiny(false);
-        SetGrey(!isRvReady);
+        Look(grey: !isRvReady, shiny: false);
     }
 
     protected override void RenderItemForMoney(ShopItem item1, bool canAfford)
     {
         Draw(item1.Cost.ToString(CultureInfo.InvariantCulture), item1, coin: true, large: true);
-        if (canAfford)
-        {
-            SetGrey(false);
-            Effects?.SetShiny(true);
-        }
-        else
-        {
-            Effects?.SetShiny(false);
-            SetGrey(true);
-        }
+        Look(grey: !canAfford, shiny: canAfford);
     }
 
     protected override void ReportItemObtainedForAnalytics(ShopItem item, string analyticsCategory) =>
@@ -129,6 +120,35 @@ public sealed class TarvelShopCategoryUI : ShopCategoryUI<TarvelInventory>
 
     /// <summary>Whether the button shows grey: its face by the button's own effect, its other pictures alike.</summary>
     public bool IsGrey => Effects is { IsGrayscale: true };
+
+    private void Look(bool grey, bool shiny)
+    {
+        wantGrey = grey;
+        wantShiny = shiny;
+        ApplyLook();
+    }
+
+    // The button's effects exclude each other, and one switched off leaves only at the end of the frame: the other
+    // goes on once it is gone, in a later frame.
+    protected override void Update()
+    {
+        if (Effects is not null && (Effects.IsGrayscale != wantGrey || Effects.IsShiny != wantShiny))
+            ApplyLook();
+    }
+
+    private void ApplyLook()
+    {
+        if (Effects is null)
+            return;
+        if (!wantShiny && Effects.IsShiny)
+            Effects.SetShiny(false);
+        if (!wantGrey && Effects.IsGrayscale)
+            SetGrey(false);
+        if (wantShiny && !Effects.IsShiny && Effects.GetComponent<GrayscaleEffect>() is null)
+            Effects.SetShiny(true);
+        if (wantGrey && !Effects.IsGrayscale && Effects.GetComponent<ShineEffect>() is null)
+            SetGrey(true);
+    }
 
     private void SetGrey(bool grey)
     {
