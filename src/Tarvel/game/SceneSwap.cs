@@ -8,7 +8,7 @@ namespace Tarvel;
 /// Swaps what the app shows, the game for the shop and back: everything but the services under "Singletons" (the
 /// inventory, the sound, the camera manager) goes at the end of this frame with every level scene, and the next
 /// scene is built at the next frame, once the old one's cameras, overlays and listeners are gone. The clock runs at
-/// its normal speed again, whatever stopped it.
+/// its normal speed again, whatever stopped it, and the blackboard is filled from the new scene's stored components.
 /// </summary>
 public sealed class SceneSwap : Behaviour
 {
@@ -62,5 +62,7 @@ public sealed class SceneSwap : Behaviour
         build = null;
         Destroy(GameObject);
         next();
+        // The level controller fills its blackboard from the stored components the populator knows, at its set-up.
+        BlackboardPopulator.Instance?.CollectStored();
     }
 }

@@ -10,6 +10,9 @@ namespace Tarvel.Flow;
 /// </summary>
 public sealed class ShopButton : Behaviour
 {
+    /// <summary>Above the level end popups, below the pause menu.</summary>
+    public const int SortingOrder = PauseMenu.SortingOrder - 1000;
+
     public Button? Button;
 
     /// <summary>The tap-to-start area: up while the level waits for its first touch.</summary>
@@ -50,6 +53,10 @@ public sealed class ShopButton : Behaviour
         ArgumentNullException.ThrowIfNull(hud);
         ArgumentNullException.ThrowIfNull(storage);
         var button = PauseMenuLook.HudButton(hud, "Shop Button", PauseMenuLook.ShopIcon(), 2);
+        // Over a level end popup's dimmed screen, which would take its taps; under the pause menu.
+        var canvas = button.GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = SortingOrder;
         button.GameObject.SetActive(false);
         var shower = new GameObject("Shop Button Shower", hud.Transform).AddComponent<ShopButton>();
         shower.Button = button;
