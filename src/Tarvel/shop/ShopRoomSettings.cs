@@ -18,8 +18,8 @@ public sealed class ShopRoomSettings : SettingsAsset<ShopRoomSettings>, IValidat
     [SerializeField] private Vector3 overviewCamera = new(0f, 5.8f, -7.6f);
     [SerializeField] private Vector3 overviewLookAt = new(0f, 1.05f, 1.3f);
     [SerializeField] private float overviewFieldOfView = 45f;
-    [SerializeField] private Vector3 closeUpCamera = new(0f, 1.3f, -3f);
-    [SerializeField] private Vector3 closeUpLookAt = new(0f, 0.6f, 0f);
+    [SerializeField] private Vector3 closeUpCamera = new(0f, 0.9f, -3.4f);
+    [SerializeField] private Vector3 closeUpLookAt = new(0f, 0f, 0f);
     [SerializeField] private float closeUpFieldOfView = 40f;
     [SerializeField] private float tabFlightDuration = 0.45f;
 
@@ -43,10 +43,10 @@ public sealed class ShopRoomSettings : SettingsAsset<ShopRoomSettings>, IValidat
 
     public float OverviewFieldOfView => overviewFieldOfView;
 
-    /// <summary>The camera an unlocked item is shown from, from the top of its plinth.</summary>
+    /// <summary>The camera an unlocked item is shown from, from the middle of the item on its plinth.</summary>
     public Vector3 CloseUpCamera => closeUpCamera;
 
-    /// <summary>Where that camera looks, from the top of the item's plinth.</summary>
+    /// <summary>Where that camera looks, from the middle of the item on its plinth.</summary>
     public Vector3 CloseUpLookAt => closeUpLookAt;
 
     public float CloseUpFieldOfView => closeUpFieldOfView;

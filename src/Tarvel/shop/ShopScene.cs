@@ -20,6 +20,9 @@ public sealed class ShopScene
 {
     public const string SceneName = "Shop";
 
+    /// <summary>The sparkles thrown up round a bought item.</summary>
+    public const string ItemBoughtPath = "Shop/ItemBought";
+
     /// <summary>The look of an item not yet owned.</summary>
     public static readonly Color Likeness = new(0.56f, 0.57f, 0.6f);
 
@@ -28,6 +31,9 @@ public sealed class ShopScene
     private static readonly Color Plinth = new(0.99f, 0.97f, 0.93f);
     private static readonly Color PlinthTop = new(0.30f, 0.74f, 0.33f);
     private static readonly Color Mannequin = new(0.93f, 0.88f, 0.80f);
+
+    /// <summary>How much room a framing keeps beside the middle of a plinth: the item's half width and a little.</summary>
+    private const float DisplayMargin = 1.5f;
 
     /// <summary>Height of a bust's hat anchor above its plinth.</summary>
     private const float BustHeight = 1.2f;
@@ -88,7 +94,7 @@ public sealed class ShopScene
         TrackScenery.LightScene(runtime);
         var overviews = new List<ZoomData>();
         for (var c = 0; c < scene.Categories.Count; c++)
-            overviews.Add(Overview(room, CategoryCentre(room, c, scene.Categories.Count)));
+            overviews.Add(Overview(room, CategoryCentre(room, c, scene.Categories.Count), Aspect(runtime)));
         scene.Overviews = overviews;
         scene.Camera = TrackScenery.MainCamera(room.OverviewFieldOfView);
         scene.Camera.BackgroundColor = Wall;
@@ -96,10 +102,10 @@ public sealed class ShopScene
         scene.Camera.Transform.EulerAngles = overviews[0].Rotation;
         ZoomableManager.CreateIfDoesntExist();
 
-        var sceneSettings = BuildRoom(scene, room);
-        var particles = EngineObject.Instantiate(WorldRig.Load<ParticleEffect>(WorldRig.ConfettiPath), scene.Camera.Transform, worldPositionStays: false);
-        // In front of the camera wherever it flies, bursting up into the close-up.
-        particles.Transform.LocalPosition = new Vector3(0f, -1.4f, 2.6f);
+        var sceneSettings = BuildRoom(scene, room, Aspect(runtime));
+        var particles = EngineObject.Instantiate(WorldRig.Load<ParticleEffect>(ItemBoughtPath), scene.Camera.Transform, worldPositionStays: false);
+        // In front of the camera wherever it flies: in a close-up, at the item's foot, bursting up round it.
+        particles.Transform.LocalPosition = new Vector3(0f, -0.9f, 3f);
 
         scene.UI = ShopUI.Build(scene.Categories, overviews, room.TabFlightDuration, back ?? (() => GameScene.Open(runtime)));
 
@@ -107,7 +113,7 @@ public sealed class ShopScene
         controllerObject.SetActive(false);
         var controller = controllerObject.AddComponent<TarvelShopSceneController>();
         controller.ShopItemSceneSettings = sceneSettings;
-        controller.ShopUI = scene.UI.GameObject;
+        controller.ShopUI = scene.UI.Interface;
         controller.ItemBoughtParticleSystem = particles;
         controllerObject.SetActive(true);
         scene.Controller = controller;
@@ -129,13 +135,26 @@ public sealed class ShopScene
         return centre + new Vector3(column * room.ColumnSpacing, row * room.BackRowRise, row * room.BackRowDepth);
     }
 
-    private static ZoomData Overview(ShopRoomSettings room, Vector3 centre) =>
-        Pose(centre + room.OverviewCamera, centre + room.OverviewLookAt, room.OverviewFieldOfView);
+    private static ZoomData Overview(ShopRoomSettings room, Vector3 centre, float aspect) =>
+        Pose(centre + room.OverviewCamera, centre + room.OverviewLookAt, room.OverviewFieldOfView, aspect, room.ColumnSpacing * 0.5f + DisplayMargin);
 
-    private static ZoomData Pose(Vector3 position, Vector3 lookAt, float fieldOfView) =>
-        new(position, Rotations.ToEuler(Rotations.LookRotation(lookAt - position)), fieldOfView);
+    /// <summary>
+    /// The camera at <paramref name="position"/> looking at <paramref name="lookAt"/>; on a screen too narrow to show
+    /// <paramref name="halfWidth"/> either side of that point (an upright phone's), moved back along its view until it does.
+    /// </summary>
+    public static ZoomData Pose(Vector3 position, Vector3 lookAt, float fieldOfView, float aspect, float halfWidth)
+    {
+        var back = position - lookAt;
+        var seen = back.Length() * MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f) * aspect;
+        if (seen > 0f && seen < halfWidth)
+            position = lookAt + back * (halfWidth / seen);
+        return new ZoomData(position, Rotations.ToEuler(Rotations.LookRotation(lookAt - position)), fieldOfView);
+    }
 
-    private static ShopItemSceneSettings BuildRoom(ShopScene scene, ShopRoomSettings room)
+    private static float Aspect(GameRuntime runtime) =>
+        runtime.Screen.Height > 0 ? (float)runtime.Screen.Width / runtime.Screen.Height : 16f / 9f;
+
+    private static ShopItemSceneSettings BuildRoom(ShopScene scene, ShopRoomSettings room, float aspect)
     {
         var root = new GameObject("Shop Room");
         var floor = Lit(Floor);
@@ -176,10 +195,10 @@ public sealed class ShopScene
                     _ => (Box(item.Name, top.Transform, Lit(PlinthTop)), Box(item.Name + " Likeness", top.Transform, likeness)),
                 };
                 displays[item] = (model, grey);
-                var focus = top.Transform.Position;
+                var focus = top.Transform.Position + new Vector3(0f, ModelHeight(item) * 0.5f, 0f);
                 sceneSettings.Set(item, new ShopItemSceneSetting
                 {
-                    ZoomData = Pose(focus + room.CloseUpCamera, focus + room.CloseUpLookAt, room.CloseUpFieldOfView),
+                    ZoomData = Pose(focus + room.CloseUpCamera, focus + room.CloseUpLookAt, room.CloseUpFieldOfView, aspect, DisplayMargin),
                     ShopItemModel = model,
                     ModelsToHide = { grey },
                 });
@@ -188,6 +207,14 @@ public sealed class ShopScene
         scene.Displays = displays;
         return sceneSettings;
     }
+
+    /// <summary>How tall an item's model stands on its plinth: a close-up looks at its middle.</summary>
+    private static float ModelHeight(ShopItem item) => item switch
+    {
+        LogSkinItem => WorldRig.LogSize * (1f + 2.75f * 0.5f),
+        HatItem => BustHeight + 0.3f,
+        _ => 0.6f,
+    };
 
     /// <summary>Three logs, two below and one on them, across the plinth: in the skin, and in grey.</summary>
     private static (GameObject Model, GameObject Likeness) LogStacks(LogSkinItem skin, Transform stand, Material likeness)

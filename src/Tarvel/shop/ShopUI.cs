@@ -42,6 +42,12 @@ public sealed class ShopUI : Behaviour
     private static readonly Color TabDeselected = new(0.99f, 0.97f, 0.93f, 0.92f);
     private static readonly Color StripColor = new(0.99f, 0.97f, 0.93f, 0.88f);
 
+    /// <summary>
+    /// Everything the player sees of the interface; the unlock show hides it. The tab group sits above it, so that
+    /// coming back it keeps the tab that was shown rather than start again at the first.
+    /// </summary>
+    public GameObject? Interface;
+
     public TabGroup? Tabs;
     public Button? BackButton;
     public MoneyCounter? Money;
@@ -160,6 +166,7 @@ public sealed class ShopUI : Behaviour
         safe.AddComponent<SafeAreaPanel>();
 
         var ui = root.AddComponent<ShopUI>();
+        ui.Interface = safe;
         ui.Back = back;
         ui.Overviews = [.. overviews];
         ui.TabFlightDuration = tabFlightDuration;
@@ -172,7 +179,7 @@ public sealed class ShopUI : Behaviour
         var icons = new ShopIcons();
         var tabsObject = new GameObject("Tabs", safe.Transform);
         tabsObject.AddComponent<UIRect>().StretchFullScreen();
-        var tabs = tabsObject.AddComponent<TabGroup>();
+        var tabs = root.AddComponent<TabGroup>();
         tabs.SelectedTabBackground = Sprite.CreateFlat(TabSelected, name: "Tab Selected");
         tabs.DeselectedTabBackground = Sprite.CreateFlat(TabDeselected, name: "Tab Deselected");
         ui.Tabs = tabs;

@@ -73,7 +73,7 @@ public sealed class ShopRoundTripTests : IDisposable
     {
         Assert.True(game.Shop.IsShown);
         Tap(game.Shop.Button!);
-        host.RunUntil("the shop", () => ShopInterface is { GameObject.ActiveInHierarchy: true }, 2f);
+        host.RunUntil("the shop", () => ShopInterface is { Interface.ActiveInHierarchy: true }, 2f);
         host.RunFrames(10);
         return ShopInterface!;
     }
@@ -104,7 +104,7 @@ public sealed class ShopRoundTripTests : IDisposable
         host.RunFrames(30);
         Tap(shop.Confirm!.ConfirmButton!);
         Assert.Equal(160, Inventory.GetCurrentMoney());
-        host.RunUntil("the unlock show's end", () => shop.GameObject.ActiveSelf, 5f);
+        host.RunUntil("the unlock show's end", () => shop.Interface!.ActiveSelf, 5f);
 
         GoBack(shop);
         Assert.Null(host.Runtime.FindObjectOfType<ShopUI>(includeInactive: true));

@@ -56,7 +56,7 @@ public sealed class ShopSceneTests : IDisposable
 
     private void WaitForTheShow()
     {
-        host.RunUntil("the unlock show's end", () => !shop.Controller.IsShowing && shop.UI.GameObject.ActiveSelf, 5f);
+        host.RunUntil("the unlock show's end", () => !shop.Controller.IsShowing && shop.UI.Interface!.ActiveSelf, 5f);
         host.RunFrames(2);
     }
 
@@ -131,7 +131,7 @@ public sealed class ShopSceneTests : IDisposable
         Assert.Equal(120, Inventory.GetCurrentMoney());
         Assert.True(Inventory.IsUnlocked(LogSkins.Levels[0]));
         Assert.True(shop.Controller.IsShowing);
-        Assert.False(shop.UI.GameObject.ActiveSelf);
+        Assert.False(shop.UI.Interface!.ActiveSelf);
         WaitForTheShow();
 
         var (model, likeness) = shop.Displays[LogSkins.Levels[0]];
@@ -202,6 +202,37 @@ public sealed class ShopSceneTests : IDisposable
         // The strip chooses what is worn, and the choice is kept.
         Tap(shop.UI.Selectors[1].Buttons[0]);
         Assert.Same(Hats.Levels[0], ShopItemSelection.Read<TarvelInventory>(Hats));
+    }
+
+    [Fact]
+    public void AShowOnTheSecondTab_EndsOnThatTab_WithTheCameraBackAtItsDisplay()
+    {
+        Open(1000);
+        Tap(shop.UI.Tabs!.TabButtons[1].Button!);
+        host.RunFrames(40);
+        Tap(HatButton.BuyButton!);
+        WaitForTheShow();
+        host.RunFrames(40);
+
+        Assert.Same(shop.UI.Tabs.TabButtons[1], shop.UI.Tabs.SelectedTab);
+        Assert.True(shop.UI.Tabs.TabPanels[1].GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(shop.Overviews[1].Position, shop.Camera.Transform.Position) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(16f / 9f, false)]
+    [InlineData(563f / 1218f, true)]
+    public void ANarrowScreen_TakesTheCameraBack_UntilTheDisplayFitsAcross(float aspect, bool movedBack)
+    {
+        var lookAt = new Vector3(1f, 1f, 1f);
+        var position = new Vector3(1f, 4f, -6f);
+
+        var pose = ShopScene.Pose(position, lookAt, 45f, aspect, halfWidth: 2.75f);
+
+        var back = pose.Position - lookAt;
+        Assert.Equal(movedBack, Vector3.Distance(position, pose.Position) > 0.01f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(back), Vector3.Normalize(position - lookAt)) > 0.9999f);
+        Assert.True(back.Length() * MathF.Tan(22.5f * MathF.PI / 180f) * aspect >= 2.75f - 0.001f);
     }
 
     [Fact]
