@@ -359,15 +359,8 @@ public sealed class ShopUI : Behaviour
         ui.Confirm = controls;
     }
 
-    private static UIRect Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = new GameObject(name, parent.Transform).AddComponent<UIRect>();
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    private static UIRect Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        PauseMenuLook.Rect(parent, name, anchor, position, size);
 
     private static UIText Label(GameObject parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Color color)
     {

@@ -195,7 +195,8 @@ internal static class PauseMenuLook
 
     private static float RowY(int row) => -CardTop - RowHeight * 0.5f - row * RowHeight + 10f;
 
-    private static UIRect Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A rectangle under <paramref name="parent"/>, placed by its middle at <paramref name="position"/> from <paramref name="anchor"/>.</summary>
+    public static UIRect Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = new GameObject(name, parent.Transform).AddComponent<UIRect>();
         rect.AnchorMin = rect.AnchorMax = anchor;
