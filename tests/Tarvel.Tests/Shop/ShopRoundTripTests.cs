@@ -146,3 +146,50 @@ public sealed class ShopRoundTripTests : IDisposable
         Assert.Empty(host.Runtime.LogMemory.Messages(LogLevel.Error));
     }
 }
+
+/// <summary>The app opened on the shop (--scene shop), left by its back button for the game.</summary>
+public sealed class ShopFirstTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "tarvel-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    private static bool InPlay(TarvelLevelController? controller) =>
+        controller is { CurrentPhaseIndex: >= 0 } && controller.GetCurrentPhase() is PlayPhase { HasEnteredPhase: true };
+
+    /// <summary>The main camera's field of view and position once the level waits for its first touch.</summary>
+    private static (float FieldOfView, Vector3 Position) CameraAtTheStart(HeadlessHost host)
+    {
+        host.RunUntil("the play phase", () => InPlay(host.Runtime.FindObjectOfType<TarvelLevelController>()), 10f);
+        host.RunFrames(30);
+        var camera = Camera.Main!;
+        return (camera.FieldOfView, camera.Transform.Position);
+    }
+
+    [Fact]
+    public void TheGameAfterTheShop_FramesItsFirstLevelAsAGameOpenedDirectly()
+    {
+        (float FieldOfView, Vector3 Position) direct;
+        using (var host = new HeadlessHost(GameTestOptions.For(Path.Combine(dataDir, "direct"))))
+        {
+            GameScene.Build(host.Runtime);
+            direct = CameraAtTheStart(host);
+        }
+
+        using (var host = new HeadlessHost(GameTestOptions.For(Path.Combine(dataDir, "shop"))))
+        {
+            var shop = ShopScene.Build(host.Runtime);
+            host.RunFrames(30);
+            host.Input.Tap(shop.UI.BackButton!.GetComponent<UIRect>()!.ScreenRect.Center);
+            var afterShop = CameraAtTheStart(host);
+
+            Assert.Equal(direct.FieldOfView, afterShop.FieldOfView, 3);
+            Assert.True(Vector3.Distance(direct.Position, afterShop.Position) < 0.01f, $"the camera stands at {afterShop.Position}, not {direct.Position}");
+            Assert.Null(host.Runtime.FindObjectOfType<ShopUI>(includeInactive: true));
+            Assert.Empty(host.Runtime.LogMemory.Messages(LogLevel.Error));
+        }
+    }
+}
