@@ -90,7 +90,7 @@ internal static class Program
     // The first scene opens by default; the others are reached with --scene NAME.
     private static readonly AppScene[] scenes =
     [
-        new("game", "the game: hold the mouse button or the space bar to run, from level 1 on; Escape or the HUD's pause button pauses (resume, restart, settings, quit), its gear opens the sound, music and haptics switches, its bag (between runs) the shop; F1 opens the debug level menu, which loads any level", BuildGame),
+        new("game", "the game: hold the mouse button or the space bar to run, from level 1 on; Escape or the HUD's pause button pauses (resume, restart, settings, quit), its gear opens the sound, music and haptics switches, its cart (between runs) the shop; F1 opens the debug level menu, which loads any level", BuildGame),
         Drawn("paths", "a generated path network with bridges and the finish staircase", runtime => PathNetworkScene.Build(runtime)),
         Drawn("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", runtime => CutDemoScene.Build(runtime)),
         Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),

@@ -133,19 +133,21 @@ internal static class PauseMenuLook
         return HudPainter.Paint("Pause Icon", new Vector2(s), boxes);
     }
 
-    /// <summary>A shopping bag with its handle on a light disc.</summary>
+    /// <summary>A shopping cart on a light disc: a basket on two wheels, its handle up at the back.</summary>
     public static Texture2D ShopIcon()
     {
         var s = HudButtonSize;
-        var bag = new Color(1f, 0.72f, 0.22f);
+        var basket = new Color(1f, 0.72f, 0.22f);
         ReadOnlySpan<PaintedBox> boxes =
         [
             new(Vector2.Zero, new Vector2(s), s * 0.5f, Ink),
             new(new Vector2(3f), new Vector2(s - 3f), s * 0.5f - 3f, HudFace),
-            new(new Vector2(s * 0.36f, s * 0.44f), new Vector2(s * 0.64f, s * 0.78f), s * 0.14f, Ink),
-            new(new Vector2(s * 0.41f, s * 0.49f), new Vector2(s * 0.59f, s * 0.73f), s * 0.09f, HudFace),
-            new(new Vector2(s * 0.26f, s * 0.2f), new Vector2(s * 0.74f, s * 0.6f), 5f, Ink),
-            new(new Vector2(s * 0.26f + 3f, s * 0.2f + 3f), new Vector2(s * 0.74f - 3f, s * 0.6f - 3f), 3f, bag),
+            new(new Vector2(s * 0.17f, s * 0.66f), new Vector2(s * 0.32f, s * 0.72f), 2f, Ink),
+            new(new Vector2(s * 0.26f, s * 0.36f), new Vector2(s * 0.32f, s * 0.72f), 2f, Ink),
+            new(new Vector2(s * 0.28f, s * 0.36f), new Vector2(s * 0.8f, s * 0.62f), 5f, Ink),
+            new(new Vector2(s * 0.28f + 3f, s * 0.36f + 3f), new Vector2(s * 0.8f - 3f, s * 0.62f - 3f), 3f, basket),
+            new(new Vector2(s * 0.33f, s * 0.2f), new Vector2(s * 0.45f, s * 0.32f), s * 0.06f, Ink),
+            new(new Vector2(s * 0.62f, s * 0.2f), new Vector2(s * 0.74f, s * 0.32f), s * 0.06f, Ink),
         ];
         return HudPainter.Paint("Shop Icon", new Vector2(s), boxes);
     }
