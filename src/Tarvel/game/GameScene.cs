@@ -128,6 +128,7 @@ public sealed class GameScene
         scene.Feedback = GameFeedback.Build(player, scene.Controller);
         scene.DebugLevels = TarvelDebugLevelSelector.Build();
         scene.Shop.Button!.OnClick.AddListener(() => ShopScene.Open(runtime, wire));
+        ShopDayEnd.AddTo(scene.Controller.GameObject);
         wire?.Invoke(scene);
         return scene;
     }
