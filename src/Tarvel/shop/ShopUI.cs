@@ -26,6 +26,7 @@ public sealed class ShopUI : Behaviour
     public const string BackText = "Back";
     public const string ConfirmText = "Buy";
     public const string CancelText = "Cancel";
+    public const string EmptyStripText = "What you buy shows here: pick one to wear it.";
 
     /// <summary>The titles of the shipped categories' tabs, by category name.</summary>
     public static readonly IReadOnlyDictionary<string, string> TabTitles = new Dictionary<string, string>
@@ -280,6 +281,11 @@ public sealed class ShopUI : Behaviour
         background.Color = StripColor;
         background.CornerRadius = 24f;
 
+        var hint = Label(strip, "Empty Hint", EmptyStripText, Vector2.Zero, new Vector2(600f, BottomRowHeight), 26f, new Color(0.45f, 0.42f, 0.38f));
+        hint.Rect.AnchorMin = Vector2.Zero;
+        hint.Rect.AnchorMax = Vector2.One;
+        hint.Rect.SizeDelta = new Vector2(-24f, 0f);
+        hint.Wrap = true;
         var holder = Rect(strip, "Holder", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, BottomRowHeight));
         holder.Pivot = new Vector2(0f, 0.5f);
         var row = holder.GameObject.AddComponent<HorizontalLayoutGroup>();
@@ -297,6 +303,7 @@ public sealed class ShopUI : Behaviour
         selector.ScrollRect = scroll;
         selector.ButtonPrefab = ChoiceTemplate(icons);
         selector.ShopCategory = category;
+        selector.EmptyHint = hint.GameObject;
         strip.SetActive(true);
         return selector;
     }

@@ -10,6 +10,9 @@ namespace Tarvel.Shop;
 /// </summary>
 public sealed class TarvelShopItemSelector : ShopItemSelector<TarvelInventory, TarvelShopItemButton>
 {
+    /// <summary>Shown while the strip holds no item: nothing of the category is owned yet.</summary>
+    public GameObject? EmptyHint;
+
     private Action<string>? onItemUnlocked;
     private TarvelInventory? listenedTo;
 
@@ -33,6 +36,12 @@ public sealed class TarvelShopItemSelector : ShopItemSelector<TarvelInventory, T
 
     protected override void OnClear()
     {
+    }
+
+    protected override void LateUpdate()
+    {
+        if (EmptyHint is not null && EmptyHint.ActiveSelf != (Buttons.Count == 0))
+            EmptyHint.SetActive(Buttons.Count == 0);
     }
 
     // What is worn is read at each level's set-up; the choice is stored already.

@@ -106,6 +106,7 @@ public sealed class ShopSceneTests : IDisposable
         Assert.False(shop.Controller.IsShowing);
         Assert.Equal(TarvelShopCategoryUI.NotEnoughText, Message);
         Assert.Equal(ShopCategoryUI<TarvelInventory>.State.Poor, LogButton.CurrentState);
+        Assert.True(shop.UI.Selectors[0].EmptyHint!.ActiveSelf);
     }
 
     [Fact]
@@ -141,6 +142,7 @@ public sealed class ShopSceneTests : IDisposable
         Assert.Same(LogSkins.Levels[0], ShopItemSelection.Read<TarvelInventory>(LogSkins));
         Assert.Equal(new[] { LogSkins.Levels[0].UniqueId }, shop.UI.Selectors[0].AvailableData.Select(i => i.UniqueId));
         Assert.Same(LogSkins.Levels[0], shop.UI.Selectors[0].SelectedData);
+        Assert.False(shop.UI.Selectors[0].EmptyHint!.ActiveSelf);
         Assert.Empty(Errors);
     }
 
