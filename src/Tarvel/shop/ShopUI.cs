@@ -338,7 +338,7 @@ public sealed class ShopUI : Behaviour
     /// <summary>The question above the bottom row, and the confirm and cancel buttons that come in from the sides beside it.</summary>
     private static void BuildQuestion(ShopUI ui, GameObject safe)
     {
-        var question = Rect(safe, "Question", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(620f, 70f));
+        var question = Rect(safe, "Question", new Vector2(0.5f, 0f), new Vector2(0f, 276f), new Vector2(620f, 70f));
         var pill = question.GameObject.AddComponent<Image>();
         pill.Color = PopupTemplates.ToastColor;
         pill.CornerRadius = 35f;
@@ -350,10 +350,10 @@ public sealed class ShopUI : Behaviour
         var controlsObject = new GameObject("Confirm Controls", safe.Transform);
         controlsObject.SetActive(false);
         controlsObject.AddComponent<UIRect>().StretchFullScreen();
-        var (cancel, _) = PopupTemplates.AddButton(controlsObject, "Cancel Button", CancelText, new Vector2(0.5f, 0f), new Vector2(-120f, 180f), new Vector2(200f, 72f),
+        var (cancel, _) = PopupTemplates.AddButton(controlsObject, "Cancel Button", CancelText, new Vector2(0.5f, 0f), new Vector2(-120f, 196f), new Vector2(200f, 72f),
             PopupTemplates.OtherButtonColor, PopupTemplates.OtherButtonShadowColor);
         cancel.GameObject.AddComponent<Dugme>();
-        var (confirm, _) = PopupTemplates.AddButton(controlsObject, "Confirm Button", ConfirmText, new Vector2(0.5f, 0f), new Vector2(120f, 180f), new Vector2(200f, 72f),
+        var (confirm, _) = PopupTemplates.AddButton(controlsObject, "Confirm Button", ConfirmText, new Vector2(0.5f, 0f), new Vector2(120f, 196f), new Vector2(200f, 72f),
             PopupTemplates.MainButtonColor, PopupTemplates.MainButtonShadowColor);
         confirm.GameObject.AddComponent<Dugme>();
         var controls = controlsObject.AddComponent<ConfirmCancelControls>();
