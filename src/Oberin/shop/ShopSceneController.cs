@@ -46,16 +46,6 @@ public abstract class ShopSceneController<T> : Behaviour where T : Inventory<T>
     /// <summary>Whether an unlock show is playing.</summary>
     public bool IsShowing => running.Count > 0;
 
-    /// <summary>The sequences of the shows playing now, oldest first.</summary>
-    public IEnumerable<Sequence> RunningShows
-    {
-        get
-        {
-            foreach (var show in running)
-                yield return show.Sequence;
-        }
-    }
-
     protected override void Awake()
     {
         mainCamera = Camera.Main;
