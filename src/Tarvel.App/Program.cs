@@ -8,6 +8,7 @@ using Oberin.SafeArea;
 using Oberin.ScratchAndPaint.Demo;
 using Tarvel.Demo;
 using Tarvel.Play;
+using Tarvel.Shop;
 
 namespace Tarvel.App;
 
@@ -91,11 +92,12 @@ internal static class Program
     // The first scene opens by default; the others are reached with --scene NAME.
     private static readonly AppScene[] scenes =
     [
-        new("game", "the game: hold the mouse button or the space bar to run, from level 1 on; Escape or the HUD's pause button pauses (resume, restart, settings, quit), its gear opens the sound, music and haptics switches; F1 opens the debug level menu, which loads any level", BuildGame),
+        new("game", "the game: hold the mouse button or the space bar to run, from level 1 on; Escape or the HUD's pause button pauses (resume, restart, settings, quit), its gear opens the sound, music and haptics switches, its cart (between runs) the shop; F1 opens the debug level menu, which loads any level", BuildGame),
         Drawn("paths", "a generated path network with bridges and the finish staircase", runtime => PathNetworkScene.Build(runtime)),
         Drawn("cut-demo", "cut objects by dragging a line; click to push, buttons spawn new ones", runtime => CutDemoScene.Build(runtime)),
         Drawn("world-demo", "the runner on its log stack over gaps, saws and a pickup; hold the mouse button or space to run", runtime => WorldDemoScene.Build(runtime)),
         Drawn("popups", "the level end popups, the confirmation popup and the transient message", runtime => PopupsScene.Build(runtime)),
+        new("shop", "the shop: buy log skins and hats with the coins the levels pay, choose what is worn; Back opens the game", BuildShop),
         Drawn("tool-demo", "the framework's interaction tool: a brush that follows the mouse over a table, lands on objects and scrubs them after a short rest", runtime => InteractionToolDemoScene.Build(runtime)),
         Drawn("runner-demo", "the framework's lane runner: drag the mouse (or hold the arrow keys) to steer past blocks and pick up gems to the finish", runtime => Oberin.Runner.Demo.RunnerDemoScene.Build(runtime)),
         Drawn("paint-demo", "paint a card through a stencil and scratch it off with the held mouse button, and reveal studs on a ball by passing over them", runtime => PaintDemoScene.Build(runtime)),
@@ -154,7 +156,7 @@ internal static class Program
 
         // The progress the run starts from, taken before the game can move it on.
         var progress = replaying is null && launch.IsGiven(record) ? CaptureProgress(runtime) : "";
-        var game = GameScene.Build(runtime);
+        var game = GameScene.Build(runtime, WireGame(launch));
         switch (launch.GetValue(autoplay))
         {
             case "hold":
@@ -189,24 +191,42 @@ internal static class Program
                 return null;
             }
         }
-        game.Pause.OnQuit.AddListener(() => launch.Quit());
+        return null;
+    }
+
+    // The shop's way back is the game with the app's listeners.
+    private static IFrameDrawer? BuildShop(GameRuntime runtime, AppLaunch launch)
+    {
+        ShopScene.Build(runtime, () => GameScene.Open(runtime, WireGame(launch)));
+        return null;
+    }
+
+    /// <summary>
+    /// The app's listeners on a game: quit, the summary lines and the level count, a stuck level headless. The game
+    /// built again on the way back from the shop gets them too; the level ends are counted over both.
+    /// </summary>
+    private static Action<GameScene> WireGame(AppLaunch launch)
+    {
         var printSummary = launch.GetValue(summary);
         var quitAfter = launch.GetValue(levels);
         var ends = 0;
-        // Headless, nobody is there to take up the window's offer to restart a level that cannot go on.
-        if (launch.Options.Headless)
-            game.Controller.OnLevelStuck.AddListener(launch.Fail);
-        game.Recorder.LevelEnded += run =>
+        return game =>
         {
-            if (printSummary)
-                launch.Output.WriteLine(run.ToJson());
-            if (run.Stuck)
-                return;
-            ends++;
-            if (ends == quitAfter)
-                launch.Quit();
+            game.Pause.OnQuit.AddListener(() => launch.Quit());
+            // Headless, nobody is there to take up the window's offer to restart a level that cannot go on.
+            if (launch.Options.Headless)
+                game.Controller.OnLevelStuck.AddListener(launch.Fail);
+            game.Recorder.LevelEnded += run =>
+            {
+                if (printSummary)
+                    launch.Output.WriteLine(run.ToJson());
+                if (run.Stuck)
+                    return;
+                ends++;
+                if (ends == quitAfter)
+                    launch.Quit();
+            };
         };
-        return null;
     }
 
     // The level a run starts on comes from the progress stored in the data folder: a replay starts from the recorded one.

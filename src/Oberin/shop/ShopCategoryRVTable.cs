@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Engine;
 using Oberin.Core;
+using Oberin.Levels;
 
 namespace Oberin.Shop;
 
@@ -25,6 +26,18 @@ public sealed class ShopCategoryRVTable : Singleton<ShopCategoryRVTable>
 
     /// <summary>Where "now" comes from; the device's clock unless a test or tool sets another.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Whether completing level <paramref name="lastCompletedLevelIndex"/> ends the level day <paramref name="day"/>:
+    /// the series' next level is not one of the day's. At the end of a day every category goes back to money.
+    /// </summary>
+    public static bool EndsDay(LevelSeries series, LevelDay day, int lastCompletedLevelIndex)
+    {
+        ArgumentNullException.ThrowIfNull(series);
+        ArgumentNullException.ThrowIfNull(day);
+        var next = series.GetLevel(series.GetGlobalNextLevelIndex(lastCompletedLevelIndex));
+        return !day.Levels.Contains(next);
+    }
 
     /// <summary>The entry key of a category: its asset's name followed by "_rv".</summary>
     public static string EntryKey(ShopCategory shopCategory)

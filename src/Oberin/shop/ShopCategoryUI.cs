@@ -185,8 +185,7 @@ public abstract class ShopCategoryUI<T> : Behaviour where T : Inventory<T>
         var day = GetCurrentDay();
         if (series is null || day is null || series.GetLevels().Count == 0)
             return;
-        var next = series.GetLevel(series.GetGlobalNextLevelIndex(lastCompletedLevelIndex));
-        if (day.Levels.Contains(next))
+        if (!ShopCategoryRVTable.EndsDay(series, day, lastCompletedLevelIndex))
             return;
         ShopCategoryRVTable.Instance.SetWatchRV(RequireCategory(), false);
         UpdateUI();

@@ -11,6 +11,7 @@ using Tarvel.Feedback;
 using Tarvel.Flow;
 using Tarvel.Paths;
 using Tarvel.Play;
+using Tarvel.Shop;
 using Tarvel.World;
 using SafeArea = Oberin.SafeArea.SafeArea;
 using UIText = Engine.UI.Text;
@@ -80,28 +81,37 @@ public sealed class GameScene
     /// <summary>The pause menu (Escape, the HUD's pause button) and the settings panel (the HUD's gear).</summary>
     public PauseMenu Pause { get; private set; } = null!;
 
+    /// <summary>The HUD's shop button, shown between runs; it swaps the game for the shop.</summary>
+    public ShopButton Shop { get; private set; } = null!;
+
     /// <summary>The developer's menu of levels, opened and closed with F1.</summary>
     public TarvelDebugLevelSelector DebugLevels { get; private set; } = null!;
 
     /// <summary>
     /// Builds the game into the runtime's active scene. With no scene loaded yet, the game is loaded as the scene
     /// "Game", so the start hooks make the services (inventory, analytics, sound) before the controller wakes.
+    /// <paramref name="wire"/> hooks the app's own listeners to the game; the shop's way back builds the game again
+    /// with the same.
     /// </summary>
-    public static GameScene Build(GameRuntime runtime)
+    public static GameScene Build(GameRuntime runtime, Action<GameScene>? wire = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (runtime.Scenes.SceneCount == 0)
         {
             GameScene? built = null;
             if (runtime.Scenes.GetDefinition(SceneName) is null)
-                runtime.Scenes.AddToBuild(new SceneDefinition(SceneName, _ => built = BuildInto(runtime)));
+                runtime.Scenes.AddToBuild(new SceneDefinition(SceneName, _ => built = BuildInto(runtime, wire)));
             runtime.Scenes.LoadScene(SceneName);
             return built ?? throw new InvalidOperationException($"The scene \"{SceneName}\" in the build list is not the game's.");
         }
-        return BuildInto(runtime);
+        return BuildInto(runtime, wire);
     }
 
-    private static GameScene BuildInto(GameRuntime runtime)
+    /// <summary>Swaps whatever shows (the shop) for the game at the next frame, at the level the stored progress says.</summary>
+    public static SceneSwap Open(GameRuntime runtime, Action<GameScene>? wire = null) =>
+        SceneSwap.To(runtime, () => Build(runtime, wire));
+
+    private static GameScene BuildInto(GameRuntime runtime, Action<GameScene>? wire)
     {
         TrackScenery.RegisterWater();
         RegisterLevelScenes(runtime);
@@ -117,6 +127,9 @@ public sealed class GameScene
         scene.BuildController();
         scene.Feedback = GameFeedback.Build(player, scene.Controller);
         scene.DebugLevels = TarvelDebugLevelSelector.Build();
+        scene.Shop.Button!.OnClick.AddListener(() => ShopScene.Open(runtime, wire));
+        ShopDayEnd.AddTo(scene.Controller.GameObject);
+        wire?.Invoke(scene);
         return scene;
     }
 
@@ -283,53 +296,16 @@ public sealed class GameScene
         storage.LevelStuckButton = StuckPopup.Button;
         Canvas = storage;
         Money.PayoutText = CompletedPopup.Message;
+        Shop = ShopButton.Build(overlay, storage);
     }
 
     /// <summary>Size of the coin beside the money, in overlay units.</summary>
-    public const float CoinSize = 34f;
+    public const float CoinSize = MoneyCounter.CoinSize;
 
-    private static readonly Color CoinEdge = new(0.70f, 0.45f, 0.05f);
-
-    private static readonly Color CoinFace = new(1f, 0.80f, 0.20f);
-
-    /// <summary>
-    /// The money counter: a coin in the top right corner with the number to its left, in the row of the log count.
-    /// The number is right-aligned against the coin, so that it grows to the left, towards the free middle of the row.
-    /// </summary>
     private void BuildMoney(GameObject overlay)
     {
-        var coin = new GameObject("Coin", overlay.Transform);
-        var coinRect = coin.AddComponent<UIRect>();
-        coinRect.AnchorMin = coinRect.AnchorMax = Vector2.One;
-        coinRect.Pivot = Vector2.One;
-        coinRect.AnchoredPosition = new Vector2(-28f, -36f);
-        coinRect.SizeDelta = new Vector2(CoinSize);
-        var coinImage = coin.AddComponent<Image>();
-        coinImage.Sprite = Sprite.Create(HudPainter.Disc("Coin", CoinSize, 5f, CoinEdge, CoinFace));
-        coinImage.RaycastTarget = false;
-        var glint = new GameObject("Glint", coin.Transform);
-        var glintRect = glint.AddComponent<UIRect>();
-        glintRect.AnchorMin = glintRect.AnchorMax = new Vector2(0.5f, 0.5f);
-        glintRect.AnchoredPosition = Vector2.Zero;
-        glintRect.SizeDelta = new Vector2(CoinSize * 0.34f, CoinSize * 0.34f);
-        var glintImage = glint.AddComponent<Image>();
-        glintImage.Sprite = Sprite.Create(HudPainter.Disc("Coin Glint", CoinSize * 0.34f, 2.5f, CoinEdge, CoinFace));
-        glintImage.RaycastTarget = false;
-
-        // The same top as the log count, whose text starts 30 units down.
-        MoneyText = Label(overlay, "Money", "", Vector2.One, new Vector2(-28f - CoinSize - 10f - 120f, -30f), new Vector2(240f, 48f), 32f, UITextAlignment.UpperRight);
-        // The count swells from its right edge, beside the coin.
-        var rect = MoneyText.Rect;
-        var right = rect.AnchoredPosition.X + rect.SizeDelta.X * (1f - rect.Pivot.X);
-        rect.Pivot = new Vector2(1f, rect.Pivot.Y);
-        rect.AnchoredPosition = new Vector2(right, rect.AnchoredPosition.Y);
-
-        Money = new GameObject("Money Counter", overlay.Transform).AddComponent<MoneyCounter>();
-        Money.MoneyText = MoneyText;
-        var punch = MoneyText.GameObject.AddComponent<ScalePunch>();
-        punch.Label = MoneyText;
-        punch.RestColor = MoneyText.Color;
-        Money.Punch = punch;
+        Money = MoneyCounter.Build(overlay);
+        MoneyText = Money.MoneyText!;
     }
 
     private static void NoBackgroundDismiss(Popup popup)

@@ -23,6 +23,15 @@ public sealed class BlackboardPopulator : SingletonBehaviour<BlackboardPopulator
         if (IsDestroyPending)
             return;
         // Taken once: the populator wakes before the first scene's objects, which are all there by then.
+        CollectStored();
+    }
+
+    /// <summary>
+    /// Takes the stored components of the loaded scenes anew. The populator takes them once, as it wakes before the
+    /// first scene's objects; a game that swaps that scene's objects for others in place calls this once they are built.
+    /// </summary>
+    public void CollectStored()
+    {
         storedBehaviours = Utilities.GeneralUtils.FindObjectsOfTypeAll<StoredBehaviour>();
         storedComponents = Utilities.GeneralUtils.FindObjectsOfTypeAll<StoredComponent>();
     }

@@ -1,10 +1,14 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Facilities;
+using Engine.Rendering;
+using Engine.UI;
 using Oberin.Core;
 using Oberin.Haptics;
 using Oberin.SFX;
 using UIText = Engine.UI.Text;
+using UITextAlignment = Engine.UI.TextAlignment;
 
 namespace Tarvel.Flow;
 
@@ -30,6 +34,64 @@ public sealed class MoneyCounter : StoredBehaviour
 
     /// <summary>Seconds the coins take to count up into the counter.</summary>
     public float CountSeconds = 1f;
+
+    /// <summary>Size of the coin beside the money, in overlay units.</summary>
+    public const float CoinSize = 34f;
+
+    private static readonly Color CoinEdge = new(0.70f, 0.45f, 0.05f);
+
+    private static readonly Color CoinFace = new(1f, 0.80f, 0.20f);
+
+    /// <summary>
+    /// The money counter: a coin in the top right corner with the number to its left, in the row of the log count.
+    /// The number is right-aligned against the coin, so that it grows to the left, towards the free middle of the row.
+    /// </summary>
+    /// <summary>A coin of <see cref="CoinSize"/>, as the counter shows beside the money.</summary>
+    public static Sprite CoinSprite() => Sprite.Create(HudPainter.Disc("Coin", CoinSize, 5f, CoinEdge, CoinFace));
+
+    public static MoneyCounter Build(GameObject overlay)
+    {
+        var coin = new GameObject("Coin", overlay.Transform);
+        var coinRect = coin.AddComponent<UIRect>();
+        coinRect.AnchorMin = coinRect.AnchorMax = Vector2.One;
+        coinRect.Pivot = Vector2.One;
+        coinRect.AnchoredPosition = new Vector2(-28f, -36f);
+        coinRect.SizeDelta = new Vector2(CoinSize);
+        var coinImage = coin.AddComponent<Image>();
+        coinImage.Sprite = CoinSprite();
+        coinImage.RaycastTarget = false;
+        var glint = new GameObject("Glint", coin.Transform);
+        var glintRect = glint.AddComponent<UIRect>();
+        glintRect.AnchorMin = glintRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        glintRect.AnchoredPosition = Vector2.Zero;
+        glintRect.SizeDelta = new Vector2(CoinSize * 0.34f, CoinSize * 0.34f);
+        var glintImage = glint.AddComponent<Image>();
+        glintImage.Sprite = Sprite.Create(HudPainter.Disc("Coin Glint", CoinSize * 0.34f, 2.5f, CoinEdge, CoinFace));
+        glintImage.RaycastTarget = false;
+
+        // The same top as the log count, whose text starts 30 units down.
+        // The count swells from its right edge, beside the coin.
+        var label = new GameObject("Money", overlay.Transform);
+        var rect = label.AddComponent<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = Vector2.One;
+        rect.Pivot = Vector2.One;
+        rect.AnchoredPosition = new Vector2(-28f - CoinSize - 10f, -30f);
+        rect.SizeDelta = new Vector2(240f, 48f);
+        var text = label.AddComponent<UIText>();
+        text.FontSize = 32f;
+        text.Color = new Color(0.10f, 0.18f, 0.30f);
+        text.Alignment = UITextAlignment.UpperRight;
+        text.RaycastTarget = false;
+
+        var money = new GameObject("Money Counter", overlay.Transform).AddComponent<MoneyCounter>();
+        money.MoneyText = text;
+        var punch = text.GameObject.AddComponent<ScalePunch>();
+        punch.Label = text;
+        punch.RestColor = text.Color;
+        money.Punch = punch;
+        return money;
+    }
+
 
     private int heldBack;
     private int counting;

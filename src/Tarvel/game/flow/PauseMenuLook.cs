@@ -133,6 +133,25 @@ internal static class PauseMenuLook
         return HudPainter.Paint("Pause Icon", new Vector2(s), boxes);
     }
 
+    /// <summary>A shopping cart on a light disc: a basket on two wheels, its handle up at the back.</summary>
+    public static Texture2D ShopIcon()
+    {
+        var s = HudButtonSize;
+        var basket = new Color(1f, 0.72f, 0.22f);
+        ReadOnlySpan<PaintedBox> boxes =
+        [
+            new(Vector2.Zero, new Vector2(s), s * 0.5f, Ink),
+            new(new Vector2(3f), new Vector2(s - 3f), s * 0.5f - 3f, HudFace),
+            new(new Vector2(s * 0.17f, s * 0.66f), new Vector2(s * 0.32f, s * 0.72f), 2f, Ink),
+            new(new Vector2(s * 0.26f, s * 0.36f), new Vector2(s * 0.32f, s * 0.72f), 2f, Ink),
+            new(new Vector2(s * 0.28f, s * 0.36f), new Vector2(s * 0.8f, s * 0.62f), 5f, Ink),
+            new(new Vector2(s * 0.28f + 3f, s * 0.36f + 3f), new Vector2(s * 0.8f - 3f, s * 0.62f - 3f), 3f, basket),
+            new(new Vector2(s * 0.33f, s * 0.2f), new Vector2(s * 0.45f, s * 0.32f), s * 0.06f, Ink),
+            new(new Vector2(s * 0.62f, s * 0.2f), new Vector2(s * 0.74f, s * 0.32f), s * 0.06f, Ink),
+        ];
+        return HudPainter.Paint("Shop Icon", new Vector2(s), boxes);
+    }
+
     /// <summary>A toothed wheel with a hole on a light disc.</summary>
     public static Texture2D GearIcon()
     {
@@ -178,7 +197,8 @@ internal static class PauseMenuLook
 
     private static float RowY(int row) => -CardTop - RowHeight * 0.5f - row * RowHeight + 10f;
 
-    private static UIRect Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A rectangle under <paramref name="parent"/>, placed by its middle at <paramref name="position"/> from <paramref name="anchor"/>.</summary>
+    public static UIRect Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = new GameObject(name, parent.Transform).AddComponent<UIRect>();
         rect.AnchorMin = rect.AnchorMax = anchor;

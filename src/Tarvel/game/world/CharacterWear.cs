@@ -104,8 +104,8 @@ public sealed class CharacterWear : Behaviour
         {
             if (!skinMaterials.TryGetValue(skin, out var made))
             {
-                var wood = LogTemplate.WoodTexture(skin.Colors, "Log Wood " + skin.UniqueId);
-                made = (LogTemplate.WoodMaterial("Log Bark " + skin.UniqueId, wood, skin.Tint), LogTemplate.CutMaterials(wood));
+                var wood = skin.PaintWood();
+                made = (skin.BarkMaterial(wood), LogTemplate.CutMaterials(wood));
                 skinMaterials[skin] = made;
             }
             (bark, cuts) = made;
@@ -139,19 +139,7 @@ public sealed class CharacterWear : Behaviour
         WornHat = hat;
         if (hat is null || HatAnchor is null)
             return;
-        var model = new GameObject(HatName, HatAnchor);
-        model.Transform.LocalPosition = Vector3.Zero;
-        model.Transform.LocalRotation = Quaternion.Identity;
-        for (var i = 0; i < hat.Parts.Count; i++)
-        {
-            var part = hat.Parts[i];
-            var go = new GameObject($"{HatName} {i + 1}", model.Transform);
-            go.Transform.LocalPosition = part.Position;
-            go.Transform.LocalRotation = Rotations.Euler(part.Rotation.X, part.Rotation.Y, part.Rotation.Z);
-            go.Transform.LocalScale = part.Size;
-            go.AddComponent<MeshFilter>().Primitive = part.Shape;
-            go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.LitName) { Name = $"{HatName} {hat.UniqueId} {i + 1}", Color = part.Color };
-        }
+        var model = hat.BuildModel(HatAnchor, HatName);
         HatModel = model;
     }
 }

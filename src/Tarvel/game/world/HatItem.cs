@@ -11,6 +11,28 @@ public sealed class HatItem : ShopItem
     /// <summary>The hat's pieces, placed from the top of the head (+Y up, +Z the way the character faces).</summary>
     public List<HatPart> Parts = [];
 
+    /// <summary>
+    /// The hat's model as a child of <paramref name="parent"/>, placed at its origin: one primitive per piece, each in
+    /// its own colour, or all in <paramref name="material"/> when one is given.
+    /// </summary>
+    public GameObject BuildModel(Transform parent, string name, Material? material = null)
+    {
+        var model = new GameObject(name, parent);
+        model.Transform.LocalPosition = Vector3.Zero;
+        model.Transform.LocalRotation = Quaternion.Identity;
+        for (var i = 0; i < Parts.Count; i++)
+        {
+            var part = Parts[i];
+            var go = new GameObject($"{name} {i + 1}", model.Transform);
+            go.Transform.LocalPosition = part.Position;
+            go.Transform.LocalRotation = Rotations.Euler(part.Rotation.X, part.Rotation.Y, part.Rotation.Z);
+            go.Transform.LocalScale = part.Size;
+            go.AddComponent<MeshFilter>().Primitive = part.Shape;
+            go.AddComponent<MeshRenderer>().SharedMaterial = material ?? new Material(Shader.LitName) { Name = $"{name} {UniqueId} {i + 1}", Color = part.Color };
+        }
+        return model;
+    }
+
     public override string? Validate(out string field)
     {
         if (base.Validate(out field) is { } problem)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Oberin.Shop;
 
 namespace Tarvel.World;
@@ -25,6 +26,12 @@ public sealed class LogSkinItem : ShopItem
     public Color Tint = Color.White;
 
     public WoodColors Colors => new(Bark, StripShade, Grain, Rim);
+
+    /// <summary>A new wood texture in the skin's colours.</summary>
+    public Texture2D PaintWood() => LogTemplate.WoodTexture(Colors, "Log Wood " + UniqueId);
+
+    /// <summary>The carried logs' material in this skin: <paramref name="wood"/> (see <see cref="PaintWood"/>) under the tint.</summary>
+    public Material BarkMaterial(Texture wood) => LogTemplate.WoodMaterial("Log Bark " + UniqueId, wood, Tint);
 
     public override string? Validate(out string field)
     {

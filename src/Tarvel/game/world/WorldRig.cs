@@ -137,6 +137,7 @@ public static class WorldRig
         return animation;
     }
 
-    private static T Load<T>(string path) where T : EngineObject =>
+    /// <summary>The template at <paramref name="path"/> among the content; a missing one is a content error naming its file.</summary>
+    public static T Load<T>(string path) where T : EngineObject =>
         Resources.Load<T>(path) ?? throw new ContentException(path + ".json", "", $"the {typeof(T).Name} template is missing.");
 }

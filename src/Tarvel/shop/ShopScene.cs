@@ -1,0 +1,268 @@
+using System.Numerics;
+using Engine;
+using Engine.Content;
+using Engine.Particles;
+using Engine.Rendering;
+using Oberin.Shop;
+using Oberin.Zoomable;
+using Tarvel.Flow;
+using Tarvel.World;
+
+namespace Tarvel.Shop;
+
+/// <summary>
+/// The shop: a room with one display per shop category, the log skins on the left, the hats on the right. Every
+/// item has a plinth with a grey likeness of it, which the item's own model replaces once it is owned: a small stack
+/// of logs in the skin, the hat on a bust. <see cref="TarvelShopSceneController"/> shows the owned ones and plays the
+/// unlock show; <see cref="ShopUI"/> is the interface over it, whose back button returns to the game.
+/// </summary>
+public sealed class ShopScene
+{
+    public const string SceneName = "Shop";
+
+    /// <summary>The sparkles thrown up round a bought item.</summary>
+    public const string ItemBoughtPath = "Shop/ItemBought";
+
+    /// <summary>The look of an item not yet owned.</summary>
+    public static readonly Color Likeness = new(0.56f, 0.57f, 0.6f);
+
+    private static readonly Color Floor = new(0.86f, 0.74f, 0.56f);
+    private static readonly Color Wall = new(0.95f, 0.90f, 0.80f);
+    private static readonly Color Plinth = new(0.99f, 0.97f, 0.93f);
+    private static readonly Color PlinthTop = new(0.30f, 0.74f, 0.33f);
+    private static readonly Color Mannequin = new(0.93f, 0.88f, 0.80f);
+
+    /// <summary>How much room a framing keeps beside the middle of a plinth: the item's half width and a little.</summary>
+    private const float DisplayMargin = 1.5f;
+
+    /// <summary>Height of a bust's hat anchor above its plinth.</summary>
+    private const float BustHeight = 1.2f;
+
+    private const float PlinthHeight = 0.5f;
+
+    private ShopScene()
+    {
+    }
+
+    public TarvelShopSceneController Controller { get; private set; } = null!;
+
+    public ShopUI UI { get; private set; } = null!;
+
+    public Camera Camera { get; private set; } = null!;
+
+    /// <summary>The categories on display, left to right: the log skins, then the hats.</summary>
+    public IReadOnlyList<ShopCategory> Categories { get; private set; } = [];
+
+    /// <summary>Each item's own model (shown once owned) and its grey likeness.</summary>
+    public IReadOnlyDictionary<ShopItem, (GameObject Model, GameObject Likeness)> Displays { get; private set; } =
+        new Dictionary<ShopItem, (GameObject, GameObject)>();
+
+    /// <summary>The camera pose that frames each category's display.</summary>
+    public IReadOnlyList<ZoomData> Overviews { get; private set; } = [];
+
+    /// <summary>
+    /// Builds the shop into the runtime's active scene; with no scene loaded yet, the shop is loaded as the scene
+    /// "Shop", so the start hooks make the services first. <paramref name="back"/> is what the back button does;
+    /// by default it swaps the game in again at the level the player is on.
+    /// </summary>
+    public static ShopScene Build(GameRuntime runtime, Action? back = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Scenes.SceneCount == 0)
+        {
+            ShopScene? built = null;
+            if (runtime.Scenes.GetDefinition(SceneName) is null)
+                runtime.Scenes.AddToBuild(new SceneDefinition(SceneName, _ => built = BuildInto(runtime, back)));
+            runtime.Scenes.LoadScene(SceneName);
+            return built ?? throw new InvalidOperationException($"The scene \"{SceneName}\" in the build list is not the shop's.");
+        }
+        return BuildInto(runtime, back);
+    }
+
+    /// <summary>Swaps the game (or whatever shows) for the shop at the next frame; its back button swaps the game in again.</summary>
+    public static SceneSwap Open(GameRuntime runtime, Action<GameScene>? wireGame = null) =>
+        SceneSwap.To(runtime, () => Build(runtime, () => GameScene.Open(runtime, wireGame)));
+
+    private static ShopScene BuildInto(GameRuntime runtime, Action? back)
+    {
+        // The services the shop stands on, also when it is the first scene the app opens.
+        TarvelInventory.AddInventoryOnSceneIfMissing();
+        var room = ShopRoomSettings.GlobalInstance ?? ShopRoomSettings.Create();
+        var scene = new ShopScene();
+        scene.Categories = [LoadCategory(CharacterWear.LogSkinsPath), LoadCategory(CharacterWear.HatsPath)];
+
+        TrackScenery.LightScene(runtime);
+        var overviews = new List<ZoomData>();
+        for (var c = 0; c < scene.Categories.Count; c++)
+            overviews.Add(Overview(room, CategoryCentre(room, c, scene.Categories.Count), Aspect(runtime)));
+        scene.Overviews = overviews;
+        scene.Camera = TrackScenery.MainCamera(room.OverviewFieldOfView);
+        scene.Camera.BackgroundColor = Wall;
+        scene.Camera.Transform.Position = overviews[0].Position;
+        scene.Camera.Transform.EulerAngles = overviews[0].Rotation;
+        ZoomableManager.CreateIfDoesntExist();
+
+        var sceneSettings = BuildRoom(scene, room, Aspect(runtime));
+        var particles = EngineObject.Instantiate(WorldRig.Load<ParticleEffect>(ItemBoughtPath), scene.Camera.Transform, worldPositionStays: false);
+        // In front of the camera wherever it flies: in a close-up, at the item's foot, bursting up round it.
+        particles.Transform.LocalPosition = new Vector3(0f, -0.9f, 3f);
+
+        scene.UI = ShopUI.Build(scene.Categories, overviews, room.TabFlightDuration, back ?? (() => GameScene.Open(runtime)));
+
+        var controllerObject = new GameObject("Shop Controller");
+        controllerObject.SetActive(false);
+        var controller = controllerObject.AddComponent<TarvelShopSceneController>();
+        controller.ShopItemSceneSettings = sceneSettings;
+        controller.ShopUI = scene.UI.Interface;
+        controller.ItemBoughtParticleSystem = particles;
+        controllerObject.SetActive(true);
+        scene.Controller = controller;
+        return scene;
+    }
+
+    private static ShopCategory LoadCategory(string path) =>
+        Resources.Load<ShopCategory>(path) ?? throw new ContentException(path + ".json", "", "the shop category is missing.");
+
+    /// <summary>The middle of category <paramref name="index"/>'s display on the floor.</summary>
+    public static Vector3 CategoryCentre(ShopRoomSettings room, int index, int count) =>
+        new((index - (count - 1) * 0.5f) * room.CategorySpacing, 0f, 0f);
+
+    /// <summary>Where item <paramref name="index"/> of a display stands: two rows of two, the first front left.</summary>
+    public static Vector3 SlotPosition(ShopRoomSettings room, Vector3 centre, int index)
+    {
+        var column = index % 2 == 0 ? -0.5f : 0.5f;
+        var row = index / 2;
+        return centre + new Vector3(column * room.ColumnSpacing, row * room.BackRowRise, row * room.BackRowDepth);
+    }
+
+    private static ZoomData Overview(ShopRoomSettings room, Vector3 centre, float aspect) =>
+        Pose(centre + room.OverviewCamera, centre + room.OverviewLookAt, room.OverviewFieldOfView, aspect, room.ColumnSpacing * 0.5f + DisplayMargin);
+
+    /// <summary>
+    /// The camera at <paramref name="position"/> looking at <paramref name="lookAt"/>; on a screen too narrow to show
+    /// <paramref name="halfWidth"/> either side of that point (an upright phone's), moved back along its view until it does.
+    /// </summary>
+    public static ZoomData Pose(Vector3 position, Vector3 lookAt, float fieldOfView, float aspect, float halfWidth)
+    {
+        var back = position - lookAt;
+        var seen = back.Length() * MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f) * aspect;
+        if (seen > 0f && seen < halfWidth)
+            position = lookAt + back * (halfWidth / seen);
+        return new ZoomData(position, Rotations.ToEuler(Rotations.LookRotation(lookAt - position)), fieldOfView);
+    }
+
+    private static float Aspect(GameRuntime runtime) =>
+        runtime.Screen.Height > 0 ? (float)runtime.Screen.Width / runtime.Screen.Height : 16f / 9f;
+
+    private static ShopItemSceneSettings BuildRoom(ShopScene scene, ShopRoomSettings room, float aspect)
+    {
+        var root = new GameObject("Shop Room");
+        var floor = Lit(Floor);
+        var wall = Lit(Wall);
+        var width = room.CategorySpacing * (scene.Categories.Count + 1);
+        TrackScenery.Add("Floor", PrimitiveShape.Cube, new Vector3(0f, -0.05f, 3f), new Vector3(width, 0.1f, 16f), floor, root.Transform);
+        TrackScenery.Add("Back Wall", PrimitiveShape.Cube, new Vector3(0f, 4f, room.BackRowDepth + 2.5f), new Vector3(width, 8f, 0.2f), wall, root.Transform);
+
+        var sceneSettings = root.AddComponent<ShopItemSceneSettings>();
+        var displays = new Dictionary<ShopItem, (GameObject, GameObject)>();
+        var plinth = Lit(Plinth);
+        var plinthTop = Lit(PlinthTop);
+        var likeness = Lit(Likeness);
+        var mannequin = Lit(Mannequin);
+        for (var c = 0; c < scene.Categories.Count; c++)
+        {
+            var category = scene.Categories[c];
+            var centre = CategoryCentre(room, c, scene.Categories.Count);
+            var display = new GameObject(category.Name + " Display", root.Transform);
+            for (var i = 0; i < category.Levels.Count; i++)
+            {
+                var item = category.Levels[i];
+                var foot = SlotPosition(room, centre, i);
+                var height = PlinthHeight + (i / 2) * room.BackRowRise;
+                var slot = new GameObject(item.Name, display.Transform);
+                slot.Transform.Position = foot with { Y = 0f };
+                // A primitive cylinder is 2 high: half the height as its scale.
+                TrackScenery.Add("Plinth", PrimitiveShape.Cylinder, slot.Transform.Position + new Vector3(0f, height * 0.5f, 0f),
+                    new Vector3(1.5f, height * 0.5f, 1.5f), plinth, slot.Transform);
+                TrackScenery.Add("Plinth Top", PrimitiveShape.Cylinder, slot.Transform.Position + new Vector3(0f, height, 0f),
+                    new Vector3(1.56f, 0.03f, 1.56f), plinthTop, slot.Transform);
+                var top = new GameObject("Stand", slot.Transform);
+                top.Transform.Position = slot.Transform.Position + new Vector3(0f, height + 0.03f, 0f);
+                var (model, grey) = item switch
+                {
+                    LogSkinItem skin => LogStacks(skin, top.Transform, likeness),
+                    HatItem hat => HatOnBust(hat, top.Transform, likeness, mannequin),
+                    _ => (Box(item.Name, top.Transform, Lit(PlinthTop)), Box(item.Name + " Likeness", top.Transform, likeness)),
+                };
+                displays[item] = (model, grey);
+                var focus = top.Transform.Position + new Vector3(0f, ModelHeight(item) * 0.5f, 0f);
+                sceneSettings.Set(item, new ShopItemSceneSetting
+                {
+                    ZoomData = Pose(focus + room.CloseUpCamera, focus + room.CloseUpLookAt, room.CloseUpFieldOfView, aspect, DisplayMargin),
+                    ShopItemModel = model,
+                    ModelsToHide = { grey },
+                });
+            }
+        }
+        scene.Displays = displays;
+        return sceneSettings;
+    }
+
+    /// <summary>How tall an item's model stands on its plinth: a close-up looks at its middle.</summary>
+    private static float ModelHeight(ShopItem item) => item switch
+    {
+        LogSkinItem => WorldRig.LogSize * (1f + 2.75f * 0.5f),
+        HatItem => BustHeight + 0.3f,
+        _ => 0.6f,
+    };
+
+    /// <summary>Three logs, two below and one on them, across the plinth: in the skin, and in grey.</summary>
+    private static (GameObject Model, GameObject Likeness) LogStacks(LogSkinItem skin, Transform stand, Material likeness)
+    {
+        var mesh = LogTemplate.CreateMesh(WorldRig.LogSize * 0.5f, 1.3f, "Shop Log");
+        var bark = skin.BarkMaterial(skin.PaintWood());
+        return (LogStack(skin.Name + " Logs", stand, mesh, bark), LogStack(skin.Name + " Likeness", stand, mesh, likeness));
+    }
+
+    private static GameObject LogStack(string name, Transform stand, Mesh mesh, Material material)
+    {
+        var stack = new GameObject(name, stand);
+        stack.Transform.LocalPosition = Vector3.Zero;
+        var r = WorldRig.LogSize * 0.5f;
+        ReadOnlySpan<Vector3> places = [new(-r * 1.02f, r, 0f), new(r * 1.02f, r, 0f), new(0f, r * 2.75f, 0f)];
+        for (var i = 0; i < places.Length; i++)
+        {
+            var log = new GameObject($"{name} {i + 1}", stack.Transform);
+            log.Transform.LocalPosition = places[i];
+            // End on to the camera, turned a little so that the bark shows beside the rings.
+            log.Transform.LocalRotation = Rotations.Euler(0f, 70f, 0f);
+            log.AddComponent<MeshFilter>().SharedMesh = mesh;
+            log.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
+        return stack;
+    }
+
+    /// <summary>A bust on the plinth with the hat on its head, and the same bust's head under a grey hat.</summary>
+    private static (GameObject Model, GameObject Likeness) HatOnBust(HatItem hat, Transform stand, Material likeness, Material mannequin)
+    {
+        var bust = new GameObject("Bust", stand);
+        bust.Transform.LocalPosition = Vector3.Zero;
+        TrackScenery.Add("Shoulders", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.95f, 0.55f, 0.55f), mannequin, bust.Transform).Transform.LocalPosition = new Vector3(0f, 0.22f, 0f);
+        TrackScenery.Add("Neck", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.22f, 0.12f, 0.22f), mannequin, bust.Transform).Transform.LocalPosition = new Vector3(0f, 0.58f, 0f);
+        TrackScenery.Add("Head", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.56f, 0.6f, 0.54f), mannequin, bust.Transform).Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var anchor = new GameObject(CharacterFigure.HatAnchor, bust.Transform);
+        anchor.Transform.LocalPosition = new Vector3(0f, BustHeight, 0f);
+        // The hats are made for the runner's head, half the bust's.
+        anchor.Transform.LocalScale = new Vector3(2f);
+        return (hat.BuildModel(anchor.Transform, hat.Name), hat.BuildModel(anchor.Transform, hat.Name + " Likeness", likeness));
+    }
+
+    private static GameObject Box(string name, Transform stand, Material material)
+    {
+        var box = TrackScenery.Add(name, PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.6f), material, stand);
+        box.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        return box;
+    }
+
+    private static Material Lit(Color color) => new(Shader.LitName) { Name = "Shop " + color.ToHex(), Color = color };
+}
