@@ -243,7 +243,7 @@ public sealed class PaintToolTests : IDisposable
         tool.GameObject.SetActive(false);
         world.Host.Step();
 
-        Assert.Equal(withInteraction ? new Vector2(0.3f, 0.3f) : Vector2.Zero, tool.LastPaintPoint, new Vector2Comparer(1e-3f));
+        AssertNear(withInteraction ? new Vector2(0.3f, 0.3f) : Vector2.Zero, tool.LastPaintPoint);
         Assert.Equal(withBrushTool ? surface.Canvas : null, tool.GetPaintTexture());
         Assert.Equal(withBrushTool ? surface.Stencil : null, tool.GetStencilTexture());
         Assert.Empty(world.Errors);
@@ -318,15 +318,5 @@ public sealed class PaintToolTests : IDisposable
         t.SetPixels(pixels);
         t.Apply();
         return t;
-    }
-
-    private static void AssertNear(Vector2 expected, Vector2 actual) =>
-        Assert.True(Vector2.Distance(expected, actual) <= 1e-3f, $"expected {expected}, found {actual}");
-
-    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
-    {
-        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
-
-        public int GetHashCode(Vector2 v) => 0;
     }
 }
