@@ -73,6 +73,9 @@ internal sealed class PaintSurface
         return true;
     }
 
+    public static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, found {actual}");
+
     /// <summary>A texture whose left half is opaque white and right half transparent.</summary>
     public static Texture2D LeftHalf(int size = Size)
     {

@@ -8,11 +8,19 @@ using UIText = Engine.UI.Text;
 
 namespace Oberin.ScratchAndPaint.Demo;
 
+// Within the framework's namespaces the name alone is the template's namespace.
+using InteractionTool = Oberin.InteractionTool.InteractionTool;
+
 /// <summary>
-/// Drives the paint demo: the held pointer strokes the surface where its ray meets it (painting, or scratching in
-/// erase mode), the pointer passing over the model reveals its props, keys and buttons clear, fill, make and restore
-/// checkpoints and reset. Until the viewer first presses anything the demo paints a little by itself.
+/// Drives the paint demo: while the interaction tool interacts with the surface the director strokes from the paint
+/// tool's last texture point to its new one (painting, or scratching in erase mode), the pointer passing over the
+/// model reveals its props, keys and buttons clear, fill, make and restore checkpoints and reset. Until the viewer
+/// first presses anything the demo paints a little by itself.
 /// </summary>
+/// <remarks>
+/// The interaction tool's events only note what happened; the strokes are drawn after every update, when the paint
+/// tool has taken the frame's point whatever order the listeners ran in.
+/// </remarks>
 public sealed class PaintDemoDirector : Behaviour
 {
     public const string HelpText =
@@ -25,6 +33,8 @@ public sealed class PaintDemoDirector : Behaviour
 
     public Camera? Camera;
     public BrushTool? Tool;
+    public PaintTool? Painter;
+    public InteractionTool? Pointer;
     public Collider? Surface;
     public Collider? Model;
     public Image? Swatch;
@@ -35,6 +45,23 @@ public sealed class PaintDemoDirector : Behaviour
     private bool touched;
     private float attractTime;
     private Vector2 attractLast;
+
+    // What the interaction tool reported this frame: a stroke begins, goes on to the paint tool's point, or ends.
+    private bool strokeStarts;
+    private bool strokeGoesOn;
+    private bool strokeEnds;
+
+    private readonly Action handleStartInteraction;
+    private readonly Action handleInteract;
+    private readonly Action handleStopInteraction;
+    private InteractionTool? listeningTo;
+
+    public PaintDemoDirector()
+    {
+        handleStartInteraction = () => strokeStarts = strokeGoesOn = true;
+        handleInteract = () => strokeGoesOn = true;
+        handleStopInteraction = () => strokeEnds = true;
+    }
 
     /// <summary>True while the pointer scratches (erases) instead of painting.</summary>
     public bool Erasing => erasing;
@@ -66,19 +93,19 @@ public sealed class PaintDemoDirector : Behaviour
 
     public void MakeCheckpoint()
     {
-        Tool?.MakeCheckpoint();
+        Painter?.MakeCheckpoint();
         Act();
     }
 
     public void RestoreCheckpoint()
     {
-        Tool?.RestoreCheckpoint();
+        Painter?.RestoreCheckpoint();
         Act();
     }
 
     public void ResetAll()
     {
-        Tool?.Reset();
+        Painter?.Reset();
         Act();
     }
 
@@ -102,6 +129,26 @@ public sealed class PaintDemoDirector : Behaviour
         RefreshAverage();
     }
 
+    protected override void OnEnable()
+    {
+        if (!Pointer.Exists())
+            return;
+        Pointer.OnStartInteraction.AddListener(handleStartInteraction);
+        Pointer.OnInteract.AddListener(handleInteract);
+        Pointer.OnStopInteraction.AddListener(handleStopInteraction);
+        listeningTo = Pointer;
+    }
+
+    protected override void OnDisable()
+    {
+        if (listeningTo is null)
+            return;
+        listeningTo.OnStartInteraction.RemoveListener(handleStartInteraction);
+        listeningTo.OnInteract.RemoveListener(handleInteract);
+        listeningTo.OnStopInteraction.RemoveListener(handleStopInteraction);
+        listeningTo = null;
+    }
+
     protected override void Update()
     {
         if (!touched && (Input.PrimaryDown || AnyKeyDown()))
@@ -112,18 +159,27 @@ public sealed class PaintDemoDirector : Behaviour
             Attract();
             return;
         }
-        var overUi = Input.IsPointerOverUi();
-        var hit = PointerHit(out var hitInfo);
-        if (Input.PointerHeld && !overUi && hit && hitInfo.Collider == Surface)
-            StrokeTo(hitInfo.TextureCoord);
-        else if (lastPoint is not null)
-            EndStroke();
         // The model's props come up as the pointer passes over them, held or not.
-        if (hit && hitInfo.Collider != Surface)
+        if (PointerHit(out var hitInfo) && hitInfo.Collider != Surface)
             Tool?.Paint3D(hitInfo.Point);
     }
 
-    protected override void LateUpdate() => ShowHintOpacity();
+    protected override void LateUpdate()
+    {
+        FollowInteraction();
+        ShowHintOpacity();
+    }
+
+    private void FollowInteraction()
+    {
+        if (strokeEnds && lastPoint is not null)
+            EndStroke();
+        if (strokeStarts)
+            lastPoint = null;
+        if (strokeGoesOn && touched && Painter is not null)
+            StrokeTo(Painter.LastPaintPoint);
+        strokeStarts = strokeGoesOn = strokeEnds = false;
+    }
 
     private void HandleKeys()
     {

@@ -5,17 +5,23 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Oberin.Core.Utilities;
+using Oberin.InteractionTool;
+using Oberin.SafeArea;
 using Oberin.UI;
 using UIText = Engine.UI.Text;
 using UITextAlignment = Engine.UI.TextAlignment;
 
 namespace Oberin.ScratchAndPaint.Demo;
 
+// Within the framework's namespaces the name alone is the template's namespace.
+using InteractionTool = Oberin.InteractionTool.InteractionTool;
+
 /// <summary>
 /// The scratch-and-paint demonstration: a card carrying a star-shaped design, painted and scratched through the
 /// brush tool by the held pointer (the paint canvas and the stencil canvas drawn over the card), and a ball whose
 /// hint studs the 3D brush reveals as the pointer passes; an overlay tells the keys, offers the same actions as
-/// buttons and shows the paint's average colour.
+/// buttons and shows the paint's average colour. The pointer reaches the card through an interaction tool and a
+/// paint tool, which sets the design up and keeps the texture point that the director strokes to.
 /// </summary>
 public sealed class PaintDemoScene
 {
@@ -28,8 +34,14 @@ public sealed class PaintDemoScene
     public static readonly Vector3 CardCentre = new(-2.3f, 0.1f, 0f);
     public const float CardSize = 5.4f;
 
-    /// <summary>The opacity one stroke lays down (a second over it completes the paint).</summary>
-    public const float StepOpacity = 0.6f;
+    /// <summary>
+    /// The opacity one stroke lays down: all of it, so that a stroke drawn as a chain of short segments reads as one
+    /// line (with less, the ends where segments overlap add up to a string of beads).
+    /// </summary>
+    public const float StepOpacity = 1f;
+
+    /// <summary>The layer of the card, the only target of the interaction tool.</summary>
+    public const int CardLayer = 10;
 
     public static readonly Color Backdrop = new(0.20f, 0.24f, 0.32f);
     public static readonly Color Paper = new(0.93f, 0.91f, 0.86f);
@@ -44,6 +56,12 @@ public sealed class PaintDemoScene
 
     public BrushTool Tool { get; private set; } = null!;
 
+    /// <summary>The paint tool that set the design up and follows the pointer over the card.</summary>
+    public PaintTool Painter { get; private set; } = null!;
+
+    /// <summary>The pointer-driven tool whose hits on the card the paint tool reads.</summary>
+    public InteractionTool Pointer { get; private set; } = null!;
+
     public Brush3D Brush3D { get; private set; } = null!;
 
     public PaintDemoDirector Director { get; private set; } = null!;
@@ -57,6 +75,9 @@ public sealed class PaintDemoScene
         if (runtime.Scenes.SceneCount == 0)
             runtime.Scenes.CreateScene(SceneName);
         ScratchAndPaintSettings.SetGlobalInstance(ScratchAndPaintSettings.Create(textureSize: TextureSize));
+        // The interaction tool reads the finger through the safe-area service, which the framework's start-up hook
+        // makes; a host that ran no hooks gets it here.
+        SafeAreaInput.OnBeforeSceneLoad();
         var scene = new PaintDemoScene();
         scene.BuildWorld(runtime);
         scene.BuildOverlay();
@@ -89,11 +110,11 @@ public sealed class PaintDemoScene
         Design = MakeDesign();
 
         // The card: the paper with the star's outline, the paint canvas over it and the stencil canvas over that.
-        var card = new GameObject("Card");
+        var card = new GameObject("Card") { Layer = CardLayer };
         card.Transform.Position = CardCentre;
         var quad = PrimitiveMeshes.CreateQuad(CardSize, CardSize, "Card");
         card.AddComponent<MeshFilter>().SharedMesh = quad;
-        card.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.UnlitName) { Name = "Card Paper", MainTexture = PaperTexture(Design.StencilTexture!) };
+        card.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.UnlitName) { Name = "Card Paper", MainTexture = Design.StencilTexture };
         card.AddComponent<MeshCollider>().Mesh = quad;
 
         // The tool is built switched off so that it wakes with its brushes in place.
@@ -111,22 +132,51 @@ public sealed class PaintDemoScene
         Overlay(card, "Paint Layer", Tool.GetPaintTexture()!, -0.01f);
         Overlay(card, "Stencil Layer", Tool.GetStencilTexture()!, -0.02f);
 
-        // What a paint tool does with a design: the paint and the stencil from it, the average colour around it.
-        Tool.SetPaintRadius(0.035f);
-        Tool.SetPaintStepOpacity(StepOpacity);
-        Tool.SetPaintMaxOpacity(1f);
-        Tool.EraseStencilFull();
-        Tool.SetPaint(Design.PaintTexture);
-        Tool.SetStencil(Design.StencilTexture);
-        Tool.SetStencilPaint(Design.AverageColor);
+        Pointer = BuildPointer();
+        // Made after the brush tool woke, so that the design reaches its canvases.
+        var painterObject = new GameObject("Paint Tool");
+        painterObject.SetActive(false);
+        Painter = painterObject.AddComponent<PaintTool>();
+        Painter.InteractionTool = Pointer;
+        Painter.BrushTool = Tool;
+        Painter.PaintData = Design;
+        painterObject.SetActive(true);
 
         Brush3D.Setup(Design.Positions3D, Design.Normals3D, Design.Prop!, telegraph: true);
 
-        Director = cameraObject.AddComponent<PaintDemoDirector>();
+        // Switched on with its parts in place: it listens to the interaction tool from its enabling.
+        var directorObject = new GameObject("Paint Demo Director");
+        directorObject.SetActive(false);
+        Director = directorObject.AddComponent<PaintDemoDirector>();
         Director.Camera = Camera;
         Director.Tool = Tool;
+        Director.Painter = Painter;
+        Director.Pointer = Pointer;
         Director.Surface = card.GetComponent<MeshCollider>();
         Director.Model = ballCollider;
+        directorObject.SetActive(true);
+    }
+
+    // The pointer projected onto the card's plane; only the card is a target, and a ray that misses it is not
+    // widened into a sphere (a sphere's hit carries no texture point). Painting begins and ends with the hit.
+    private InteractionTool BuildPointer()
+    {
+        InteractionToolBehaviourSettings.SetGlobalInstance(new InteractionToolBehaviourSettings
+        {
+            MovingPlane = MovingPlaneType.Custom,
+            CustomMovingPlaneNormal = -Vector3.UnitZ,
+            CustomMovingPlanePoint = CardCentre,
+            UseSphereCast = false,
+            ObjectInteraction = ObjectInteractionType.StayOnMovingPlane,
+            InteractionLayer = LayerMask.Of(CardLayer),
+            InteractionStartDelay = 0f,
+            InteractionStopDelay = 0f,
+        });
+        var go = new GameObject("Interaction Tool");
+        var tool = go.AddComponent<InteractionTool>();
+        tool.OverrideGlobalSettings = true;
+        tool.CustomSettings = new InteractionToolPositionSettings { IdlePosition = new Vector2(0.5f, 0.5f) };
+        return tool;
     }
 
     private static Brush NewBrush(GameObject parent, string name, string shader)
@@ -166,11 +216,25 @@ public sealed class PaintDemoScene
 
     private static PaintData MakeDesign()
     {
-        var paint = PatternTexture();
+        var star = StarTexture();
+        var paint = PatternTexture(star);
         var design = new PaintData
         {
+            ToolData = new ToolData
+            {
+                Name = "Demo Brush",
+                PaintSettings = new PaintToolSettings
+                {
+                    Name = "Demo Brush Paint",
+                    PaintRadius = 0.035f,
+                    PaintStepOpacity = StepOpacity,
+                    PaintMaxOpacity = 1f,
+                    PaintingRequiresStencil = true,
+                },
+            },
+            // The star is the paint's alpha; around it lies the card's paper, which stray strokes smudge.
             PaintTexture = paint,
-            StencilTexture = StarTexture(),
+            StencilTexture = PaperTexture(star),
             AverageColor = TextureUtils.AverageColor(paint),
             Prop = StudTemplate(),
         };
@@ -218,8 +282,9 @@ public sealed class PaintDemoScene
         return stud;
     }
 
-    // Warm and cool petals round the centre: a design with colour in it, so the average says something.
-    private static Texture2D PatternTexture()
+    // Warm and cool petals round the centre, cut out along the star: a design with colour in it, so the average says
+    // something.
+    private static Texture2D PatternTexture(Texture2D star)
     {
         const int size = 256;
         var t = new Texture2D(size, size) { Name = "Design", WrapMode = WrapMode.Clamp };
@@ -234,7 +299,8 @@ public sealed class PaintDemoScene
                 var r = p.Length();
                 var warm = new Color(0.95f, 0.35f + 0.4f * petals, 0.15f);
                 var cool = new Color(0.55f, 0.2f, 0.75f);
-                pixels[y * size + x] = Color.Lerp(warm, cool, Mathx.Clamp01(r * 2.4f - petals * 0.3f));
+                var colour = Color.Lerp(warm, cool, Mathx.Clamp01(r * 2.4f - petals * 0.3f));
+                pixels[y * size + x] = colour.WithAlpha(star.GetPixel(x * star.Width / size, y * star.Height / size).A);
             }
         }
         t.SetPixels(pixels);
