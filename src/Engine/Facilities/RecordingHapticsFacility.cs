@@ -6,9 +6,9 @@ namespace Engine.Facilities;
 /// </summary>
 public sealed class RecordingHapticsFacility : IHapticsFacility
 {
-    // A haptic is felt in the middle of play: its log line is made once per kind, not formatted again each time.
-    private static readonly string[] PlayLines = Lines(PlayLine);
-    private static readonly string[] VibrateLines = Lines(VibrateLine);
+    // A haptic is felt in the middle of play: its log lines are made with the facility, at start-up, not each time.
+    private readonly string[] playLines = Lines(PlayLine);
+    private readonly string[] vibrateLines = Lines(VibrateLine);
 
     private readonly List<HapticPlay> played = new(64);
     private bool warnedUninitialized;
@@ -54,10 +54,10 @@ public sealed class RecordingHapticsFacility : IHapticsFacility
         if (!HasHapticEngine)
         {
             if (fallBackToVibrate)
-                Record(null, fallBackToVibrate, Line(VibrateLines, VibrateLine, type, fallBackToVibrate));
+                Record(null, fallBackToVibrate, Line(vibrateLines, VibrateLine, type, fallBackToVibrate));
             return;
         }
-        Record(type, fallBackToVibrate, Line(PlayLines, PlayLine, type, fallBackToVibrate));
+        Record(type, fallBackToVibrate, Line(playLines, PlayLine, type, fallBackToVibrate));
     }
 
     public void Vibrate() => Record(null, false, "Vibrate");
@@ -80,7 +80,10 @@ public sealed class RecordingHapticsFacility : IHapticsFacility
     private static string[] Lines(Func<HapticType, bool, string> line)
     {
         var kinds = Enum.GetValues<HapticType>();
-        var lines = new string[((int)kinds.Max() + 1) * 2];
+        var highest = 0;
+        foreach (var kind in kinds)
+            highest = Math.Max(highest, (int)kind);
+        var lines = new string[(highest + 1) * 2];
         foreach (var kind in kinds)
         {
             lines[(int)kind * 2] = line(kind, false);
