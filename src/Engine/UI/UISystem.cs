@@ -91,34 +91,10 @@ public sealed class UISystem : IDisposable
             GameObject.StructureVersion++;
     }
 
-    // Setters of what the drawing order is made of go through these, so that the next frame walks it again.
-    internal static void Change(ref int field, int value)
+    // Setters of what the drawing order is made of go through this, so that the next frame walks it again.
+    internal static void Change<T>(ref T field, T value)
     {
-        if (field == value)
-            return;
-        field = value;
-        GameObject.StructureVersion++;
-    }
-
-    internal static void Change(ref float field, float value)
-    {
-        if (field == value)
-            return;
-        field = value;
-        GameObject.StructureVersion++;
-    }
-
-    internal static void Change(ref bool field, bool value)
-    {
-        if (field == value)
-            return;
-        field = value;
-        GameObject.StructureVersion++;
-    }
-
-    internal static void Change<T>(ref T? field, T? value) where T : class
-    {
-        if (ReferenceEquals(field, value))
+        if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
         GameObject.StructureVersion++;
