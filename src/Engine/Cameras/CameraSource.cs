@@ -24,13 +24,22 @@ public abstract class CameraSource : Behaviour
 
     private static long enabledCounter;
 
+    private MixingCamera? parentMixer;
+    private int parentMixerVersion = -1;
+
     /// <summary>The mixer this source is a direct child of, or null.</summary>
     public MixingCamera? ParentMixer
     {
         get
         {
-            var parent = Transform.Parent;
-            return parent is null ? null : parent.GameObject.GetComponent<MixingCamera>();
+            // Asked for every source every frame: looked up again only when the hierarchy changed.
+            if (parentMixerVersion != GameObject.StructureVersion)
+            {
+                parentMixerVersion = GameObject.StructureVersion;
+                var parent = Transform.Parent;
+                parentMixer = parent is null ? null : parent.GameObject.GetComponent<MixingCamera>();
+            }
+            return parentMixer;
         }
     }
 

@@ -10,6 +10,13 @@ namespace Engine;
 /// </remarks>
 public sealed class GameObject : EngineObject
 {
+    /// <summary>
+    /// Moves on whenever any object's activity, a component's enabled state, an object's list of components or a
+    /// transform's parent or sibling order changes. Whatever is built from the hierarchy and kept across frames
+    /// compares it with the value it was built at to know it is still current.
+    /// </summary>
+    internal static int StructureVersion;
+
     internal readonly List<Component> components = new(4);
     private bool activeSelf = true;
     internal bool activeInHierarchy = true;
@@ -40,6 +47,7 @@ public sealed class GameObject : EngineObject
         if (scene is not null && addToRoots)
             scene.AddRoot(this);
         activeInHierarchy = activeSelf;
+        StructureVersion++;
         if (scene is not null)
             GameRuntime.SyncHierarchy(this);
     }
@@ -103,6 +111,7 @@ public sealed class GameObject : EngineObject
     {
         var parent = root.Transform.Parent;
         var parentActive = parent is null || parent.GameObject.activeInHierarchy;
+        StructureVersion++;
         SetHierarchyActivity(root, parentActive);
     }
 
@@ -114,7 +123,11 @@ public sealed class GameObject : EngineObject
             SetHierarchyActivity(children[i].GameObject, obj.activeInHierarchy);
     }
 
-    internal void SetActiveSelfSilently(bool value) => activeSelf = value;
+    internal void SetActiveSelfSilently(bool value)
+    {
+        activeSelf = value;
+        StructureVersion++;
+    }
 
     /// <summary>Adds a component. On a live object it wakes and is enabled inside this call.</summary>
     public T AddComponent<T>() where T : Component, new()
@@ -142,6 +155,7 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException($"Can't add a component to destroyed object '{name}'.");
         component.Attach(this);
         components.Add(component);
+        StructureVersion++;
         if (sync && Scene is not null)
             GameRuntime.SyncComponent(component);
     }
@@ -156,6 +170,7 @@ public sealed class GameObject : EngineObject
         if (component.enabledState)
         {
             component.enabledState = false;
+            StructureVersion++;
             runtime?.OnComponentDisabled(component);
             GameRuntime.Invoke(component, static c => c.OnDisable());
         }
@@ -163,6 +178,7 @@ public sealed class GameObject : EngineObject
         if (component.awoken)
             GameRuntime.Invoke(component, static c => c.OnDestroy());
         components.Remove(component);
+        StructureVersion++;
         component.IsDestroyPending = false;
         component.IsDestroyed = true;
         runtime?.OnComponentRemoved(component);
@@ -181,7 +197,10 @@ public sealed class GameObject : EngineObject
             var child = children[^1];
             child.GameObject.DestroyNow();
             if (children.Count > 0 && ReferenceEquals(children[^1], child))
+            {
                 children.RemoveAt(children.Count - 1);
+                StructureVersion++;
+            }
         }
         for (var i = components.Count - 1; i >= 0; i = Math.Min(i - 1, components.Count - 1))
         {

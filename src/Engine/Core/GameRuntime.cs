@@ -446,6 +446,7 @@ public sealed class GameRuntime : IDisposable
         if (wanted && !c.enabledState)
         {
             c.enabledState = true;
+            GameObject.StructureVersion++;
             runtime.OnComponentEnabled(c);
             Invoke(c, static x => x.OnEnable());
         }
@@ -458,6 +459,7 @@ public sealed class GameRuntime : IDisposable
     private static void DisableNow(GameRuntime runtime, Component c)
     {
         c.enabledState = false;
+        GameObject.StructureVersion++;
         runtime.OnComponentDisabled(c);
         Invoke(c, static x => x.OnDisable());
     }

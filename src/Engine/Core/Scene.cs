@@ -41,6 +41,7 @@ public sealed class Scene
         if (!roots.Remove(obj))
             return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+        GameObject.StructureVersion++;
     }
 
     /// <summary>Every <typeparamref name="T"/> in this scene: roots in order, each hierarchy depth first, parents first.</summary>

@@ -253,6 +253,7 @@ public sealed class Transform : Component
 
         parent = newParent;
         HierarchyVersion++;
+        GameObject.StructureVersion++;
         Scene? newScene;
         if (newParent is null)
         {
@@ -303,6 +304,7 @@ public sealed class Transform : Component
         {
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+            GameObject.StructureVersion++;
         }
         else
         {
@@ -347,12 +349,14 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = null;
         HierarchyVersion++;
+        GameObject.StructureVersion++;
     }
 
     internal void SetParentRaw(Transform? newParent)
     {
         parent = newParent;
         HierarchyVersion++;
+        GameObject.StructureVersion++;
         newParent?.children.Add(this);
         MarkDirty();
     }

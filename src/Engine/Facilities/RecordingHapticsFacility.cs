@@ -6,7 +6,11 @@ namespace Engine.Facilities;
 /// </summary>
 public sealed class RecordingHapticsFacility : IHapticsFacility
 {
-    private readonly List<HapticPlay> played = new();
+    // A haptic is felt in the middle of play: its log lines are made with the facility, at start-up, not each time.
+    private readonly string[] playLines = Lines(PlayLine);
+    private readonly string[] vibrateLines = Lines(VibrateLine);
+
+    private readonly List<HapticPlay> played = new(64);
     private bool warnedUninitialized;
 
     /// <summary>Pretend to be a device without a haptic engine: only haptics with the fall-back flag are felt, as vibrations.</summary>
@@ -50,10 +54,10 @@ public sealed class RecordingHapticsFacility : IHapticsFacility
         if (!HasHapticEngine)
         {
             if (fallBackToVibrate)
-                Record(null, fallBackToVibrate, $"Haptic {type}: no haptic engine, vibrating instead");
+                Record(null, fallBackToVibrate, Line(vibrateLines, VibrateLine, type, fallBackToVibrate));
             return;
         }
-        Record(type, fallBackToVibrate, $"Haptic {type} (fall back to vibrate: {(fallBackToVibrate ? "on" : "off")})");
+        Record(type, fallBackToVibrate, Line(playLines, PlayLine, type, fallBackToVibrate));
     }
 
     public void Vibrate() => Record(null, false, "Vibrate");
@@ -68,6 +72,32 @@ public sealed class RecordingHapticsFacility : IHapticsFacility
 
     /// <summary>Forgets what was played.</summary>
     public void Clear() => played.Clear();
+
+    private static string PlayLine(HapticType type, bool fallBack) => $"Haptic {type} (fall back to vibrate: {(fallBack ? "on" : "off")})";
+
+    private static string VibrateLine(HapticType type, bool fallBack) => $"Haptic {type}: no haptic engine, vibrating instead";
+
+    private static string[] Lines(Func<HapticType, bool, string> line)
+    {
+        var kinds = Enum.GetValues<HapticType>();
+        var highest = 0;
+        foreach (var kind in kinds)
+            highest = Math.Max(highest, (int)kind);
+        var lines = new string[(highest + 1) * 2];
+        foreach (var kind in kinds)
+        {
+            lines[(int)kind * 2] = line(kind, false);
+            lines[(int)kind * 2 + 1] = line(kind, true);
+        }
+        return lines;
+    }
+
+    // A number stored in a scene that names no kind is written out as it comes.
+    private static string Line(string[] lines, Func<HapticType, bool, string> line, HapticType type, bool fallBack)
+    {
+        var i = (int)type * 2 + (fallBack ? 1 : 0);
+        return i >= 0 && i < lines.Length && lines[i] is { } made ? made : line(type, fallBack);
+    }
 
     private void Record(HapticType? type, bool fallBack, string line)
     {

@@ -21,14 +21,14 @@ public sealed class Canvas : Behaviour
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set => UISystem.Change(ref sortingOrder, value);
     }
 
     /// <summary>For a canvas below another: use its own <see cref="SortingOrder"/> instead of the parent's.</summary>
     public bool OverrideSorting
     {
         get => overrideSorting;
-        set => overrideSorting = value;
+        set => UISystem.Change(ref overrideSorting, value);
     }
 
     /// <summary>True when no enabled canvas is above this one.</summary>

@@ -16,7 +16,7 @@ public sealed class CanvasGroup : Behaviour
     public float Alpha
     {
         get => alpha;
-        set => alpha = Math.Clamp(value, 0f, 1f);
+        set => UISystem.Change(ref alpha, Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>When false, buttons and scroll views below ignore the pointer (they still block it).</summary>
@@ -30,13 +30,13 @@ public sealed class CanvasGroup : Behaviour
     public bool BlocksRaycasts
     {
         get => blocksRaycasts;
-        set => blocksRaycasts = value;
+        set => UISystem.Change(ref blocksRaycasts, value);
     }
 
     public bool IgnoreParentGroups
     {
         get => ignoreParentGroups;
-        set => ignoreParentGroups = value;
+        set => UISystem.Change(ref ignoreParentGroups, value);
     }
 
     /// <summary>Whether the groups on and above <paramref name="obj"/> let it be used (enabled groups only).</summary>

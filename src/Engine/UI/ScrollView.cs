@@ -45,7 +45,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public UIRect? Viewport
     {
         get => viewport;
-        set => viewport = value;
+        set => UISystem.Change(ref viewport, value);
     }
 
     /// <summary>The rectangle the content is seen through: <see cref="Viewport"/>, or the scroll view's own.</summary>
@@ -88,7 +88,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public bool Clip
     {
         get => clip;
-        set => clip = value;
+        set => UISystem.Change(ref clip, value);
     }
 
     /// <summary>Keep the normalised position within 0..1 while dragging and coasting.</summary>

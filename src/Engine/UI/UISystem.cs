@@ -16,7 +16,10 @@ namespace Engine.UI;
 /// <para>When touches are reported, each finger is routed under its id and the mouse pointer (-1) follows the first
 /// finger; otherwise the mouse is routed as -1 and finger 0 follows the mouse, so code written for a finger works
 /// with the mouse on desktop.</para>
-/// <para>The drawing order is rebuilt before routing and again at the end of the frame, for the backend.</para>
+/// <para>The drawing order is brought up to date before routing and again at the end of the frame, for the backend.
+/// It is walked anew only when something it is made of changed since the last walk: an object's activity, a
+/// component's enabled state or an object's components, a parent or sibling order, a canvas's sorting, a group's
+/// alpha or blocking, a scroll view's clipping, or the rectangle of a clip (its layout, the screen, the safe area).</para>
 /// </remarks>
 public sealed class UISystem : IDisposable
 {
@@ -34,7 +37,11 @@ public sealed class UISystem : IDisposable
     private readonly Action buildCallback;
     // A cached delegate: sorting through an IComparer would allocate one per call.
     private static readonly Comparison<OverlayDrawItem> Order = CompareDrawOrder;
+    // The rectangles the last walk clipped to, with the layout revision each had then.
+    private readonly List<(UIRect Rect, int Revision)> clipSources = new();
     private int sequence;
+    private bool sorted;
+    private int builtAtVersion = -1;
     private bool hasMousePosition;
 
     private UISystem(GameRuntime runtime)
@@ -43,7 +50,7 @@ public sealed class UISystem : IDisposable
         for (var i = 0; i < PrefilledFingers; i++)
             fingers[i] = new PointerEventData(i);
         routeCallback = Route;
-        buildCallback = BuildDrawList;
+        buildCallback = RefreshDrawList;
         runtime.AddFrameCallback(FramePhase.AfterInput, routeCallback);
         runtime.AddFrameCallback(FramePhase.EndOfFrame, buildCallback);
     }
@@ -61,8 +68,8 @@ public sealed class UISystem : IDisposable
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>
-    /// Every visible graphic, back to front, as of the last build (start of routing and end of frame). Read it after
-    /// a frame to draw; it is valid until the next frame begins.
+    /// Every visible graphic, back to front, as of the last build (start of routing and end of frame, or the last
+    /// <see cref="BuildDrawList"/>). Read it after a frame to draw; it is valid until the next frame begins.
     /// </summary>
     public ReadOnlySpan<OverlayDrawItem> DrawItems => CollectionsMarshal.AsSpan(items);
 
@@ -72,16 +79,36 @@ public sealed class UISystem : IDisposable
     internal void Register(Canvas canvas)
     {
         if (!canvases.Contains(canvas))
+        {
             canvases.Add(canvas);
+            GameObject.StructureVersion++;
+        }
     }
 
-    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (canvases.Remove(canvas))
+            GameObject.StructureVersion++;
+    }
 
-    /// <summary>Rebuilds <see cref="DrawItems"/> from the canvases now. The frame loop calls it; tests may call it after changing the hierarchy.</summary>
+    // Setters of what the drawing order is made of go through this, so that the next frame walks it again.
+    internal static void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        GameObject.StructureVersion++;
+    }
+
+    /// <summary>Rebuilds <see cref="DrawItems"/> from the canvases now. The frame loop keeps it current by itself; tests may call it after changing the hierarchy.</summary>
     public void BuildDrawList()
     {
+        // Taken before the walk: a rectangle the walk itself adds moves the version on and costs one more walk, never a stale list.
+        builtAtVersion = GameObject.StructureVersion;
         items.Clear();
+        clipSources.Clear();
         sequence = 0;
+        sorted = true;
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -89,7 +116,27 @@ public sealed class UISystem : IDisposable
                 continue;
             Walk(c.Transform, c.SortingOrder, 1f, true, false, default, null);
         }
-        items.Sort(Order);
+        // The walk adds in hierarchy order, which is the drawing order whenever the sorting orders already rise.
+        if (!sorted)
+            items.Sort(Order);
+    }
+
+    /// <summary>Walks the canvases again only when something the drawing order is made of changed since the last walk.</summary>
+    private void RefreshDrawList()
+    {
+        if (builtAtVersion != GameObject.StructureVersion || ClipsMoved())
+            BuildDrawList();
+    }
+
+    private bool ClipsMoved()
+    {
+        for (var i = 0; i < clipSources.Count; i++)
+        {
+            var (rect, revision) = clipSources[i];
+            if (rect.IsDestroyed || rect.Refresh() != revision)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The topmost raycast target under <paramref name="screenPoint"/> (pixels, top-left origin) in the current drawing order, or none.</summary>
@@ -152,6 +199,7 @@ public sealed class UISystem : IDisposable
             if (own is not null)
             {
                 var r = own.ScreenRect;
+                clipSources.Add((own, own.Refresh()));
                 clip = clipped ? clip.Intersect(r) : r;
                 clipped = true;
             }
@@ -161,7 +209,11 @@ public sealed class UISystem : IDisposable
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+            {
+                if (items.Count > 0 && sortingOrder < items[^1].SortingOrder)
+                    sorted = false;
                 items.Add(new OverlayDrawItem(g, sortingOrder, sequence++, alpha, blocks, clipped, clip));
+            }
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
@@ -170,7 +222,7 @@ public sealed class UISystem : IDisposable
 
     private void Route()
     {
-        BuildDrawList();
+        RefreshDrawList();
         var input = runtime.Input;
         var touches = input.Touches;
         if (touches.Count > 0)
@@ -420,6 +472,7 @@ public sealed class UISystem : IDisposable
         runtime.RemoveFrameCallback(FramePhase.EndOfFrame, buildCallback);
         canvases.Clear();
         items.Clear();
+        clipSources.Clear();
     }
 
     private static int CompareDrawOrder(OverlayDrawItem a, OverlayDrawItem b)

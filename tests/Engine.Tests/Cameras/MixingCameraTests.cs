@@ -53,6 +53,37 @@ public class MixingCameraTests : IDisposable
         Assert.True(Rotations.Angle(Rotations.Euler(0, yaw, 0), camera.Transform.Rotation) < 0.05f, $"{camera.Transform.EulerAngles}");
     }
 
+    [Theory]
+    [InlineData("moved out", null)]
+    [InlineData("moved under another mixer", "Other")]
+    [InlineData("moved under a plain object that then gets a mixer", "Plain")]
+    [InlineData("moved out and back", "Mixer")]
+    public void ParentMixer_FollowsTheHierarchyAtOnce(string change, string? mixerName)
+    {
+        host.Step();
+        Assert.Same(mixer, a.ParentMixer);
+        var other = new GameObject("Other").AddComponent<MixingCamera>();
+        var plain = new GameObject("Plain");
+
+        switch (change)
+        {
+            case "moved out": a.Transform.SetParent(null); break;
+            case "moved under another mixer": a.Transform.SetParent(other.Transform); break;
+            case "moved under a plain object that then gets a mixer":
+                a.Transform.SetParent(plain.Transform);
+                Assert.Null(a.ParentMixer);
+                plain.AddComponent<MixingCamera>();
+                break;
+            case "moved out and back":
+                a.Transform.SetParent(null);
+                Assert.Null(a.ParentMixer);
+                a.Transform.SetParent(mixer.Transform);
+                break;
+        }
+
+        Assert.Equal(mixerName, a.ParentMixer?.GameObject.Name);
+    }
+
     [Fact]
     public void WeightChange_MovesCameraOnlyWithTheNextFrame()
     {

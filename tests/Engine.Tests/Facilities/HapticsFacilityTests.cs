@@ -41,6 +41,22 @@ public class HapticsFacilityTests : IDisposable
             host.Runtime.LogMemory.Messages(LogLevel.Info).Where(m => m.StartsWith("Haptic")));
     }
 
+    [Theory]
+    [InlineData(HapticType.Selection, false, true, "Haptic Selection (fall back to vibrate: off)")]
+    [InlineData(HapticType.SoftImpact, true, true, "Haptic SoftImpact (fall back to vibrate: on)")]
+    [InlineData(HapticType.Warning, true, false, "Haptic Warning: no haptic engine, vibrating instead")]
+    [InlineData((HapticType)42, false, true, "Haptic 42 (fall back to vibrate: off)")]
+    [InlineData((HapticType)(-1), true, false, "Haptic -1: no haptic engine, vibrating instead")]
+    public void Play_LogsTheKindAndTheFallBack_EveryTime(HapticType type, bool fallBack, bool hasEngine, string line)
+    {
+        haptics.Initialize();
+        haptics.HasHapticEngine = hasEngine;
+        haptics.Play(type, fallBack);
+        haptics.Play(type, fallBack);
+
+        Assert.Equal(new[] { line, line }, host.Runtime.LogMemory.Messages(LogLevel.Info).Where(m => m.StartsWith("Haptic")));
+    }
+
     [Fact]
     public void Inactive_PlaysNothing_UntilActiveAgain()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
 using Oberin.Levels;
+using Oberin.UI;
 using Tarvel.Flow;
 
 namespace Tarvel.Tests.Flow;
@@ -104,6 +105,24 @@ public sealed class TeachingHintsTests : IDisposable
 
         Assert.Equal(learnt, Teaching.HeldToRunLearnt);
         Assert.Equal(!learnt, Teaching.HoldHintShown);
+    }
+
+    [Fact]
+    public void HoldHint_WobblesWhileShown_AndStopsWhenTheRunStarts()
+    {
+        var card = game.Hud.HoldCard;
+        var wobble = card.GetComponent<Dugme>()!;
+        Assert.True(Teaching.HoldHintShown, "a new player is not told to hold");
+        Assert.True(wobble.WobbleTween is { IsPlaying: true }, "the shown hint does not wobble");
+        var scale = card.Transform.LocalScale;
+        Host.RunFrames(10);
+        Assert.NotEqual(scale, card.Transform.LocalScale);
+
+        Hold();
+        Host.RunFrames(3);
+
+        Assert.False(card.GameObject.ActiveInHierarchy, "the hint is up after the run started");
+        Assert.False(wobble.WobbleTween is { IsPlaying: true }, "the hidden hint goes on wobbling");
     }
 
     [Theory]

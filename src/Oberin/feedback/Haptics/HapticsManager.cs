@@ -29,6 +29,8 @@ public sealed class HapticsManager : SingletonBehaviour<HapticsManager>, IGamepl
             return;
         Facility.Initialize();
         Facility.SetActive(true);
+        // Loaded now rather than by the first haptic, which comes in the middle of a run.
+        _ = HapticsSettings.GlobalInstance;
     }
 
     protected override void OnDestroy()

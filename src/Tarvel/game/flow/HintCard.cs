@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Oberin.UI;
 using UIText = Engine.UI.Text;
 using UITextAlignment = Engine.UI.TextAlignment;
 
@@ -47,8 +48,9 @@ public sealed class HintCard : Behaviour
     /// <summary>
     /// Builds a hidden card under <paramref name="overlay"/>: its object is the hint, shown and hidden as a whole;
     /// <paramref name="accent"/> colours the plate's edge and the text, which may break into lines at a line feed.
+    /// With <paramref name="wobble"/> the whole card swells and settles, the buttons' attention wobble, while it shows.
     /// </summary>
-    public static HintCard Build(GameObject overlay, string name, string text, HandPose pose, Color accent)
+    public static HintCard Build(GameObject overlay, string name, string text, HandPose pose, Color accent, bool wobble = false)
     {
         ArgumentNullException.ThrowIfNull(text);
         var lines = 1 + text.Count(c => c == '\n');
@@ -101,6 +103,12 @@ public sealed class HintCard : Behaviour
         card.handRest = handRect.AnchoredPosition;
 
         root.SetActive(false);
+        if (wobble)
+        {
+            // Added to the hidden card, it wakes at the first showing with its wobble asked for; the button effects
+            // then stop the wobble whenever the card is hidden and start it again as it shows.
+            root.AddComponent<Dugme>().IsWobble = true;
+        }
         return card;
     }
 

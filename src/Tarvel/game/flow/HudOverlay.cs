@@ -55,7 +55,7 @@ public sealed class HudOverlay
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
-        var holdCard = HintCard.Build(holdHint, "Hold Hint", HoldToRunText, HandPose.Press, HandPicture.Ink);
+        var holdCard = HintCard.Build(holdHint, "Hold Hint", HoldToRunText, HandPose.Press, HandPicture.Ink, wobble: true);
         holdCard.GameObject.SetActive(true);
         holdHint.SetActive(false);
         // Two short lines keep the card narrow enough to stand beside the stack in a portrait window.

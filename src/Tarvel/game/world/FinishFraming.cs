@@ -16,7 +16,7 @@ namespace Tarvel.World;
 /// </summary>
 /// <remarks>
 /// <para>The finish camera is no child of the mixer, so the run's blend by stack size is never touched: this
-/// component places the camera after the mixer has. On the way it moves the camera's position and the point it looks
+/// component places the camera after the mixer has, and keeps the finish camera switched off until the line. On the way it moves the camera's position and the point it looks
 /// at from the one framing's to the other's, so the character stays in the picture all along; blending the two
 /// rotations alone would swing the view off it between framings that look from such different sides.</para>
 /// </remarks>
@@ -87,8 +87,12 @@ public sealed class FinishFraming : Behaviour, IValidatedContent
             return;
         finishing = true;
         elapsed = 0f;
-        // Where the finish camera stands now is where it has followed the character to, not where it waited.
-        FinishCamera?.SnapNextUpdate();
+        if (FinishCamera.Exists())
+        {
+            // Switched on only now (see End), it starts right where the character is, not where it waited.
+            FinishCamera.Enabled = true;
+            FinishCamera.SnapNextUpdate();
+        }
     }
 
     private void End()
@@ -96,6 +100,10 @@ public sealed class FinishFraming : Behaviour, IValidatedContent
         finishing = false;
         elapsed = 0f;
         Share = 0f;
+        // Nothing looks through the finish camera during the run, and its glide starts from a jump to the
+        // character: it is switched off until then rather than following the run frame by frame for nothing.
+        if (FinishCamera.Exists())
+            FinishCamera.Enabled = false;
         // The character has been put back at the start: the run's framings are there at once, not after a swoop
         // across the level from where the last run ended.
         if (MixingCamera.Exists())
