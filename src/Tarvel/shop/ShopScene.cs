@@ -3,6 +3,7 @@ using Engine;
 using Engine.Content;
 using Engine.Particles;
 using Engine.Rendering;
+using Engine.UI;
 using Oberin.Shop;
 using Oberin.Zoomable;
 using Tarvel.Flow;
@@ -34,6 +35,9 @@ public sealed class ShopScene
 
     /// <summary>How much room a framing keeps beside the middle of a plinth: the item's half width and a little.</summary>
     private const float DisplayMargin = 1.5f;
+
+    /// <summary>Half the width of a plinth with its item on it, as the overview frames it.</summary>
+    private const float DisplayHalfWidth = 0.95f;
 
     /// <summary>Height of a bust's hat anchor above its plinth.</summary>
     private const float BustHeight = 1.2f;
@@ -92,14 +96,8 @@ public sealed class ShopScene
         scene.Categories = [LoadCategory(CharacterWear.LogSkinsPath), LoadCategory(CharacterWear.HatsPath)];
 
         TrackScenery.LightScene(runtime);
-        var overviews = new List<ZoomData>();
-        for (var c = 0; c < scene.Categories.Count; c++)
-            overviews.Add(Overview(room, CategoryCentre(room, c, scene.Categories.Count), Aspect(runtime)));
-        scene.Overviews = overviews;
         scene.Camera = TrackScenery.MainCamera(room.OverviewFieldOfView);
         scene.Camera.BackgroundColor = Wall;
-        scene.Camera.Transform.Position = overviews[0].Position;
-        scene.Camera.Transform.EulerAngles = overviews[0].Rotation;
         ZoomableManager.CreateIfDoesntExist();
 
         var sceneSettings = BuildRoom(scene, room, Aspect(runtime));
@@ -107,7 +105,16 @@ public sealed class ShopScene
         // In front of the camera wherever it flies: in a close-up, at the item's foot, bursting up round it.
         particles.Transform.LocalPosition = new Vector3(0f, -0.9f, 3f);
 
-        scene.UI = ShopUI.Build(scene.Categories, overviews, room.TabFlightDuration, back ?? (() => GameScene.Open(runtime)));
+        scene.UI = ShopUI.Build(scene.Categories, [], room.TabFlightDuration, back ?? (() => GameScene.Open(runtime)));
+        // Framed once the interface is laid out, in the part of the screen it leaves free.
+        var free = scene.UI.FreeArea(runtime.Screen.Height * room.OverviewMargin);
+        var overviews = new List<ZoomData>();
+        for (var c = 0; c < scene.Categories.Count; c++)
+            overviews.Add(Frame(scene.Camera, DisplayCorners(room, scene.Categories[c], c, scene.Categories.Count), room.OverviewPitch, room.OverviewFieldOfView, free));
+        scene.Overviews = overviews;
+        scene.UI.Overviews = [.. overviews];
+        scene.Camera.Transform.Position = overviews[0].Position;
+        scene.Camera.Transform.EulerAngles = overviews[0].Rotation;
 
         var controllerObject = new GameObject("Shop Controller");
         controllerObject.SetActive(false);
@@ -127,16 +134,98 @@ public sealed class ShopScene
     public static Vector3 CategoryCentre(ShopRoomSettings room, int index, int count) =>
         new((index - (count - 1) * 0.5f) * room.CategorySpacing, 0f, 0f);
 
-    /// <summary>Where item <paramref name="index"/> of a display stands: two rows of two, the first front left.</summary>
-    public static Vector3 SlotPosition(ShopRoomSettings room, Vector3 centre, int index)
+    /// <summary>Where item <paramref name="index"/> of <paramref name="count"/> stands: one row from left to right, its ends bent forward.</summary>
+    public static Vector3 SlotPosition(ShopRoomSettings room, Vector3 centre, int index, int count)
     {
-        var column = index % 2 == 0 ? -0.5f : 0.5f;
-        var row = index / 2;
-        return centre + new Vector3(column * room.ColumnSpacing, row * room.BackRowRise, row * room.BackRowDepth);
+        var x = (index - (count - 1) * 0.5f) * room.ItemSpacing;
+        var half = (count - 1) * 0.5f * room.ItemSpacing;
+        var bend = half > 0f ? x / half : 0f;
+        return centre + new Vector3(x, 0f, -room.RowCurve * bend * bend);
     }
 
-    private static ZoomData Overview(ShopRoomSettings room, Vector3 centre, float aspect) =>
-        Pose(centre + room.OverviewCamera, centre + room.OverviewLookAt, room.OverviewFieldOfView, aspect, room.ColumnSpacing * 0.5f + DisplayMargin);
+    /// <summary>The corners of the box round each plinth of category <paramref name="index"/>'s display with its item on it.</summary>
+    private static Vector3[] DisplayCorners(ShopRoomSettings room, ShopCategory category, int index, int count)
+    {
+        var centre = CategoryCentre(room, index, count);
+        var corners = new Vector3[category.Levels.Count * 8];
+        for (var i = 0; i < category.Levels.Count; i++)
+        {
+            var foot = SlotPosition(room, centre, i, category.Levels.Count);
+            var top = PlinthHeight + ModelHeight(category.Levels[i]) + 0.1f;
+            for (var k = 0; k < 8; k++)
+            {
+                // The plinth's foot is as deep as it is wide, the item's top is a log or a hat in the middle.
+                var (y, depth) = (k & 2) == 0 ? (0f, DisplayHalfWidth) : (top, DisplayHalfWidth * 0.4f);
+                corners[i * 8 + k] = foot + new Vector3((k & 1) == 0 ? -DisplayHalfWidth : DisplayHalfWidth, y, (k & 4) == 0 ? -depth : depth);
+            }
+        }
+        return corners;
+    }
+
+    /// <summary>
+    /// The pose of <paramref name="camera"/>, looking down by <paramref name="pitch"/> degrees, from which every one of
+    /// <paramref name="corners"/> shows inside <paramref name="free"/> (pixels), as close as that allows: the nearest
+    /// distance at which the corners' extent fits, the camera moved across its view so that the extent's middle is the
+    /// free area's.
+    /// </summary>
+    public static ZoomData Frame(Camera camera, ReadOnlySpan<Vector3> corners, float pitch, float fieldOfView, ScreenRect free)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var centre = Vector3.Zero;
+        foreach (var c in corners)
+            centre += c;
+        centre /= Math.Max(1, corners.Length);
+        var rotation = Rotations.Euler(pitch, 0f, 0f);
+        camera.FieldOfView = fieldOfView;
+        camera.Transform.Rotation = rotation;
+        camera.Transform.Position = Vector3.Zero;
+        var aim = Vector3.Normalize(camera.ScreenPointToRay(free.Center).Direction);
+        var (near, far) = (0.5f, 400f);
+        for (var i = 0; i < 40; i++)
+        {
+            var middle = (near + far) * 0.5f;
+            if (Place(camera, corners, centre, aim, middle, free))
+                far = middle;
+            else
+                near = middle;
+        }
+        Place(camera, corners, centre, aim, far, free);
+        return new ZoomData(camera.Transform.Position, Rotations.ToEuler(rotation), fieldOfView);
+    }
+
+    /// <summary>Puts the camera <paramref name="distance"/> from the corners' middle, their extent centred on the free area; whether it fits there.</summary>
+    private static bool Place(Camera camera, ReadOnlySpan<Vector3> corners, Vector3 centre, Vector3 aim, float distance, ScreenRect free)
+    {
+        camera.Transform.Position = centre - aim * distance;
+        // Perspective moves the extent's middle off the aim: a few steps across the view bring it back.
+        for (var step = 0; step < 20; step++)
+        {
+            var (min, max) = Extent(camera, corners);
+            if (!float.IsFinite(min.X) || !float.IsFinite(max.X))
+                return false;
+            var seen = Vector3.Normalize(camera.ScreenPointToRay((min + max) * 0.5f).Direction);
+            camera.Transform.Position += (seen - aim) * distance;
+        }
+        var (lo, hi) = Extent(camera, corners);
+        const float slack = 1f;
+        return lo.X >= free.X - slack && hi.X <= free.XMax + slack && lo.Y >= free.Y - slack && hi.Y <= free.YMax + slack;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Extent(Camera camera, ReadOnlySpan<Vector3> corners)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var c in corners)
+        {
+            var p = camera.WorldToScreenPoint(c);
+            // A corner behind the camera cannot be framed.
+            if (p.Z <= camera.NearClipPlane)
+                return (new Vector2(float.NegativeInfinity), new Vector2(float.PositiveInfinity));
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return (min, max);
+    }
 
     /// <summary>
     /// The camera at <paramref name="position"/> looking at <paramref name="lookAt"/>; on a screen too narrow to show
@@ -161,7 +250,7 @@ public sealed class ShopScene
         var wall = Lit(Wall);
         var width = room.CategorySpacing * (scene.Categories.Count + 1);
         TrackScenery.Add("Floor", PrimitiveShape.Cube, new Vector3(0f, -0.05f, 3f), new Vector3(width, 0.1f, 16f), floor, root.Transform);
-        TrackScenery.Add("Back Wall", PrimitiveShape.Cube, new Vector3(0f, 4f, room.BackRowDepth + 2.5f), new Vector3(width, 8f, 0.2f), wall, root.Transform);
+        TrackScenery.Add("Back Wall", PrimitiveShape.Cube, new Vector3(0f, 4f, 2.5f), new Vector3(width, 8f, 0.2f), wall, root.Transform);
 
         var sceneSettings = root.AddComponent<ShopItemSceneSettings>();
         var displays = new Dictionary<ShopItem, (GameObject, GameObject)>();
@@ -177,8 +266,8 @@ public sealed class ShopScene
             for (var i = 0; i < category.Levels.Count; i++)
             {
                 var item = category.Levels[i];
-                var foot = SlotPosition(room, centre, i);
-                var height = PlinthHeight + (i / 2) * room.BackRowRise;
+                var foot = SlotPosition(room, centre, i, category.Levels.Count);
+                const float height = PlinthHeight;
                 var slot = new GameObject(item.Name, display.Transform);
                 slot.Transform.Position = foot with { Y = 0f };
                 // A primitive cylinder is 2 high: half the height as its scale.
@@ -211,7 +300,8 @@ public sealed class ShopScene
     /// <summary>How tall an item's model stands on its plinth: a close-up looks at its middle.</summary>
     private static float ModelHeight(ShopItem item) => item switch
     {
-        LogSkinItem => WorldRig.LogSize * (1f + 2.75f * 0.5f),
+        // The top log lies on the two below: its middle 2.75 radii up, its top one more.
+        LogSkinItem => WorldRig.LogSize * 0.5f * (2.75f + 1f),
         HatItem => BustHeight + 0.3f,
         _ => 0.6f,
     };
