@@ -17,7 +17,7 @@ namespace Tarvel.Shop;
 /// of logs in the skin, the hat on a bust. <see cref="TarvelShopSceneController"/> shows the owned ones and plays the
 /// unlock show; <see cref="ShopUI"/> is the interface over it, whose back button returns to the game.
 /// </summary>
-public sealed class ShopScene
+public sealed partial class ShopScene
 {
     public const string SceneName = "Shop";
 
@@ -27,8 +27,6 @@ public sealed class ShopScene
     /// <summary>The look of an item not yet owned.</summary>
     public static readonly Color Likeness = new(0.56f, 0.57f, 0.6f);
 
-    private static readonly Color Floor = new(0.86f, 0.74f, 0.56f);
-    private static readonly Color Wall = new(0.95f, 0.90f, 0.80f);
     private static readonly Color Plinth = new(0.99f, 0.97f, 0.93f);
     private static readonly Color PlinthTop = new(0.30f, 0.74f, 0.33f);
     private static readonly Color Mannequin = new(0.93f, 0.88f, 0.80f);
@@ -95,9 +93,9 @@ public sealed class ShopScene
         var scene = new ShopScene();
         scene.Categories = [LoadCategory(CharacterWear.LogSkinsPath), LoadCategory(CharacterWear.HatsPath)];
 
-        TrackScenery.LightScene(runtime);
+        LightRoom(runtime);
         scene.Camera = TrackScenery.MainCamera(room.OverviewFieldOfView);
-        scene.Camera.BackgroundColor = Wall;
+        scene.Camera.BackgroundColor = Plaster;
         ZoomableManager.CreateIfDoesntExist();
 
         var sceneSettings = BuildRoom(scene, room, Aspect(runtime));
@@ -246,11 +244,14 @@ public sealed class ShopScene
     private static ShopItemSceneSettings BuildRoom(ShopScene scene, ShopRoomSettings room, float aspect)
     {
         var root = new GameObject("Shop Room");
-        var floor = Lit(Floor);
-        var wall = Lit(Wall);
-        var width = room.CategorySpacing * (scene.Categories.Count + 1);
-        TrackScenery.Add("Floor", PrimitiveShape.Cube, new Vector3(0f, -0.05f, 3f), new Vector3(width, 0.1f, 16f), floor, root.Transform);
-        TrackScenery.Add("Back Wall", PrimitiveShape.Cube, new Vector3(0f, 4f, 2.5f), new Vector3(width, 8f, 0.2f), wall, root.Transform);
+        var centres = new Vector3[scene.Categories.Count];
+        var rowWidth = 0f;
+        for (var c = 0; c < centres.Length; c++)
+        {
+            centres[c] = CategoryCentre(room, c, centres.Length);
+            rowWidth = MathF.Max(rowWidth, Math.Max(0, scene.Categories[c].Levels.Count - 1) * room.ItemSpacing + 2f * DisplayHalfWidth);
+        }
+        BuildShell(root.Transform, room.CategorySpacing * (scene.Categories.Count + 2), centres, rowWidth);
 
         var sceneSettings = root.AddComponent<ShopItemSceneSettings>();
         var displays = new Dictionary<ShopItem, (GameObject, GameObject)>();
