@@ -17,8 +17,8 @@ public sealed class ShopRoomSettings : SettingsAsset<ShopRoomSettings>, IValidat
     [SerializeField] private float overviewPitch = 22f;
     [SerializeField] private float overviewFieldOfView = 40f;
     [SerializeField] private float overviewMargin = 0.03f;
-    [SerializeField] private Vector3 closeUpCamera = new(0f, 0.9f, -3.4f);
-    [SerializeField] private Vector3 closeUpLookAt = new(0f, 0f, 0f);
+    [SerializeField] private Vector3 closeUpCamera = new(0f, 0.9f, -4.4f);
+    [SerializeField] private Vector3 closeUpLookAt = new(0f, -0.25f, 0f);
     [SerializeField] private float closeUpFieldOfView = 40f;
     [SerializeField] private float tabFlightDuration = 0.45f;
 

@@ -42,6 +42,12 @@ public sealed partial class ShopScene
 
     private const float PlinthHeight = 0.5f;
 
+    /// <summary>From the middle of a plinth to its tag, just off its round side.</summary>
+    private const float TagDistance = 0.86f;
+
+    /// <summary>The tag's middle above the floor: its two lines on the plinth's side, clear of the rug.</summary>
+    private const float TagHeight = 0.31f;
+
     private ShopScene()
     {
     }
@@ -58,6 +64,9 @@ public sealed partial class ShopScene
     /// <summary>Each item's own model (shown once owned) and its grey likeness.</summary>
     public IReadOnlyDictionary<ShopItem, (GameObject Model, GameObject Likeness)> Displays { get; private set; } =
         new Dictionary<ShopItem, (GameObject, GameObject)>();
+
+    /// <summary>Each item's tag on the front of its plinth: its name and its price, or whether it is worn.</summary>
+    public IReadOnlyDictionary<ShopItem, ShopItemTag> Tags { get; private set; } = new Dictionary<ShopItem, ShopItemTag>();
 
     /// <summary>The camera pose that frames each category's display.</summary>
     public IReadOnlyList<ZoomData> Overviews { get; private set; } = [];
@@ -111,6 +120,9 @@ public sealed partial class ShopScene
             overviews.Add(Frame(scene.Camera, DisplayCorners(room, scene.Categories[c], c, scene.Categories.Count), room.OverviewPitch, room.OverviewFieldOfView, free));
         scene.Overviews = overviews;
         scene.UI.Overviews = [.. overviews];
+        for (var c = 0; c < scene.Categories.Count; c++)
+            foreach (var item in scene.Categories[c].Levels)
+                FaceTag(scene.Tags[item], overviews[c].Position);
         scene.Camera.Transform.Position = overviews[0].Position;
         scene.Camera.Transform.EulerAngles = overviews[0].Rotation;
 
@@ -255,6 +267,7 @@ public sealed partial class ShopScene
 
         var sceneSettings = root.AddComponent<ShopItemSceneSettings>();
         var displays = new Dictionary<ShopItem, (GameObject, GameObject)>();
+        var tags = new Dictionary<ShopItem, ShopItemTag>();
         var plinth = Lit(Plinth);
         var plinthTop = Lit(PlinthTop);
         var likeness = Lit(Likeness);
@@ -285,6 +298,7 @@ public sealed partial class ShopScene
                     _ => (Box(item.Name, top.Transform, Lit(PlinthTop)), Box(item.Name + " Likeness", top.Transform, likeness)),
                 };
                 displays[item] = (model, grey);
+                tags[item] = Tag(item, category, slot.Transform);
                 var focus = top.Transform.Position + new Vector3(0f, ModelHeight(item) * 0.5f, 0f);
                 sceneSettings.Set(item, new ShopItemSceneSetting
                 {
@@ -295,7 +309,44 @@ public sealed partial class ShopScene
             }
         }
         scene.Displays = displays;
+        scene.Tags = tags;
         return sceneSettings;
+    }
+
+    /// <summary>The tag on the front of the plinth of <paramref name="slot"/>, turned to the camera so that it reads from any side.</summary>
+    private static ShopItemTag Tag(ShopItem item, ShopCategory category, Transform slot)
+    {
+        var tag = new GameObject("Tag", slot);
+        tag.SetActive(false);
+        tag.Transform.Position = slot.Position + new Vector3(0f, TagHeight, -TagDistance);
+        TextLabel Line(string name, float y, float size, bool bold)
+        {
+            var line = new GameObject(name, tag.Transform);
+            line.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            var label = line.AddComponent<TextLabel>();
+            label.FaceCamera = true;
+            label.FontSize = size;
+            label.Bold = bold;
+            label.Color = ShopItemTag.NameColor;
+            return label;
+        }
+        var component = tag.AddComponent<ShopItemTag>();
+        component.Item = item;
+        component.Category = category;
+        component.NameLabel = Line("Name", 0.09f, 0.2f, bold: true);
+        component.NoteLabel = Line("Note", -0.1f, 0.16f, bold: true);
+        tag.SetActive(true);
+        return component;
+    }
+
+    /// <summary>Puts a tag on the side of its plinth that faces the camera at <paramref name="camera"/>, where it reads under the item.</summary>
+    private static void FaceTag(ShopItemTag tag, Vector3 camera)
+    {
+        var slot = tag.Transform.Parent!.Position;
+        var towards = camera - slot;
+        towards.Y = 0f;
+        towards = towards.LengthSquared() > 0.0001f ? Vector3.Normalize(towards) : -Vector3.UnitZ;
+        tag.Transform.Position = slot + new Vector3(0f, TagHeight, 0f) + towards * TagDistance;
     }
 
     /// <summary>How tall an item's model stands on its plinth: a close-up looks at its middle.</summary>
