@@ -46,7 +46,10 @@ public sealed partial class ShopScene
     private const float TagDistance = 0.86f;
 
     /// <summary>The tag's middle above the floor: its two lines on the plinth's side, clear of the rug.</summary>
-    private const float TagHeight = 0.31f;
+    private const float TagHeight = 0.28f;
+
+    /// <summary>The farthest camera from which a tag reads at its own size.</summary>
+    private const float TagReadDistance = 10f;
 
     private ShopScene()
     {
@@ -333,8 +336,8 @@ public sealed partial class ShopScene
         var component = tag.AddComponent<ShopItemTag>();
         component.Item = item;
         component.Category = category;
-        component.NameLabel = Line("Name", 0.09f, 0.2f, bold: true);
-        component.NoteLabel = Line("Note", -0.1f, 0.16f, bold: true);
+        component.NameLabel = Line("Name", 0.08f, 0.19f, bold: true);
+        component.NoteLabel = Line("Note", -0.095f, 0.15f, bold: true);
         tag.SetActive(true);
         return component;
     }
@@ -347,6 +350,8 @@ public sealed partial class ShopScene
         towards.Y = 0f;
         towards = towards.LengthSquared() > 0.0001f ? Vector3.Normalize(towards) : -Vector3.UnitZ;
         tag.Transform.Position = slot + new Vector3(0f, TagHeight, 0f) + towards * TagDistance;
+        // A camera drawn far back (an upright screen's) would leave the tag too small to read: it grows, as far as its plinth allows.
+        tag.Transform.LocalScale = new Vector3(Math.Clamp(Vector3.Distance(camera, tag.Transform.Position) / TagReadDistance, 1f, 1.5f));
     }
 
     /// <summary>How tall an item's model stands on its plinth: a close-up looks at its middle.</summary>
