@@ -7,13 +7,15 @@ namespace Tarvel.Shop;
 
 /// <summary>
 /// Where things stand in the shop's room and how the camera frames them (<c>ShopRoomSettings.json</c>): each
-/// category on its own display of one row of plinths, the first upgrade on the left.
+/// category on its own display of one row of plinths (two on an upright screen), the first upgrade on the left.
 /// </summary>
 public sealed class ShopRoomSettings : SettingsAsset<ShopRoomSettings>, IValidatedContent
 {
     [SerializeField] private float categorySpacing = 12f;
     [SerializeField] private float itemSpacing = 2.2f;
     [SerializeField] private float rowCurve = 0.3f;
+    [SerializeField] private float stepRise = 2.3f;
+    [SerializeField] private float stepDepth = 1.6f;
     [SerializeField] private float overviewPitch = 22f;
     [SerializeField] private float overviewFieldOfView = 40f;
     [SerializeField] private float overviewMargin = 0.03f;
@@ -30,6 +32,12 @@ public sealed class ShopRoomSettings : SettingsAsset<ShopRoomSettings>, IValidat
 
     /// <summary>How far the plinths at the ends of a row stand forward of its middle, so that the row wraps round the camera.</summary>
     public float RowCurve => rowCurve;
+
+    /// <summary>On an upright screen, where a display stands in two rows: how high the back row's step is.</summary>
+    public float StepRise => stepRise;
+
+    /// <summary>How far behind the front row the back row's step stands.</summary>
+    public float StepDepth => stepDepth;
 
     /// <summary>Degrees the overview camera looks down at a display.</summary>
     public float OverviewPitch => overviewPitch;
@@ -64,6 +72,12 @@ public sealed class ShopRoomSettings : SettingsAsset<ShopRoomSettings>, IValidat
         field = nameof(rowCurve);
         if (!(rowCurve >= 0f) || !float.IsFinite(rowCurve))
             return $"is {rowCurve}; the ends of a row stand 0 or more units forward of its middle.";
+        field = nameof(stepRise);
+        if (!(stepRise >= 0f) || !float.IsFinite(stepRise))
+            return $"is {stepRise}; the back row's step is 0 or more units high.";
+        field = nameof(stepDepth);
+        if (!(stepDepth > 0f) || !float.IsFinite(stepDepth))
+            return $"is {stepDepth}; the back row stands more than 0 units behind the front one.";
         field = nameof(overviewPitch);
         if (!(overviewPitch is >= 0f and < 90f))
             return $"is {overviewPitch}; the camera looks down by 0 to under 90 degrees.";

@@ -5,7 +5,7 @@ using Tarvel.World;
 
 namespace Tarvel.Shop;
 
-/// <summary>The room round the displays: boards underfoot, a panelled back wall with shelves, a rug per display and a warm light.</summary>
+/// <summary>The room round the displays: boards underfoot, a panelled back wall with lamps, a rug per display and a warm light.</summary>
 public sealed partial class ShopScene
 {
     private static readonly Color[] Boards = [new(0.78f, 0.56f, 0.36f), new(0.72f, 0.50f, 0.31f), new(0.82f, 0.61f, 0.40f)];
@@ -17,7 +17,6 @@ public sealed partial class ShopScene
     private static readonly Color Rug = new(0.72f, 0.24f, 0.22f);
     private static readonly Color RugInner = new(0.93f, 0.72f, 0.42f);
     private static readonly Color Lamp = new(1f, 0.86f, 0.52f);
-    private static readonly Color[] Wares = [new(0.30f, 0.55f, 0.75f), new(0.90f, 0.75f, 0.30f), new(0.45f, 0.65f, 0.38f), new(0.85f, 0.45f, 0.35f)];
 
     /// <summary>Where the back wall's face stands along Z, behind every display.</summary>
     private const float WallFace = 2.4f;
@@ -41,7 +40,7 @@ public sealed partial class ShopScene
     /// <summary>
     /// The room's shell under <paramref name="root"/>, <paramref name="width"/> wide: boards from the wall to well in
     /// front of the farthest camera, the wall with panels up to a rail, plaster above, and at each display centre of
-    /// <paramref name="centres"/> a rug under its row, <paramref name="rowWidth"/> wide, a shelf of wares and two lamps.
+    /// <paramref name="centres"/> a rug under its row, <paramref name="rowWidth"/> wide, and a lamp either side.
     /// </summary>
     private static void BuildShell(Transform root, float width, IReadOnlyList<Vector3> centres, float rowWidth)
     {
@@ -76,7 +75,6 @@ public sealed partial class ShopScene
         var rug = Lit(Rug);
         var rugInner = Lit(RugInner);
         var lamp = new Material(Shader.UnlitName) { Name = "Shop Lamp", Color = Lamp };
-        var wares = Array.ConvertAll(Wares, Lit);
         for (var c = 0; c < centres.Count; c++)
         {
             var centre = centres[c];
@@ -84,19 +82,6 @@ public sealed partial class ShopScene
             TrackScenery.Add("Rug Inside", PrimitiveShape.Cube, centre + new Vector3(0f, 0.01f, 0f), new Vector3(rowWidth + 0.6f, 0.02f, 2.6f), rugInner, root);
             TrackScenery.Add("Rug Middle", PrimitiveShape.Cube, centre + new Vector3(0f, 0.015f, 0f), new Vector3(rowWidth, 0.02f, 2.1f), rug, root);
 
-            // A shelf of odds and ends high above the panels, over the interface of a wide screen and above the display of an upright one; its wares in a steady order.
-            var shelfY = PanelHeight + 3.4f;
-            TrackScenery.Add("Shelf", PrimitiveShape.Cube, new Vector3(centre.X, shelfY, WallFace - 0.25f), new Vector3(rowWidth + 0.4f, 0.1f, 0.5f), shelf, root);
-            for (var w = 0; w < 7; w++)
-            {
-                var x = centre.X + (w - 3f) * (rowWidth / 7f);
-                var material = wares[(w + c) % wares.Length];
-                var size = 0.28f + 0.08f * ((w * 5 + c) % 3);
-                if (w % 2 == 0)
-                    TrackScenery.Add("Jar", PrimitiveShape.Cylinder, new Vector3(x, shelfY + 0.05f + size * 0.6f, WallFace - 0.25f), new Vector3(size * 0.8f, size * 0.6f, size * 0.8f), material, root);
-                else
-                    TrackScenery.Add("Box", PrimitiveShape.Cube, new Vector3(x, shelfY + 0.05f + size * 0.5f, WallFace - 0.25f), new Vector3(size * 1.2f, size, size), material, root);
-            }
             foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 var x = centre.X + side * (rowWidth * 0.5f + 1.3f);

@@ -120,7 +120,7 @@ public sealed partial class ShopScene
         var free = scene.UI.FreeArea(runtime.Screen.Height * room.OverviewMargin);
         var overviews = new List<ZoomData>();
         for (var c = 0; c < scene.Categories.Count; c++)
-            overviews.Add(Frame(scene.Camera, DisplayCorners(room, scene.Categories[c], c, scene.Categories.Count), room.OverviewPitch, room.OverviewFieldOfView, free));
+            overviews.Add(Frame(scene.Camera, DisplayCorners(room, scene.Categories[c], c, scene.Categories.Count, Rows(Aspect(runtime))), room.OverviewPitch, room.OverviewFieldOfView, free));
         scene.Overviews = overviews;
         scene.UI.Overviews = [.. overviews];
         for (var c = 0; c < scene.Categories.Count; c++)
@@ -147,23 +147,34 @@ public sealed partial class ShopScene
     public static Vector3 CategoryCentre(ShopRoomSettings room, int index, int count) =>
         new((index - (count - 1) * 0.5f) * room.CategorySpacing, 0f, 0f);
 
-    /// <summary>Where item <paramref name="index"/> of <paramref name="count"/> stands: one row from left to right, its ends bent forward.</summary>
-    public static Vector3 SlotPosition(ShopRoomSettings room, Vector3 centre, int index, int count)
+    /// <summary>
+    /// Where item <paramref name="index"/> of <paramref name="count"/> stands, in <paramref name="rows"/> rows from the
+    /// front left: one row has its ends bent forward; with two, the back row stands on a step behind the front one,
+    /// high enough to show whole over it.
+    /// </summary>
+    public static Vector3 SlotPosition(ShopRoomSettings room, Vector3 centre, int index, int count, int rows = 1)
     {
-        var x = (index - (count - 1) * 0.5f) * room.ItemSpacing;
-        var half = (count - 1) * 0.5f * room.ItemSpacing;
+        var columns = (count + rows - 1) / Math.Max(1, rows);
+        var (row, column) = (index / columns, index % columns);
+        var x = (column - (columns - 1) * 0.5f) * room.ItemSpacing;
+        if (rows > 1)
+            return centre + new Vector3(x, row * room.StepRise, row * room.StepDepth);
+        var half = (columns - 1) * 0.5f * room.ItemSpacing;
         var bend = half > 0f ? x / half : 0f;
         return centre + new Vector3(x, 0f, -room.RowCurve * bend * bend);
     }
 
+    /// <summary>One row on a wide screen; an upright one, too narrow for four abreast, takes two.</summary>
+    public static int Rows(float aspect) => aspect < 1f ? 2 : 1;
+
     /// <summary>The corners of the box round each plinth of category <paramref name="index"/>'s display with its item on it.</summary>
-    private static Vector3[] DisplayCorners(ShopRoomSettings room, ShopCategory category, int index, int count)
+    private static Vector3[] DisplayCorners(ShopRoomSettings room, ShopCategory category, int index, int count, int rows)
     {
         var centre = CategoryCentre(room, index, count);
         var corners = new Vector3[category.Levels.Count * 8];
         for (var i = 0; i < category.Levels.Count; i++)
         {
-            var foot = SlotPosition(room, centre, i, category.Levels.Count);
+            var foot = SlotPosition(room, centre, i, category.Levels.Count, rows);
             var top = PlinthHeight + ModelHeight(category.Levels[i]) + 0.1f;
             for (var k = 0; k < 8; k++)
             {
@@ -264,7 +275,8 @@ public sealed partial class ShopScene
         for (var c = 0; c < centres.Length; c++)
         {
             centres[c] = CategoryCentre(room, c, centres.Length);
-            rowWidth = MathF.Max(rowWidth, Math.Max(0, scene.Categories[c].Levels.Count - 1) * room.ItemSpacing + 2f * DisplayHalfWidth);
+            var columns = (scene.Categories[c].Levels.Count + Rows(aspect) - 1) / Rows(aspect);
+            rowWidth = MathF.Max(rowWidth, Math.Max(0, columns - 1) * room.ItemSpacing + 2f * DisplayHalfWidth);
         }
         BuildShell(root.Transform, room.CategorySpacing * (scene.Categories.Count + 2), centres, rowWidth);
 
@@ -280,13 +292,21 @@ public sealed partial class ShopScene
             var category = scene.Categories[c];
             var centre = CategoryCentre(room, c, scene.Categories.Count);
             var display = new GameObject(category.Name + " Display", root.Transform);
+            var rows = Rows(aspect);
+            if (rows > 1)
+            {
+                var columns = (category.Levels.Count + rows - 1) / rows;
+                var back = SlotPosition(room, centre, category.Levels.Count - 1, category.Levels.Count, rows);
+                TrackScenery.Add("Step", PrimitiveShape.Cube, new Vector3(centre.X, back.Y * 0.5f, back.Z + 0.1f),
+                    new Vector3(columns * room.ItemSpacing + 0.3f, back.Y, room.StepDepth + 0.2f), Lit(Shelf), display.Transform);
+            }
             for (var i = 0; i < category.Levels.Count; i++)
             {
                 var item = category.Levels[i];
-                var foot = SlotPosition(room, centre, i, category.Levels.Count);
+                var foot = SlotPosition(room, centre, i, category.Levels.Count, rows);
                 const float height = PlinthHeight;
                 var slot = new GameObject(item.Name, display.Transform);
-                slot.Transform.Position = foot with { Y = 0f };
+                slot.Transform.Position = foot;
                 // A primitive cylinder is 2 high: half the height as its scale.
                 TrackScenery.Add("Plinth", PrimitiveShape.Cylinder, slot.Transform.Position + new Vector3(0f, height * 0.5f, 0f),
                     new Vector3(1.5f, height * 0.5f, 1.5f), plinth, slot.Transform);
@@ -394,6 +414,8 @@ public sealed partial class ShopScene
     {
         var bust = new GameObject("Bust", stand);
         bust.Transform.LocalPosition = Vector3.Zero;
+        // A hat's front is the runner's, who runs away from the camera: the bust turns round to show it.
+        bust.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
         TrackScenery.Add("Shoulders", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.95f, 0.55f, 0.55f), mannequin, bust.Transform).Transform.LocalPosition = new Vector3(0f, 0.22f, 0f);
         TrackScenery.Add("Neck", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.22f, 0.12f, 0.22f), mannequin, bust.Transform).Transform.LocalPosition = new Vector3(0f, 0.58f, 0f);
         TrackScenery.Add("Head", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.56f, 0.6f, 0.54f), mannequin, bust.Transform).Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);

@@ -281,4 +281,18 @@ public sealed class ShopSceneTests : IDisposable
         Assert.Equal("190 coins", Note(LogSkins.Levels[1]));
         Assert.Equal(ShopItemTag.WornText, Note(other));
     }
+
+    [Fact]
+    public void EveryHat_ShowsItsFront_ToTheCameraOfItsDisplay()
+    {
+        Open(0, "Hat_Cap");
+
+        foreach (var item in Hats.Levels)
+            foreach (var model in new[] { shop.Displays[item].Model, shop.Displays[item].Likeness })
+            {
+                var front = Vector3.Transform(Vector3.UnitZ, model.Transform.Rotation);
+                var toCamera = shop.Overviews[1].Position - model.Transform.Position;
+                Assert.True(Vector3.Dot(front with { Y = 0f }, Vector3.Normalize(toCamera with { Y = 0f })) > 0.8f, $"{model.Name} faces the camera");
+            }
+    }
 }
