@@ -7,41 +7,45 @@ namespace Tarvel.Shop;
 
 /// <summary>
 /// Where things stand in the shop's room and how the camera frames them (<c>ShopRoomSettings.json</c>): each
-/// category on its own display of two rows of two plinths, the first upgrade front left, the last back right.
+/// category on its own display of one row of plinths (two on an upright screen), the first upgrade on the left.
 /// </summary>
 public sealed class ShopRoomSettings : SettingsAsset<ShopRoomSettings>, IValidatedContent
 {
     [SerializeField] private float categorySpacing = 12f;
-    [SerializeField] private float columnSpacing = 2.5f;
-    [SerializeField] private float backRowDepth = 2.2f;
-    [SerializeField] private float backRowRise = 0.9f;
-    [SerializeField] private Vector3 overviewCamera = new(0f, 5.8f, -7.6f);
-    [SerializeField] private Vector3 overviewLookAt = new(0f, 1.05f, 1.3f);
-    [SerializeField] private float overviewFieldOfView = 45f;
-    [SerializeField] private Vector3 closeUpCamera = new(0f, 0.9f, -3.4f);
-    [SerializeField] private Vector3 closeUpLookAt = new(0f, 0f, 0f);
+    [SerializeField] private float itemSpacing = 2.2f;
+    [SerializeField] private float rowCurve = 0.3f;
+    [SerializeField] private float stepRise = 2.3f;
+    [SerializeField] private float stepDepth = 1.6f;
+    [SerializeField] private float overviewPitch = 22f;
+    [SerializeField] private float overviewFieldOfView = 40f;
+    [SerializeField] private float overviewMargin = 0.03f;
+    [SerializeField] private Vector3 closeUpCamera = new(0f, 0.9f, -4.4f);
+    [SerializeField] private Vector3 closeUpLookAt = new(0f, -0.25f, 0f);
     [SerializeField] private float closeUpFieldOfView = 40f;
     [SerializeField] private float tabFlightDuration = 0.45f;
 
     /// <summary>From the middle of one category's display to the next one's, along X.</summary>
     public float CategorySpacing => categorySpacing;
 
-    /// <summary>From the left plinth of a row to the right one.</summary>
-    public float ColumnSpacing => columnSpacing;
+    /// <summary>From one plinth of a row to the next.</summary>
+    public float ItemSpacing => itemSpacing;
 
-    /// <summary>How far behind the front row the back row stands.</summary>
-    public float BackRowDepth => backRowDepth;
+    /// <summary>How far the plinths at the ends of a row stand forward of its middle, so that the row wraps round the camera.</summary>
+    public float RowCurve => rowCurve;
 
-    /// <summary>How much taller the back row's plinths are, so that its items show over the front row's.</summary>
-    public float BackRowRise => backRowRise;
+    /// <summary>On an upright screen, where a display stands in two rows: how high the back row's step is.</summary>
+    public float StepRise => stepRise;
 
-    /// <summary>The camera framing a whole display, from the display's middle.</summary>
-    public Vector3 OverviewCamera => overviewCamera;
+    /// <summary>How far behind the front row the back row's step stands.</summary>
+    public float StepDepth => stepDepth;
 
-    /// <summary>Where that camera looks, from the display's middle.</summary>
-    public Vector3 OverviewLookAt => overviewLookAt;
+    /// <summary>Degrees the overview camera looks down at a display.</summary>
+    public float OverviewPitch => overviewPitch;
 
     public float OverviewFieldOfView => overviewFieldOfView;
+
+    /// <summary>The room kept round a framed display inside the part of the screen the interface leaves free, as a share of the screen's height.</summary>
+    public float OverviewMargin => overviewMargin;
 
     /// <summary>The camera an unlocked item is shown from, from the middle of the item on its plinth.</summary>
     public Vector3 CloseUpCamera => closeUpCamera;
@@ -62,27 +66,33 @@ public sealed class ShopRoomSettings : SettingsAsset<ShopRoomSettings>, IValidat
         field = nameof(categorySpacing);
         if (!(categorySpacing > 0f) || !float.IsFinite(categorySpacing))
             return $"is {categorySpacing}; the displays stand more than 0 units apart.";
-        field = nameof(columnSpacing);
-        if (!(columnSpacing > 0f) || !float.IsFinite(columnSpacing))
-            return $"is {columnSpacing}; the plinths of a row stand more than 0 units apart.";
-        field = nameof(backRowDepth);
-        if (!(backRowDepth > 0f) || !float.IsFinite(backRowDepth))
-            return $"is {backRowDepth}; the back row stands more than 0 units behind the front one.";
-        field = nameof(backRowRise);
-        if (!(backRowRise >= 0f) || !float.IsFinite(backRowRise))
-            return $"is {backRowRise}; the back row's plinths are at least as tall as the front row's.";
+        field = nameof(itemSpacing);
+        if (!(itemSpacing > 0f) || !float.IsFinite(itemSpacing))
+            return $"is {itemSpacing}; the plinths of a row stand more than 0 units apart.";
+        field = nameof(rowCurve);
+        if (!(rowCurve >= 0f) || !float.IsFinite(rowCurve))
+            return $"is {rowCurve}; the ends of a row stand 0 or more units forward of its middle.";
+        field = nameof(stepRise);
+        if (!(stepRise >= 0f) || !float.IsFinite(stepRise))
+            return $"is {stepRise}; the back row's step is 0 or more units high.";
+        field = nameof(stepDepth);
+        if (!(stepDepth > 0f) || !float.IsFinite(stepDepth))
+            return $"is {stepDepth}; the back row stands more than 0 units behind the front one.";
+        field = nameof(overviewPitch);
+        if (!(overviewPitch is >= 0f and < 90f))
+            return $"is {overviewPitch}; the camera looks down by 0 to under 90 degrees.";
+        field = nameof(overviewMargin);
+        if (!(overviewMargin is >= 0f and < 0.25f))
+            return $"is {overviewMargin}; the margin is a share of the screen from 0 to under 0.25.";
         foreach (var (name, fov) in new[] { (nameof(overviewFieldOfView), overviewFieldOfView), (nameof(closeUpFieldOfView), closeUpFieldOfView) })
         {
             field = name;
             if (!(fov is > 1f and < 179f))
                 return $"is {fov}; a field of view lies between 1 and 179 degrees.";
         }
-        foreach (var (name, from, to) in new[] { (nameof(overviewLookAt), overviewCamera, overviewLookAt), (nameof(closeUpLookAt), closeUpCamera, closeUpLookAt) })
-        {
-            field = name;
-            if (Vector3.Distance(from, to) < 0.01f)
-                return "is where its camera stands; the camera looks at a point away from itself.";
-        }
+        field = nameof(closeUpLookAt);
+        if (Vector3.Distance(closeUpCamera, closeUpLookAt) < 0.01f)
+            return "is where its camera stands; the camera looks at a point away from itself.";
         field = nameof(tabFlightDuration);
         if (!(tabFlightDuration >= 0f) || !float.IsFinite(tabFlightDuration))
             return $"is {tabFlightDuration}; a duration is 0 or more seconds.";

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Content;
 using Engine.Particles;
 using Engine.Rendering;
+using Engine.UI;
 using Oberin.Shop;
 using Oberin.Zoomable;
 using Tarvel.Flow;
@@ -16,7 +17,7 @@ namespace Tarvel.Shop;
 /// of logs in the skin, the hat on a bust. <see cref="TarvelShopSceneController"/> shows the owned ones and plays the
 /// unlock show; <see cref="ShopUI"/> is the interface over it, whose back button returns to the game.
 /// </summary>
-public sealed class ShopScene
+public sealed partial class ShopScene
 {
     public const string SceneName = "Shop";
 
@@ -26,8 +27,6 @@ public sealed class ShopScene
     /// <summary>The look of an item not yet owned.</summary>
     public static readonly Color Likeness = new(0.56f, 0.57f, 0.6f);
 
-    private static readonly Color Floor = new(0.86f, 0.74f, 0.56f);
-    private static readonly Color Wall = new(0.95f, 0.90f, 0.80f);
     private static readonly Color Plinth = new(0.99f, 0.97f, 0.93f);
     private static readonly Color PlinthTop = new(0.30f, 0.74f, 0.33f);
     private static readonly Color Mannequin = new(0.93f, 0.88f, 0.80f);
@@ -35,10 +34,22 @@ public sealed class ShopScene
     /// <summary>How much room a framing keeps beside the middle of a plinth: the item's half width and a little.</summary>
     private const float DisplayMargin = 1.5f;
 
+    /// <summary>Half the width of a plinth with its item on it, as the overview frames it.</summary>
+    private const float DisplayHalfWidth = 0.95f;
+
     /// <summary>Height of a bust's hat anchor above its plinth.</summary>
     private const float BustHeight = 1.2f;
 
     private const float PlinthHeight = 0.5f;
+
+    /// <summary>From the middle of a plinth to its tag, just off its round side.</summary>
+    private const float TagDistance = 0.86f;
+
+    /// <summary>The tag's middle above the floor: its two lines on the plinth's side, clear of the rug.</summary>
+    private const float TagHeight = 0.28f;
+
+    /// <summary>The farthest camera from which a tag reads at its own size.</summary>
+    private const float TagReadDistance = 10f;
 
     private ShopScene()
     {
@@ -56,6 +67,9 @@ public sealed class ShopScene
     /// <summary>Each item's own model (shown once owned) and its grey likeness.</summary>
     public IReadOnlyDictionary<ShopItem, (GameObject Model, GameObject Likeness)> Displays { get; private set; } =
         new Dictionary<ShopItem, (GameObject, GameObject)>();
+
+    /// <summary>Each item's tag on the front of its plinth: its name and its price, or whether it is worn.</summary>
+    public IReadOnlyDictionary<ShopItem, ShopItemTag> Tags { get; private set; } = new Dictionary<ShopItem, ShopItemTag>();
 
     /// <summary>The camera pose that frames each category's display.</summary>
     public IReadOnlyList<ZoomData> Overviews { get; private set; } = [];
@@ -91,15 +105,9 @@ public sealed class ShopScene
         var scene = new ShopScene();
         scene.Categories = [LoadCategory(CharacterWear.LogSkinsPath), LoadCategory(CharacterWear.HatsPath)];
 
-        TrackScenery.LightScene(runtime);
-        var overviews = new List<ZoomData>();
-        for (var c = 0; c < scene.Categories.Count; c++)
-            overviews.Add(Overview(room, CategoryCentre(room, c, scene.Categories.Count), Aspect(runtime)));
-        scene.Overviews = overviews;
+        LightRoom(runtime);
         scene.Camera = TrackScenery.MainCamera(room.OverviewFieldOfView);
-        scene.Camera.BackgroundColor = Wall;
-        scene.Camera.Transform.Position = overviews[0].Position;
-        scene.Camera.Transform.EulerAngles = overviews[0].Rotation;
+        scene.Camera.BackgroundColor = Plaster;
         ZoomableManager.CreateIfDoesntExist();
 
         var sceneSettings = BuildRoom(scene, room, Aspect(runtime));
@@ -107,7 +115,19 @@ public sealed class ShopScene
         // In front of the camera wherever it flies: in a close-up, at the item's foot, bursting up round it.
         particles.Transform.LocalPosition = new Vector3(0f, -0.9f, 3f);
 
-        scene.UI = ShopUI.Build(scene.Categories, overviews, room.TabFlightDuration, back ?? (() => GameScene.Open(runtime)));
+        scene.UI = ShopUI.Build(scene.Categories, [], room.TabFlightDuration, back ?? (() => GameScene.Open(runtime)));
+        // Framed once the interface is laid out, in the part of the screen it leaves free.
+        var free = scene.UI.FreeArea(runtime.Screen.Height * room.OverviewMargin);
+        var overviews = new List<ZoomData>();
+        for (var c = 0; c < scene.Categories.Count; c++)
+            overviews.Add(Frame(scene.Camera, DisplayCorners(room, scene.Categories[c], c, scene.Categories.Count, Rows(Aspect(runtime))), room.OverviewPitch, room.OverviewFieldOfView, free));
+        scene.Overviews = overviews;
+        scene.UI.Overviews = [.. overviews];
+        for (var c = 0; c < scene.Categories.Count; c++)
+            foreach (var item in scene.Categories[c].Levels)
+                FaceTag(scene.Tags[item], overviews[c].Position);
+        scene.Camera.Transform.Position = overviews[0].Position;
+        scene.Camera.Transform.EulerAngles = overviews[0].Rotation;
 
         var controllerObject = new GameObject("Shop Controller");
         controllerObject.SetActive(false);
@@ -127,16 +147,109 @@ public sealed class ShopScene
     public static Vector3 CategoryCentre(ShopRoomSettings room, int index, int count) =>
         new((index - (count - 1) * 0.5f) * room.CategorySpacing, 0f, 0f);
 
-    /// <summary>Where item <paramref name="index"/> of a display stands: two rows of two, the first front left.</summary>
-    public static Vector3 SlotPosition(ShopRoomSettings room, Vector3 centre, int index)
+    /// <summary>
+    /// Where item <paramref name="index"/> of <paramref name="count"/> stands, in <paramref name="rows"/> rows from the
+    /// front left: one row has its ends bent forward; with two, the back row stands on a step behind the front one,
+    /// high enough to show whole over it.
+    /// </summary>
+    public static Vector3 SlotPosition(ShopRoomSettings room, Vector3 centre, int index, int count, int rows = 1)
     {
-        var column = index % 2 == 0 ? -0.5f : 0.5f;
-        var row = index / 2;
-        return centre + new Vector3(column * room.ColumnSpacing, row * room.BackRowRise, row * room.BackRowDepth);
+        var columns = (count + rows - 1) / Math.Max(1, rows);
+        var (row, column) = (index / columns, index % columns);
+        var x = (column - (columns - 1) * 0.5f) * room.ItemSpacing;
+        if (rows > 1)
+            return centre + new Vector3(x, row * room.StepRise, row * room.StepDepth);
+        var half = (columns - 1) * 0.5f * room.ItemSpacing;
+        var bend = half > 0f ? x / half : 0f;
+        return centre + new Vector3(x, 0f, -room.RowCurve * bend * bend);
     }
 
-    private static ZoomData Overview(ShopRoomSettings room, Vector3 centre, float aspect) =>
-        Pose(centre + room.OverviewCamera, centre + room.OverviewLookAt, room.OverviewFieldOfView, aspect, room.ColumnSpacing * 0.5f + DisplayMargin);
+    /// <summary>One row on a wide screen; an upright one, too narrow for four abreast, takes two.</summary>
+    public static int Rows(float aspect) => aspect < 1f ? 2 : 1;
+
+    /// <summary>The corners of the box round each plinth of category <paramref name="index"/>'s display with its item on it.</summary>
+    private static Vector3[] DisplayCorners(ShopRoomSettings room, ShopCategory category, int index, int count, int rows)
+    {
+        var centre = CategoryCentre(room, index, count);
+        var corners = new Vector3[category.Levels.Count * 8];
+        for (var i = 0; i < category.Levels.Count; i++)
+        {
+            var foot = SlotPosition(room, centre, i, category.Levels.Count, rows);
+            var top = PlinthHeight + ModelHeight(category.Levels[i]) + 0.1f;
+            for (var k = 0; k < 8; k++)
+            {
+                // The plinth's foot is as deep as it is wide, the item's top is a log or a hat in the middle.
+                var (y, depth) = (k & 2) == 0 ? (0f, DisplayHalfWidth) : (top, DisplayHalfWidth * 0.4f);
+                corners[i * 8 + k] = foot + new Vector3((k & 1) == 0 ? -DisplayHalfWidth : DisplayHalfWidth, y, (k & 4) == 0 ? -depth : depth);
+            }
+        }
+        return corners;
+    }
+
+    /// <summary>
+    /// The pose of <paramref name="camera"/>, looking down by <paramref name="pitch"/> degrees, from which every one of
+    /// <paramref name="corners"/> shows inside <paramref name="free"/> (pixels), as close as that allows: the nearest
+    /// distance at which the corners' extent fits, the camera moved across its view so that the extent's middle is the
+    /// free area's.
+    /// </summary>
+    public static ZoomData Frame(Camera camera, ReadOnlySpan<Vector3> corners, float pitch, float fieldOfView, ScreenRect free)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var centre = Vector3.Zero;
+        foreach (var c in corners)
+            centre += c;
+        centre /= Math.Max(1, corners.Length);
+        var rotation = Rotations.Euler(pitch, 0f, 0f);
+        camera.FieldOfView = fieldOfView;
+        camera.Transform.Rotation = rotation;
+        camera.Transform.Position = Vector3.Zero;
+        var aim = Vector3.Normalize(camera.ScreenPointToRay(free.Center).Direction);
+        var (near, far) = (0.5f, 400f);
+        for (var i = 0; i < 40; i++)
+        {
+            var middle = (near + far) * 0.5f;
+            if (Place(camera, corners, centre, aim, middle, free))
+                far = middle;
+            else
+                near = middle;
+        }
+        Place(camera, corners, centre, aim, far, free);
+        return new ZoomData(camera.Transform.Position, Rotations.ToEuler(rotation), fieldOfView);
+    }
+
+    /// <summary>Puts the camera <paramref name="distance"/> from the corners' middle, their extent centred on the free area; whether it fits there.</summary>
+    private static bool Place(Camera camera, ReadOnlySpan<Vector3> corners, Vector3 centre, Vector3 aim, float distance, ScreenRect free)
+    {
+        camera.Transform.Position = centre - aim * distance;
+        // Perspective moves the extent's middle off the aim: a few steps across the view bring it back.
+        for (var step = 0; step < 20; step++)
+        {
+            var (min, max) = Extent(camera, corners);
+            if (!float.IsFinite(min.X) || !float.IsFinite(max.X))
+                return false;
+            var seen = Vector3.Normalize(camera.ScreenPointToRay((min + max) * 0.5f).Direction);
+            camera.Transform.Position += (seen - aim) * distance;
+        }
+        var (lo, hi) = Extent(camera, corners);
+        const float slack = 1f;
+        return lo.X >= free.X - slack && hi.X <= free.XMax + slack && lo.Y >= free.Y - slack && hi.Y <= free.YMax + slack;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Extent(Camera camera, ReadOnlySpan<Vector3> corners)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var c in corners)
+        {
+            var p = camera.WorldToScreenPoint(c);
+            // A corner behind the camera cannot be framed.
+            if (p.Z <= camera.NearClipPlane)
+                return (new Vector2(float.NegativeInfinity), new Vector2(float.PositiveInfinity));
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return (min, max);
+    }
 
     /// <summary>
     /// The camera at <paramref name="position"/> looking at <paramref name="lookAt"/>; on a screen too narrow to show
@@ -157,14 +270,19 @@ public sealed class ShopScene
     private static ShopItemSceneSettings BuildRoom(ShopScene scene, ShopRoomSettings room, float aspect)
     {
         var root = new GameObject("Shop Room");
-        var floor = Lit(Floor);
-        var wall = Lit(Wall);
-        var width = room.CategorySpacing * (scene.Categories.Count + 1);
-        TrackScenery.Add("Floor", PrimitiveShape.Cube, new Vector3(0f, -0.05f, 3f), new Vector3(width, 0.1f, 16f), floor, root.Transform);
-        TrackScenery.Add("Back Wall", PrimitiveShape.Cube, new Vector3(0f, 4f, room.BackRowDepth + 2.5f), new Vector3(width, 8f, 0.2f), wall, root.Transform);
+        var centres = new Vector3[scene.Categories.Count];
+        var rowWidth = 0f;
+        for (var c = 0; c < centres.Length; c++)
+        {
+            centres[c] = CategoryCentre(room, c, centres.Length);
+            var columns = (scene.Categories[c].Levels.Count + Rows(aspect) - 1) / Rows(aspect);
+            rowWidth = MathF.Max(rowWidth, Math.Max(0, columns - 1) * room.ItemSpacing + 2f * DisplayHalfWidth);
+        }
+        BuildShell(root.Transform, room.CategorySpacing * (scene.Categories.Count + 2), centres, rowWidth);
 
         var sceneSettings = root.AddComponent<ShopItemSceneSettings>();
         var displays = new Dictionary<ShopItem, (GameObject, GameObject)>();
+        var tags = new Dictionary<ShopItem, ShopItemTag>();
         var plinth = Lit(Plinth);
         var plinthTop = Lit(PlinthTop);
         var likeness = Lit(Likeness);
@@ -174,13 +292,21 @@ public sealed class ShopScene
             var category = scene.Categories[c];
             var centre = CategoryCentre(room, c, scene.Categories.Count);
             var display = new GameObject(category.Name + " Display", root.Transform);
+            var rows = Rows(aspect);
+            if (rows > 1)
+            {
+                var columns = (category.Levels.Count + rows - 1) / rows;
+                var back = SlotPosition(room, centre, category.Levels.Count - 1, category.Levels.Count, rows);
+                TrackScenery.Add("Step", PrimitiveShape.Cube, new Vector3(centre.X, back.Y * 0.5f, back.Z + 0.1f),
+                    new Vector3(columns * room.ItemSpacing + 0.3f, back.Y, room.StepDepth + 0.2f), Lit(Shelf), display.Transform);
+            }
             for (var i = 0; i < category.Levels.Count; i++)
             {
                 var item = category.Levels[i];
-                var foot = SlotPosition(room, centre, i);
-                var height = PlinthHeight + (i / 2) * room.BackRowRise;
+                var foot = SlotPosition(room, centre, i, category.Levels.Count, rows);
+                const float height = PlinthHeight;
                 var slot = new GameObject(item.Name, display.Transform);
-                slot.Transform.Position = foot with { Y = 0f };
+                slot.Transform.Position = foot;
                 // A primitive cylinder is 2 high: half the height as its scale.
                 TrackScenery.Add("Plinth", PrimitiveShape.Cylinder, slot.Transform.Position + new Vector3(0f, height * 0.5f, 0f),
                     new Vector3(1.5f, height * 0.5f, 1.5f), plinth, slot.Transform);
@@ -195,6 +321,7 @@ public sealed class ShopScene
                     _ => (Box(item.Name, top.Transform, Lit(PlinthTop)), Box(item.Name + " Likeness", top.Transform, likeness)),
                 };
                 displays[item] = (model, grey);
+                tags[item] = Tag(item, category, slot.Transform);
                 var focus = top.Transform.Position + new Vector3(0f, ModelHeight(item) * 0.5f, 0f);
                 sceneSettings.Set(item, new ShopItemSceneSetting
                 {
@@ -205,13 +332,53 @@ public sealed class ShopScene
             }
         }
         scene.Displays = displays;
+        scene.Tags = tags;
         return sceneSettings;
+    }
+
+    /// <summary>The tag on the front of the plinth of <paramref name="slot"/>, turned to the camera so that it reads from any side.</summary>
+    private static ShopItemTag Tag(ShopItem item, ShopCategory category, Transform slot)
+    {
+        var tag = new GameObject("Tag", slot);
+        tag.SetActive(false);
+        tag.Transform.Position = slot.Position + new Vector3(0f, TagHeight, -TagDistance);
+        TextLabel Line(string name, float y, float size, bool bold)
+        {
+            var line = new GameObject(name, tag.Transform);
+            line.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            var label = line.AddComponent<TextLabel>();
+            label.FaceCamera = true;
+            label.FontSize = size;
+            label.Bold = bold;
+            label.Color = ShopItemTag.NameColor;
+            return label;
+        }
+        var component = tag.AddComponent<ShopItemTag>();
+        component.Item = item;
+        component.Category = category;
+        component.NameLabel = Line("Name", 0.08f, 0.19f, bold: true);
+        component.NoteLabel = Line("Note", -0.095f, 0.15f, bold: true);
+        tag.SetActive(true);
+        return component;
+    }
+
+    /// <summary>Puts a tag on the side of its plinth that faces the camera at <paramref name="camera"/>, where it reads under the item.</summary>
+    private static void FaceTag(ShopItemTag tag, Vector3 camera)
+    {
+        var slot = tag.Transform.Parent!.Position;
+        var towards = camera - slot;
+        towards.Y = 0f;
+        towards = towards.LengthSquared() > 0.0001f ? Vector3.Normalize(towards) : -Vector3.UnitZ;
+        tag.Transform.Position = slot + new Vector3(0f, TagHeight, 0f) + towards * TagDistance;
+        // A camera drawn far back (an upright screen's) would leave the tag too small to read: it grows, as far as its plinth allows.
+        tag.Transform.LocalScale = new Vector3(Math.Clamp(Vector3.Distance(camera, tag.Transform.Position) / TagReadDistance, 1f, 1.5f));
     }
 
     /// <summary>How tall an item's model stands on its plinth: a close-up looks at its middle.</summary>
     private static float ModelHeight(ShopItem item) => item switch
     {
-        LogSkinItem => WorldRig.LogSize * (1f + 2.75f * 0.5f),
+        // The top log lies on the two below: its middle 2.75 radii up, its top one more.
+        LogSkinItem => WorldRig.LogSize * 0.5f * (2.75f + 1f),
         HatItem => BustHeight + 0.3f,
         _ => 0.6f,
     };
@@ -247,6 +414,8 @@ public sealed class ShopScene
     {
         var bust = new GameObject("Bust", stand);
         bust.Transform.LocalPosition = Vector3.Zero;
+        // A hat's front is the runner's, who runs away from the camera: the bust turns round to show it.
+        bust.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
         TrackScenery.Add("Shoulders", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.95f, 0.55f, 0.55f), mannequin, bust.Transform).Transform.LocalPosition = new Vector3(0f, 0.22f, 0f);
         TrackScenery.Add("Neck", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.22f, 0.12f, 0.22f), mannequin, bust.Transform).Transform.LocalPosition = new Vector3(0f, 0.58f, 0f);
         TrackScenery.Add("Head", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.56f, 0.6f, 0.54f), mannequin, bust.Transform).Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);

@@ -38,6 +38,9 @@ public sealed class ShopUI : Behaviour
     private const float BottomRowHeight = 120f;
     private const float BuyWidth = 330f;
 
+    /// <summary>How far the strip stands above the bottom on an upright screen: clear of the buy button under it.</summary>
+    private const float StripRise = 100f + 22f;
+
     private static readonly Color Ink = new(0.10f, 0.18f, 0.30f);
     private static readonly Color TabSelected = new(1f, 0.84f, 0.29f);
     private static readonly Color TabDeselected = new(0.99f, 0.97f, 0.93f, 0.92f);
@@ -76,6 +79,10 @@ public sealed class ShopUI : Behaviour
     public Action? Back;
 
     [NonSerialized] private Tween? flight;
+
+    /// <summary>What stands along the top (back button, tabs) and along the bottom (buy buttons, strips).</summary>
+    [NonSerialized] private readonly List<UIRect> top = new();
+    [NonSerialized] private readonly List<UIRect> bottom = new();
 
     private readonly Action back;
     private readonly Action confirmed;
@@ -150,6 +157,21 @@ public sealed class ShopUI : Behaviour
     }
 
     /// <summary>
+    /// The part of the screen (pixels, from the top left) between the top and the bottom rows of the interface and
+    /// inside the safe area, <paramref name="margin"/> pixels in from each side: where the room shows unhidden.
+    /// </summary>
+    public ScreenRect FreeArea(float margin)
+    {
+        var safe = Interface?.GetComponent<UIRect>()?.ScreenRect ?? default;
+        var (x0, x1, y0, y1) = (safe.X, safe.XMax, safe.Y, safe.YMax);
+        foreach (var rect in top)
+            y0 = MathF.Max(y0, rect.ScreenRect.YMax);
+        foreach (var rect in bottom)
+            y1 = MathF.Min(y1, rect.ScreenRect.Y);
+        return new ScreenRect(x0 + margin, y0 + margin, MathF.Max(1f, x1 - x0 - 2f * margin), MathF.Max(1f, y1 - y0 - 2f * margin));
+    }
+
+    /// <summary>
     /// Builds the interface on an overlay of its own fitted to the safe area, with a tab, a buy button and a strip per
     /// category of <paramref name="categories"/>; <paramref name="back"/> is what its back button does.
     /// </summary>
@@ -168,6 +190,9 @@ public sealed class ShopUI : Behaviour
 
         var ui = root.AddComponent<ShopUI>();
         ui.Interface = safe;
+        // An upright screen is too narrow for the strip beside the buy button: it gets a row of its own above it.
+        var screen = GameRuntime.CurrentOrNull?.Screen;
+        var upright = screen is { } s && s.Height > s.Width;
         ui.Back = back;
         ui.Overviews = [.. overviews];
         ui.TabFlightDuration = tabFlightDuration;
@@ -175,6 +200,7 @@ public sealed class ShopUI : Behaviour
             PopupTemplates.OtherButtonColor, PopupTemplates.OtherButtonShadowColor);
         backButton.GameObject.AddComponent<Dugme>();
         ui.BackButton = backButton;
+        ui.top.Add(backButton.GetComponent<UIRect>()!);
         ui.Money = MoneyCounter.Build(safe);
 
         var icons = new ShopIcons();
@@ -185,23 +211,25 @@ public sealed class ShopUI : Behaviour
         tabs.DeselectedTabBackground = Sprite.CreateFlat(TabDeselected, name: "Tab Deselected");
         ui.Tabs = tabs;
         for (var i = 0; i < categories.Count; i++)
-            AddTab(tabsObject, categories[i], i, categories.Count, tabs.DeselectedTabBackground);
+            ui.top.Add(AddTab(tabsObject, categories[i], i, categories.Count, tabs.DeselectedTabBackground));
         for (var i = 0; i < categories.Count; i++)
         {
-            var (category, selector) = AddPanel(tabsObject, categories[i], icons);
+            var (category, selector) = AddPanel(tabsObject, categories[i], icons, upright);
+            ui.bottom.Add(category.GameObject.Transform.Parent!.GameObject.GetComponent<UIRect>()!);
+            ui.bottom.Add(selector.GetComponent<UIRect>()!);
             var index = i;
             category.GameObject.GetComponentInParent<TabPanel>(includeInactive: true)!.OnShow.AddListener(() => ui.ShowCategory(index));
             ui.Categories.Add(category);
             ui.Selectors.Add(selector);
         }
-        BuildQuestion(ui, safe);
+        BuildQuestion(ui, safe, upright ? StripRise : 0f);
         root.SetActive(true);
         // Made after the interface, so that the show's "Not enough coins" lies over it; it outlives no scene.
         PopupTemplates.CreateAutoDisposeMessage();
         return ui;
     }
 
-    private static void AddTab(GameObject tabs, ShopCategory category, int index, int count, Sprite background)
+    private static UIRect AddTab(GameObject tabs, ShopCategory category, int index, int count, Sprite background)
     {
         const float width = 230f;
         var x = (index - (count - 1) * 0.5f) * (width + 16f);
@@ -214,9 +242,10 @@ public sealed class ShopUI : Behaviour
         rect.GameObject.AddComponent<Dugme>();
         rect.GameObject.AddComponent<TabButton>();
         Label(rect.GameObject, "Label", TabTitles.GetValueOrDefault(category.Name, category.Name), Vector2.Zero, new Vector2(width, 64f), 30f, Ink);
+        return rect;
     }
 
-    private static (TarvelShopCategoryUI Category, TarvelShopItemSelector Selector) AddPanel(GameObject tabs, ShopCategory category, ShopIcons icons)
+    private static (TarvelShopCategoryUI Category, TarvelShopItemSelector Selector) AddPanel(GameObject tabs, ShopCategory category, ShopIcons icons, bool upright)
     {
         var panel = new GameObject(category.Name + " Panel", tabs.Transform);
         panel.AddComponent<UIRect>().StretchFullScreen();
@@ -260,12 +289,12 @@ public sealed class ShopUI : Behaviour
         categoryUi.Effects = buy.GameObject.AddComponent<Dugme>();
         categoryUi.GreyedWithIt = [lip, icon, coinImage];
 
-        var selector = BuildStrip(panel, category, icons);
+        var selector = BuildStrip(panel, category, icons, upright);
         return (categoryUi, selector);
     }
 
-    /// <summary>The strip of owned items along the bottom, left of the buy button.</summary>
-    private static TarvelShopItemSelector BuildStrip(GameObject panel, ShopCategory category, ShopIcons icons)
+    /// <summary>The strip of owned items along the bottom, left of the buy button; on an upright screen the whole width above it.</summary>
+    private static TarvelShopItemSelector BuildStrip(GameObject panel, ShopCategory category, ShopIcons icons, bool upright)
     {
         var strip = new GameObject(category.Name + " Strip", panel.Transform);
         strip.SetActive(false);
@@ -274,9 +303,9 @@ public sealed class ShopUI : Behaviour
         rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
         const float left = 20f;
-        const float right = 24f + BuyWidth + 24f;
+        var right = upright ? 20f : 24f + BuyWidth + 24f;
         rect.SizeDelta = new Vector2(-(left + right), BottomRowHeight);
-        rect.AnchoredPosition = new Vector2((left - right) * 0.5f, 22f);
+        rect.AnchoredPosition = new Vector2((left - right) * 0.5f, upright ? 22f + StripRise : 22f);
         var background = strip.AddComponent<Image>();
         background.Color = StripColor;
         background.CornerRadius = 24f;
@@ -336,9 +365,9 @@ public sealed class ShopUI : Behaviour
     }
 
     /// <summary>The question above the bottom row, and the confirm and cancel buttons that come in from the sides beside it.</summary>
-    private static void BuildQuestion(ShopUI ui, GameObject safe)
+    private static void BuildQuestion(ShopUI ui, GameObject safe, float rise)
     {
-        var question = Rect(safe, "Question", new Vector2(0.5f, 0f), new Vector2(0f, 276f), new Vector2(620f, 70f));
+        var question = Rect(safe, "Question", new Vector2(0.5f, 0f), new Vector2(0f, 276f + rise), new Vector2(620f, 70f));
         var pill = question.GameObject.AddComponent<Image>();
         pill.Color = PopupTemplates.ToastColor;
         pill.CornerRadius = 35f;
@@ -350,10 +379,10 @@ public sealed class ShopUI : Behaviour
         var controlsObject = new GameObject("Confirm Controls", safe.Transform);
         controlsObject.SetActive(false);
         controlsObject.AddComponent<UIRect>().StretchFullScreen();
-        var (cancel, _) = PopupTemplates.AddButton(controlsObject, "Cancel Button", CancelText, new Vector2(0.5f, 0f), new Vector2(-120f, 196f), new Vector2(200f, 72f),
+        var (cancel, _) = PopupTemplates.AddButton(controlsObject, "Cancel Button", CancelText, new Vector2(0.5f, 0f), new Vector2(-120f, 196f + rise), new Vector2(200f, 72f),
             PopupTemplates.OtherButtonColor, PopupTemplates.OtherButtonShadowColor);
         cancel.GameObject.AddComponent<Dugme>();
-        var (confirm, _) = PopupTemplates.AddButton(controlsObject, "Confirm Button", ConfirmText, new Vector2(0.5f, 0f), new Vector2(120f, 196f), new Vector2(200f, 72f),
+        var (confirm, _) = PopupTemplates.AddButton(controlsObject, "Confirm Button", ConfirmText, new Vector2(0.5f, 0f), new Vector2(120f, 196f + rise), new Vector2(200f, 72f),
             PopupTemplates.MainButtonColor, PopupTemplates.MainButtonShadowColor);
         confirm.GameObject.AddComponent<Dugme>();
         var controls = controlsObject.AddComponent<ConfirmCancelControls>();

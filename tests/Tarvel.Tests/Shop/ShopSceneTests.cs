@@ -250,4 +250,49 @@ public sealed class ShopSceneTests : IDisposable
         WaitForTheShow();
         Assert.True(Vector3.Distance(rest, shop.Camera.Transform.Position) < 0.01f);
     }
+
+    private string Note(ShopItem item) => shop.Tags[item].NoteLabel!.Text;
+
+    [Fact]
+    public void EachPlinthsTag_NamesItsItem_WithThePriceUntilOwned_AndMarksTheOneWorn_AsItIsBoughtAndChosen()
+    {
+        Open(1000, "Hat_Cap", "Hat_Straw");
+
+        foreach (var item in LogSkins.Levels.Concat(Hats.Levels))
+            Assert.Equal(TarvelShopItemButton.DisplayName(item), shop.Tags[item].NameLabel!.Text);
+        Assert.Equal(["180 coins", "190 coins", "210 coins", "220 coins"], LogSkins.Levels.Select(Note));
+        var worn = ShopItemSelection.Read<TarvelInventory>(Hats)!;
+        var other = worn == Hats.Levels[0] ? Hats.Levels[1] : Hats.Levels[0];
+        Assert.Equal(ShopItemTag.WornText, Note(worn));
+        Assert.Equal("", Note(other));
+        Assert.EndsWith(" coins", Note(Hats.Levels[2]));
+
+        Tap(shop.UI.Tabs!.TabButtons[1].Button!);
+        host.RunFrames(40);
+        Tap(shop.UI.Selectors[1].Buttons[shop.UI.Selectors[1].AvailableData.ToList().IndexOf(other)]);
+        Assert.Equal(ShopItemTag.WornText, Note(other));
+        Assert.Equal("", Note(worn));
+
+        Tap(shop.UI.Tabs.TabButtons[0].Button!);
+        host.RunFrames(40);
+        Tap(LogButton.BuyButton!);
+        WaitForTheShow();
+        Assert.Equal(ShopItemTag.WornText, Note(LogSkins.Levels[0]));
+        Assert.Equal("190 coins", Note(LogSkins.Levels[1]));
+        Assert.Equal(ShopItemTag.WornText, Note(other));
+    }
+
+    [Fact]
+    public void EveryHat_ShowsItsFront_ToTheCameraOfItsDisplay()
+    {
+        Open(0, "Hat_Cap");
+
+        foreach (var item in Hats.Levels)
+            foreach (var model in new[] { shop.Displays[item].Model, shop.Displays[item].Likeness })
+            {
+                var front = Vector3.Transform(Vector3.UnitZ, model.Transform.Rotation);
+                var toCamera = shop.Overviews[1].Position - model.Transform.Position;
+                Assert.True(Vector3.Dot(front with { Y = 0f }, Vector3.Normalize(toCamera with { Y = 0f })) > 0.8f, $"{model.Name} faces the camera");
+            }
+    }
 }
