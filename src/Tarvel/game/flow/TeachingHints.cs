@@ -87,7 +87,12 @@ public sealed class TeachingHints : Behaviour
     /// <summary>The network distance of the current level's moving saw <paramref name="index"/>, nearest the start first.</summary>
     public float MovingSawDistance(int index) => saws[index].Distance;
 
-    protected override void Start() => Load();
+    protected override void Start()
+    {
+        Load();
+        // The saw's check runs first as a saw comes near in the middle of a run: compiled here, it does not stall that frame.
+        CodeWarmup.Prepare(typeof(TeachingHints), typeof(Camera));
+    }
 
     private void Load()
     {
