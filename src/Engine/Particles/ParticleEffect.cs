@@ -101,6 +101,9 @@ public sealed class ParticleEffect : Behaviour
 
     private readonly List<ParticleEffect> family = new();
     private RandomSource random = new(0);
+
+    // The draws of a priming particle come from here, never from an effect's own sequence.
+    private static readonly RandomSource primingRandom = new(0);
     private Vector3[] positions = Array.Empty<Vector3>();
     private Vector3[] velocities = Array.Empty<Vector3>();
     private Color[] colors = Array.Empty<Color>();
@@ -231,6 +234,31 @@ public sealed class ParticleEffect : Behaviour
         EnsureStorage();
         for (var i = 0; i < amount && count < positions.Length; i++)
             Spawn();
+    }
+
+    /// <summary>
+    /// Runs one particle through its birth and one step of its life and takes it away again, so that the first
+    /// emission of a game (a spray at the first cut) costs no more than every later one. The effect's own random
+    /// sequence is left where it was, and an effect with particles alive is left alone. Call it while a scene is set
+    /// up, not in a frame of play.
+    /// </summary>
+    public void Prime()
+    {
+        EnsureStorage();
+        if (count > 0 || positions.Length == 0)
+            return;
+        var own = random;
+        random = primingRandom;
+        try
+        {
+            Spawn();
+            Simulate(1f / 60f);
+        }
+        finally
+        {
+            count = 0;
+            random = own;
+        }
     }
 
     protected internal override void Awake()

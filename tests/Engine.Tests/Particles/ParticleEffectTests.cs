@@ -120,6 +120,34 @@ public class ParticleEffectTests : IDisposable
         Assert.Equal(8, effect.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Prime_LeavesNoParticleBehind_AndTheEffectsOwnSequenceWhereItWas(int alive)
+    {
+        static void Configure(ParticleEffect e)
+        {
+            e.PlayOnAwake = false;
+            e.UseAutoRandomSeed = false;
+            e.Shape = ParticleShape.Sphere;
+            e.ShapeRadius = 1f;
+            e.StartSpeedMin = 1f;
+            e.StartSpeedMax = 3f;
+        }
+        var primed = NewEffect(configure: Configure);
+        var twin = NewEffect(configure: Configure);
+        primed.Emit(alive);
+        twin.Emit(alive);
+
+        primed.Prime();
+        Assert.Equal(alive, primed.ParticleCount);
+
+        primed.Emit(3);
+        twin.Emit(3);
+        for (var i = 0; i < alive + 3; i++)
+            Assert.Equal(twin.GetWorldPosition(i), primed.GetWorldPosition(i));
+    }
+
     [Fact]
     public void Clear_RemovesParticles_ButKeepsEmitting()
     {

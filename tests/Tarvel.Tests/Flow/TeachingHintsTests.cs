@@ -108,6 +108,35 @@ public sealed class TeachingHintsTests : IDisposable
     }
 
     [Fact]
+    public void HoldLearnt_IsWrittenToThePrefsOnceTheRunPauses_NotWhileItIsHeld()
+    {
+        Hold();
+        Host.RunFrames(60);
+
+        Assert.True(Teaching.HeldToRunLearnt);
+        Assert.False(Teaching.HoldHintShown);
+        Assert.Null(Stored(TeachingHints.KeyHeldToRun));
+
+        Release();
+        Host.RunFrames(2);
+
+        Assert.Equal(1, Stored(TeachingHints.KeyHeldToRun));
+    }
+
+    [Fact]
+    public void HoldLearnt_HeldUntilTheGameCloses_IsKeptForTheNextLaunch()
+    {
+        Hold();
+        Host.RunFrames(60);
+        Assert.True(Teaching.HeldToRunLearnt);
+
+        Launch();
+
+        Assert.True(Teaching.HeldToRunLearnt);
+        Assert.False(Teaching.HoldHintShown);
+    }
+
+    [Fact]
     public void HoldHint_WobblesWhileShown_AndStopsWhenTheRunStarts()
     {
         var card = game.Hud.HoldCard;

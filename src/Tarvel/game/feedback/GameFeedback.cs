@@ -1,9 +1,12 @@
 using Engine;
+using Engine.Audio;
 using Engine.Content;
 using Engine.UI;
 using Oberin.Levels;
 using Tarvel.Flow;
 using Oberin.UI;
+using Oberin.Haptics;
+using Oberin.SFX;
 using Tarvel.World;
 
 namespace Tarvel.Feedback;
@@ -19,6 +22,15 @@ public static class GameFeedback
     public const string RunFeedbackPath = "World/RunFeedback";
 
     public const string FlowSoundsPath = "FlowSounds";
+
+    // What runs only at the run's moments (a log laid, a cut, a pickup, a tile): compiled as the game is built, so
+    // the first of each moment in a run does not stall its frame.
+    private static readonly Type[] MomentCode =
+    [
+        typeof(RunFeedback), typeof(RisingPitch), typeof(LogStack), typeof(TarvelBridge), typeof(SceneEvent),
+        typeof(SceneEvent<LogLaid>), typeof(SFXPlay), typeof(SFXManager), typeof(SFXHistory), typeof(SFXClip),
+        typeof(SFXComponent), typeof(SFXSettings), typeof(AudioSource), typeof(Haptic), typeof(HapticsManager),
+    ];
 
     /// <summary>
     /// The run's feedback on <paramref name="player"/> (and on the cheer of its animation switch, when it has one),
@@ -49,6 +61,7 @@ public static class GameFeedback
             counter.MoneySound = sounds.MoneySound;
             counter.MoneyHaptic = sounds.MoneyHaptic;
         }
+        CodeWarmup.Prepare(MomentCode);
         return feedback;
     }
 

@@ -124,6 +124,14 @@ public sealed class RunFeedback : Behaviour, IValidatedContent
 
     protected override void OnEnable() => Subscribe();
 
+    // The run's sprays are born here first, while the scene is set up, so the first log laid does not stutter.
+    protected override void Start()
+    {
+        CutChips?.Prime();
+        LandingChips?.Prime();
+        FallSplash?.Prime();
+    }
+
     protected override void OnDisable() => Unsubscribe();
 
     protected override void Update()

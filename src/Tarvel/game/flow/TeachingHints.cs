@@ -62,6 +62,7 @@ public sealed class TeachingHints : Behaviour
     private int nextSaw;
     private bool loaded;
     private bool heldToRun;
+    private bool heldToRunUnwritten;
     private bool letGoAtSaw;
     private bool reshown;
     private bool wasHeld;
@@ -86,7 +87,12 @@ public sealed class TeachingHints : Behaviour
     /// <summary>The network distance of the current level's moving saw <paramref name="index"/>, nearest the start first.</summary>
     public float MovingSawDistance(int index) => saws[index].Distance;
 
-    protected override void Start() => Load();
+    protected override void Start()
+    {
+        Load();
+        // The saw's check runs first as a saw comes near in the middle of a run: compiled here, it does not stall that frame.
+        CodeWarmup.Prepare(typeof(TeachingHints), typeof(Camera));
+    }
 
     private void Load()
     {
@@ -139,8 +145,12 @@ public sealed class TeachingHints : Behaviour
         if (!heldToRun && running && held && Player!.Movement.Distance >= Player.StartDistance + HoldLearntDistance)
         {
             heldToRun = true;
-            Prefs.SetInt(KeyHeldToRun, 1);
+            heldToRunUnwritten = true;
         }
+        // Writing the prefs waits on the disk: a held run must not stutter for it, so it is kept until the run
+        // pauses (let go, fallen, finished) or the hints go away.
+        if (heldToRunUnwritten && !(running && held))
+            WriteHeldToRun();
         // A touch too short to have run: once the character stands again, the hint comes back until it has.
         var standing = running && !held && !heldToRun && !SawHintShown && MathF.Abs(Player!.Movement.currentSpeed) < 0.5f;
         if (standing && HoldHint is { ActiveSelf: false })
@@ -230,5 +240,15 @@ public sealed class TeachingHints : Behaviour
         saws = [.. found];
     }
 
+    protected override void OnDisable() => WriteHeldToRun();
+
     protected override void OnDestroy() => listened?.OnReset.RemoveListener(onReset);
+
+    private void WriteHeldToRun()
+    {
+        if (!heldToRunUnwritten)
+            return;
+        heldToRunUnwritten = false;
+        Prefs.SetInt(KeyHeldToRun, 1);
+    }
 }
