@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tweening;
 using Oberin.Core;
+using Oberin.MeshCutting;
 using Tarvel.Paths;
 
 namespace Tarvel.World;
@@ -77,6 +79,14 @@ public sealed class LogStack : StoredBehaviour
     /// <summary>One recent sample of the run: when it was taken and how far the character had come.</summary>
     public readonly record struct TimeDistance(float Time, float Distance);
 
+    // What runs at a cut besides the cutter itself: the stack's handlers and what listens to its cut event.
+    private static readonly Type[] CutHandling =
+    [
+        typeof(LogStack), .. typeof(LogStack).GetNestedTypes(BindingFlags.NonPublic).Where(t => !t.ContainsGenericParameters),
+        typeof(TarvelSplittableEvent), typeof(SceneEvent<TarvelSplittable>), typeof(CutHalfShadow), typeof(CameraShake),
+        typeof(WaitForSeconds), typeof(Collider), typeof(Renderer), typeof(MeshRenderer), typeof(GameObject), typeof(Transform),
+    ];
+
     private readonly List<TarvelSplittable> stack = [];
     private readonly List<Material> availableColors = [];
     private readonly List<GameObject> objectsToDestroy = [];
@@ -89,6 +99,7 @@ public sealed class LogStack : StoredBehaviour
     private readonly Action<TarvelSplittable> handleBeforeSplit;
     private readonly Action<TarvelSplittable> handleAfterSplit;
     private float lastDistance;
+    private bool cutWarm;
     // Where the previous check for a bridge or a tile stood: a frame lays every log whose place it passed, however far it went.
     private float checkedDistance;
     private Routine? colliderDisableRoutine;
@@ -132,6 +143,12 @@ public sealed class LogStack : StoredBehaviour
         checkedDistance = Movement.currentDistance;
 
         StackPosition.LocalRotation = Quaternion.Identity;
+        if (!cutWarm)
+        {
+            // The first cut of a run falls at its best moment; warmed here, its frame costs what every later one does.
+            cutWarm = true;
+            CutWarmup.Run(LogPrefab, CutHandling);
+        }
         for (var i = 0; i < StartLogCount; i++)
             Add(EngineObject.Instantiate(LogPrefab));
         UpdateLogPositions(0, FallDelay);
