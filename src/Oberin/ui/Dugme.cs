@@ -150,13 +150,13 @@ public sealed class Dugme : SettingsAwareBehaviour<ButtonSettings>
         isGrayscale = on;
         if (!on)
         {
-            if (GetComponent<GrayscaleEffect>() is { } present)
+            if (LiveEffect<GrayscaleEffect>() is { } present)
                 this.DestroyComponent(present);
             grayscaleEffect = null;
             return;
         }
         RemoveComponentIfPresent<ShineEffect>(SetShiny);
-        grayscaleEffect = AddComponent<GrayscaleEffect>();
+        grayscaleEffect = LiveEffect<GrayscaleEffect>() ?? GameObject.AddComponent<GrayscaleEffect>();
         if (grayscaleEffect.Exists())
         {
             grayscaleEffect.Mode = ColorEffectMode.Grayscale;
@@ -170,13 +170,13 @@ public sealed class Dugme : SettingsAwareBehaviour<ButtonSettings>
         isShiny = on;
         if (!on)
         {
-            if (GetComponent<ShineEffect>() is { } present)
+            if (LiveEffect<ShineEffect>() is { } present)
                 this.DestroyComponent(present);
             shinyEffect = null;
             return;
         }
         RemoveComponentIfPresent<GrayscaleEffect>(SetGrayscale);
-        shinyEffect = AddComponent<ShineEffect>();
+        shinyEffect = LiveEffect<ShineEffect>() ?? GameObject.AddComponent<ShineEffect>();
         if (shinyEffect.Exists())
         {
             var s = shinySettings;
@@ -259,11 +259,19 @@ public sealed class Dugme : SettingsAwareBehaviour<ButtonSettings>
             Transform.LocalScale = startingLocalScale;
     }
 
-    private T AddComponent<T>() where T : Component, new() => this.AddComponent<T>(allowDuplicate: false);
+    // An effect switched off stays on the object until the end of the frame: it no longer counts, so switching one
+    // effect off and the other on in the same frame is no clash, and switching one off and on again keeps it.
+    private T? LiveEffect<T>() where T : Component
+    {
+        foreach (var effect in GameObject.GetComponents<T>())
+            if (!effect.IsDestroyPending)
+                return effect;
+        return null;
+    }
 
     private void RemoveComponentIfPresent<T>(Action<bool> disableEffectAction) where T : Component
     {
-        if (GetComponent<T>() is null)
+        if (LiveEffect<T>() is null)
             return;
         var name = typeof(T).Name;
         Log.Error("New effect component can't coexist with " + name + " component which is already set on this button. Removing the " + name + ".", this);

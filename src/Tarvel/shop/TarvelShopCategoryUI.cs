@@ -43,8 +43,6 @@ public sealed class TarvelShopCategoryUI : ShopCategoryUI<TarvelInventory>
     public Action<TarvelShopCategoryUI>? AskToConfirm;
 
     private readonly Action clicked;
-    private bool wantGrey;
-    private bool wantShiny;
 
     public TarvelShopCategoryUI() => clicked = Clicked;
 
@@ -121,32 +119,18 @@ public sealed class TarvelShopCategoryUI : ShopCategoryUI<TarvelInventory>
     /// <summary>Whether the button shows grey: its face by the button's own effect, its other pictures alike.</summary>
     public bool IsGrey => Effects is { IsGrayscale: true };
 
+    // Off before on: the button's two effects exclude each other.
     private void Look(bool grey, bool shiny)
-    {
-        wantGrey = grey;
-        wantShiny = shiny;
-        ApplyLook();
-    }
-
-    // The button's effects exclude each other, and one switched off leaves only at the end of the frame: the other
-    // goes on once it is gone, in a later frame.
-    protected override void Update()
-    {
-        if (Effects is not null && (Effects.IsGrayscale != wantGrey || Effects.IsShiny != wantShiny))
-            ApplyLook();
-    }
-
-    private void ApplyLook()
     {
         if (Effects is null)
             return;
-        if (!wantShiny && Effects.IsShiny)
+        if (!shiny && Effects.IsShiny)
             Effects.SetShiny(false);
-        if (!wantGrey && Effects.IsGrayscale)
+        if (!grey && Effects.IsGrayscale)
             SetGrey(false);
-        if (wantShiny && !Effects.IsShiny && Effects.GetComponent<GrayscaleEffect>() is null)
+        if (shiny && !Effects.IsShiny)
             Effects.SetShiny(true);
-        if (wantGrey && !Effects.IsGrayscale && Effects.GetComponent<ShineEffect>() is null)
+        if (grey && !Effects.IsGrayscale)
             SetGrey(true);
     }
 
@@ -156,7 +140,8 @@ public sealed class TarvelShopCategoryUI : ShopCategoryUI<TarvelInventory>
         var factor = Effects?.GrayscaleSettings.m_EffectFactor ?? 1f;
         foreach (var graphic in GreyedWithIt)
         {
-            var effect = graphic.GetComponent<GrayscaleEffect>();
+            // One switched off earlier in this frame is still there until its end, and no longer counts.
+            var effect = graphic.GetComponent<GrayscaleEffect>() is { IsDestroyPending: false } live ? live : null;
             if (grey)
             {
                 effect ??= graphic.GameObject.AddComponent<GrayscaleEffect>();

@@ -412,6 +412,53 @@ public class DugmeEffectTests : DugmeTestBase
         Assert.Empty(World.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OneEffectOff_AndTheOtherOn_InTheSameFrame_IsNoClash(bool shineToGrey)
+    {
+        var dugme = MakeButton();
+        if (shineToGrey)
+            dugme.SetShiny(true);
+        else
+            dugme.SetGrayscale(true);
+        World.Host.Step();
+
+        if (shineToGrey)
+        {
+            dugme.SetShiny(false);
+            dugme.SetGrayscale(true);
+        }
+        else
+        {
+            dugme.SetGrayscale(false);
+            dugme.SetShiny(true);
+        }
+        World.Host.Step();
+
+        Assert.Empty(World.Errors);
+        Assert.Equal(shineToGrey, dugme.IsGrayscale);
+        Assert.Equal(!shineToGrey, dugme.IsShiny);
+        Assert.Equal(shineToGrey, dugme.GetComponent<GrayscaleEffect>() is not null);
+        Assert.Equal(!shineToGrey, dugme.GetComponent<ShineEffect>() is not null);
+    }
+
+    [Fact]
+    public void AnEffectSwitchedOffAndOnAgain_InOneFrame_StaysOn()
+    {
+        var dugme = MakeButton();
+        dugme.SetShiny(true);
+        World.Host.Step();
+
+        dugme.SetShiny(false);
+        dugme.SetShiny(true);
+        World.Host.Step();
+
+        Assert.True(dugme.IsShiny);
+        Assert.Single(dugme.GameObject.GetComponents<ShineEffect>());
+        Assert.Empty(World.Errors);
+    }
+
     [Fact]
     public void EffectsSwitchedOff_AreRemovedAtTheEndOfTheFrame()
     {
